@@ -1,0 +1,332 @@
+namespace Avez.Engine;
+
+/// <summary>
+/// One running game: its scenes, clock, input, log, systems and back ends, and the frame order. The loop becomes
+/// the current one of the thread that created it; the static facades (<see cref="Time"/>, <see cref="Scenes"/>,
+/// <see cref="GameInput"/>, <see cref="Log"/>) read the current loop, so several loops can run on separate threads.
+/// <para>
+/// One frame: (1) the input back end samples; (2) a scene load that is ready and allowed activates, pending Start
+/// calls run; (3) zero or more fixed steps: FixedUpdate, coroutines waiting for it, systems' fixed step;
+/// (4) Update, then coroutines waiting for a frame, a time or a condition; (5) systems (animators, tweens,
+/// particles, navigation); (6) LateUpdate; (7) the renderer draws the cameras, post-render hooks run, the
+/// renderer draws the UI; (8) coroutines waiting for the end of the frame; (9) deferred destroys.
+/// </para>
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    [ThreadStatic]
+    private static EngineLoop? s_current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly List<SceneLoadOperation> _loads = new();
+    private bool _shutDown;
+
+    public EngineLoop(IInputBackend? input = null, IRenderBackend? renderer = null)
+    {
+        InputBackend = input;
+        Renderer = renderer;
+        s_current = this;
+        World = new World(this);
+    }
+
+    /// <summary>The loop running on this thread.</summary>
+    public static EngineLoop Current =>
+        s_current ?? throw new EngineException("No engine loop is running on this thread; create a HeadlessHost or start the desktop host first.");
+
+    public static EngineLoop? CurrentOrNull => s_current;
+
+    public EngineLog Log { get; } = new();
+
+    public SceneCatalog Catalog { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public IInputBackend? InputBackend { get; set; }
+
+    public IRenderBackend? Renderer { get; set; }
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public bool QuitRequested { get; private set; }
+
+    internal TimeState Time { get; } = new();
+
+    internal World World { get; }
+
+    internal event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    internal event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Makes this loop the current one of the calling thread.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>The loop's system of this type, created on first use.</summary>
+    public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Loop = this;
+        var index = _systems.Count;
+        while (index > 0 && _systems[index - 1].Order > system.Order)
+            index--;
+        _systems.Insert(index, system);
+        return system;
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (_shutDown)
+            throw new EngineException("The engine loop has been shut down.");
+        s_current = this;
+        var time = Time;
+        var world = World;
+        time.BeginFrame(realDeltaSeconds);
+
+        // 1. Input for this frame.
+        Input.BeginFrame();
+        if (InputBackend is not null)
+        {
+            try
+            {
+                InputBackend.Sample(Input);
+            }
+            catch (Exception ex)
+            {
+                Avez.Engine.Log.Exception(ex);
+            }
+        }
+
+        // 2. Scene activation and Start.
+        ProcessLoads();
+        world.RunPendingStarts();
+
+        // 3. Fixed steps.
+        var steps = 0;
+        while (time.FixedAccumulator >= time.FixedDeltaTime && steps < time.MaximumFixedStepsPerFrame)
+        {
+            time.FixedAccumulator -= time.FixedDeltaTime;
+            time.FixedTime += time.FixedDeltaTime;
+            time.InFixedStep = true;
+            try
+            {
+                world.RunList(world.FixedUpdateList, World.Hook.FixedUpdate);
+                world.Coroutines.ResumeFixedUpdate();
+                foreach (var system in _systems)
+                    RunSystem(system, SystemPhase.Fixed);
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+            steps++;
+        }
+        if (steps == time.MaximumFixedStepsPerFrame && time.FixedAccumulator > time.FixedDeltaTime)
+            time.FixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
+
+        // 4. Update and coroutines.
+        world.RunPendingStarts();
+        world.RunList(world.UpdateList, World.Hook.Update);
+        world.Coroutines.ResumeFrameWaits();
+
+        // 5. Systems.
+        foreach (var system in _systems)
+            RunSystem(system, SystemPhase.AfterUpdate);
+
+        // 6. LateUpdate.
+        world.RunList(world.LateUpdateList, World.Hook.LateUpdate);
+        foreach (var system in _systems)
+            RunSystem(system, SystemPhase.BeforeRender);
+
+        // 7. Rendering.
+        var renderer = Renderer;
+        if (renderer is not null)
+        {
+            try
+            {
+                renderer.BeginFrame();
+                renderer.RenderCameras();
+            }
+            catch (Exception ex)
+            {
+                Avez.Engine.Log.Exception(ex);
+            }
+        }
+        world.RunList(world.PostRenderList, World.Hook.PostRender);
+        if (renderer is not null)
+        {
+            try
+            {
+                renderer.RenderUI();
+            }
+            catch (Exception ex)
+            {
+                Avez.Engine.Log.Exception(ex);
+            }
+            try
+            {
+                renderer.EndFrame();
+            }
+            catch (Exception ex)
+            {
+                Avez.Engine.Log.Exception(ex);
+            }
+        }
+
+        // 8. End of frame.
+        world.Coroutines.ResumeEndOfFrame();
+
+        // 9. Deferred destroys.
+        world.ProcessDestroys();
+        time.FrameCount++;
+    }
+
+    private enum SystemPhase
+    {
+        Fixed,
+        AfterUpdate,
+        BeforeRender,
+    }
+
+    private static void RunSystem(EngineSystem system, SystemPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case SystemPhase.Fixed:
+                    system.FixedStep();
+                    break;
+                case SystemPhase.AfterUpdate:
+                    system.AfterUpdate();
+                    break;
+                default:
+                    system.BeforeRender();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
+        }
+    }
+
+    internal SceneLoadOperation QueueLoad(SceneDefinition definition, LoadSceneMode mode)
+    {
+        var op = new SceneLoadOperation(definition, mode);
+        _loads.Add(op);
+        return op;
+    }
+
+    private void ProcessLoads()
+    {
+        // Loads activate in the order they were asked for; one held back holds back those behind it.
+        while (_loads.Count > 0)
+        {
+            var op = _loads[0];
+            if (!op.Prepared)
+            {
+                op.Prepared = true;
+                op.Progress = 0.9f;
+            }
+            if (!op.AllowSceneActivation)
+                return;
+            _loads.RemoveAt(0);
+            Activate(op);
+        }
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        var world = World;
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var scene in world.Scenes.ToArray())
+            {
+                world.UnloadScene(scene, keepAnActiveScene: false);
+                RaiseSceneUnloaded(scene);
+            }
+        }
+        var loaded = world.BuildScene(op.Definition, out var error);
+        if (op.Mode == LoadSceneMode.Single)
+            world.ActiveScene = loaded;
+        op.Scene = loaded;
+        op.Error = error;
+        op.Progress = 1f;
+        op.IsDone = true;
+        try
+        {
+            SceneLoaded?.Invoke(loaded, op.Mode);
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
+        }
+        op.RaiseCompleted();
+    }
+
+    internal void RaiseSceneUnloaded(Scene scene)
+    {
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.SceneUnloaded(scene);
+            }
+            catch (Exception ex)
+            {
+                Avez.Engine.Log.Exception(ex);
+            }
+        }
+        try
+        {
+            SceneUnloaded?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
+        }
+    }
+
+    /// <summary>OnApplicationQuit for every running behaviour, then every object is destroyed and systems shut down.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+            return;
+        s_current = this;
+        World.Shutdown();
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.Shutdown();
+            }
+            catch (Exception ex)
+            {
+                Avez.Engine.Log.Exception(ex);
+            }
+        }
+        _shutDown = true;
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (ReferenceEquals(s_current, this))
+            s_current = null;
+    }
+}

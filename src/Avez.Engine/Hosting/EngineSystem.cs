@@ -1,0 +1,28 @@
+namespace Avez.Engine;
+
+/// <summary>
+/// A per-loop engine service that runs at fixed points of the frame (physics, animators, tweens, particles,
+/// navigation). Systems of one loop run in ascending <see cref="Order"/>.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>The loop this system belongs to; set when it is added.</summary>
+    public EngineLoop Loop { get; internal set; } = null!;
+
+    public virtual int Order => 0;
+
+    /// <summary>Once per fixed step, after the behaviours' FixedUpdate.</summary>
+    public virtual void FixedStep() { }
+
+    /// <summary>Once per frame after Update and its coroutines, before LateUpdate.</summary>
+    public virtual void AfterUpdate() { }
+
+    /// <summary>Once per frame after LateUpdate, before rendering.</summary>
+    public virtual void BeforeRender() { }
+
+    /// <summary>When a scene is unloaded, so a system can drop what it kept for that scene's objects.</summary>
+    public virtual void SceneUnloaded(Scene scene) { }
+
+    /// <summary>When the loop shuts down.</summary>
+    public virtual void Shutdown() { }
+}

@@ -1,0 +1,105 @@
+namespace Avez.Engine;
+
+/// <summary>
+/// The behaviours that receive one per-frame call, kept in execution order. Removal leaves a hole that is compacted
+/// before the next pass; behaviours added during a pass are not called until the next one.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private static readonly Comparison<Behaviour?> s_order = (a, b) =>
+    {
+        var c = a!.TypeInfo.Order.CompareTo(b!.TypeInfo.Order);
+        return c != 0 ? c : a._sequence.CompareTo(b._sequence);
+    };
+
+    private static readonly IComparer<Behaviour?> s_comparer = Comparer<Behaviour?>.Create(s_order);
+
+    private readonly Slot _slot;
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private bool _needsSort;
+    private bool _hasHoles;
+
+    public BehaviourList(Slot slot) => _slot = slot;
+
+    public enum Slot
+    {
+        Update,
+        LateUpdate,
+        FixedUpdate,
+        PostRender,
+    }
+
+    public int Count => _count;
+
+    public void Add(Behaviour b)
+    {
+        ref var index = ref IndexOf(b);
+        if (index >= 0)
+            return;
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _items.Length * 2);
+        if (_count > 0 && s_order(_items[_count - 1] ?? b, b) > 0)
+            _needsSort = true;
+        index = _count;
+        _items[_count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref var index = ref IndexOf(b);
+        if (index < 0)
+            return;
+        _items[index] = null;
+        index = -1;
+        _hasHoles = true;
+    }
+
+    /// <summary>Compacts and sorts; call only between passes.</summary>
+    public void Prepare()
+    {
+        if (_hasHoles)
+        {
+            var write = 0;
+            for (var read = 0; read < _count; read++)
+            {
+                var b = _items[read];
+                if (b is null)
+                    continue;
+                _items[write] = b;
+                IndexOf(b) = write;
+                write++;
+            }
+            Array.Clear(_items, write, _count - write);
+            _count = write;
+            _hasHoles = false;
+        }
+        if (_needsSort)
+        {
+            Array.Sort(_items, 0, _count, s_comparer);
+            for (var i = 0; i < _count; i++)
+                IndexOf(_items[i]!) = i;
+            _needsSort = false;
+        }
+    }
+
+    /// <summary>The number of entries to walk in this pass; entries may be null.</summary>
+    public int PassLength => _count;
+
+    public Behaviour? this[int index] => _items[index];
+
+    private ref int IndexOf(Behaviour b)
+    {
+        switch (_slot)
+        {
+            case Slot.Update:
+                return ref b._updateIndex;
+            case Slot.LateUpdate:
+                return ref b._lateUpdateIndex;
+            case Slot.FixedUpdate:
+                return ref b._fixedUpdateIndex;
+            default:
+                return ref b._postRenderIndex;
+        }
+    }
+}
