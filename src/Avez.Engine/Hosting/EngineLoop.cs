@@ -192,7 +192,6 @@ public sealed class EngineLoop : IDisposable
 
         // 9. Deferred destroys.
         world.ProcessDestroys();
-        time.FrameCount++;
     }
 
     private enum SystemPhase

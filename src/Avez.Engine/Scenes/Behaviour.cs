@@ -62,26 +62,26 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy (and not a template).</summary>
     public bool IsActiveAndEnabled => _enabledApplied;
 
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>After the cameras have drawn the world, before the UI (the place for full-screen fades).</summary>
-    protected internal virtual void OnPostRender() { }
+    protected virtual void OnPostRender() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>
     /// Runs <paramref name="routine"/> up to its first yield now, then resumes it as its yields say.
@@ -113,6 +113,24 @@ public abstract class Behaviour : Component
         if (_gameObject is null)
             return;
         _gameObject._scene.World.Coroutines.Stop(this, routine);
+    }
+
+    /// <summary>Runs one lifecycle method for the engine.</summary>
+    internal void Invoke(World.Hook hook)
+    {
+        switch (hook)
+        {
+            case World.Hook.Awake: Awake(); break;
+            case World.Hook.OnEnable: OnEnable(); break;
+            case World.Hook.Start: Start(); break;
+            case World.Hook.FixedUpdate: FixedUpdate(); break;
+            case World.Hook.Update: Update(); break;
+            case World.Hook.LateUpdate: LateUpdate(); break;
+            case World.Hook.PostRender: OnPostRender(); break;
+            case World.Hook.OnDisable: OnDisable(); break;
+            case World.Hook.OnDestroy: OnDestroy(); break;
+            case World.Hook.OnApplicationQuit: OnApplicationQuit(); break;
+        }
     }
 
     public void StopAllCoroutines()

@@ -19,10 +19,10 @@ internal sealed class BehaviourTypeInfo
     private static BehaviourTypeInfo Create(Type type) => new()
     {
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
-        HasUpdate = Overrides(type, nameof(Behaviour.Update)),
-        HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
-        HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-        HasPostRender = Overrides(type, nameof(Behaviour.OnPostRender)),
+        HasUpdate = Overrides(type, "Update"),
+        HasLateUpdate = Overrides(type, "LateUpdate"),
+        HasFixedUpdate = Overrides(type, "FixedUpdate"),
+        HasPostRender = Overrides(type, "OnPostRender"),
     };
 
     private static bool Overrides(Type type, string name)

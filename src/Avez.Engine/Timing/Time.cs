@@ -36,7 +36,7 @@ public static class Time
     /// <summary>Real seconds since the loop started (the test's clock on the headless host).</summary>
     public static float RealtimeSinceStartup => (float)State.Realtime;
 
-    /// <summary>Frames completed so far; 0 during the first frame.</summary>
+    /// <summary>The number of the current frame, counting from 1; between frames, the number of the last one.</summary>
     public static int FrameCount => State.FrameCount;
 
     /// <summary>How fast game time runs: 1 normal, 0.1 slow motion, 0 paused. Never negative.</summary>

@@ -22,6 +22,7 @@ internal sealed class TimeState
     {
         if (!(realDelta >= 0f))
             realDelta = 0f;
+        FrameCount++;
         Realtime += realDelta;
         // A stall (a breakpoint, a slow load) must not turn into one enormous step.
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
