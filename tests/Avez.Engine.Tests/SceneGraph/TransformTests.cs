@@ -1,7 +1,7 @@
 using System.Numerics;
 using Avez.Engine;
 
-namespace Avez.Engine.Tests.Scenes;
+namespace Avez.Engine.Tests.SceneGraph;
 
 public sealed class TransformTests : IDisposable
 {

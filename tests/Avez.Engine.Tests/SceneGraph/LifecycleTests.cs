@@ -1,4 +1,4 @@
-namespace Avez.Engine.Tests.Scenes;
+namespace Avez.Engine.Tests.SceneGraph;
 
 public sealed class LifecycleTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Avez.Engine.Tests.Scenes;
+namespace Avez.Engine.Tests.SceneGraph;
 
 /// <summary>Writes each lifecycle call it gets as "objectName.Hook" into the journal of the test running on this thread.</summary>
 public sealed class Recorder : Behaviour
