@@ -38,7 +38,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         {
             if (!Instantiated)
                 CreateInstance();
-            return _Instance!;
+            var instance = _Instance;
+            return instance is not null && instance.IsAlive ? instance : null!;
         }
     }
 
