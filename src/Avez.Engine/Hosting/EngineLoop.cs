@@ -5,7 +5,7 @@ namespace Avez.Engine;
 /// the current one of the thread that created it; the static facades (<see cref="Time"/>, <see cref="Scenes"/>,
 /// <see cref="GameInput"/>, <see cref="Log"/>) read the current loop, so several loops can run on separate threads.
 /// <para>
-/// One frame: (1) the input back end samples; (2) a scene load that is ready and allowed activates, pending Start
+/// One frame: (1) the input back end samples, then systems begin the frame (headset tracking); (2) a scene load that is ready and allowed activates, pending Start
 /// calls run; (3) zero or more fixed steps: FixedUpdate, coroutines waiting for it, systems' fixed step;
 /// (4) Update, then coroutines waiting for a frame, a time or a condition; (5) systems (animators, tweens,
 /// particles, navigation); (6) LateUpdate; (7) the renderer draws the cameras, post-render hooks run, the
@@ -110,6 +110,8 @@ public sealed class EngineLoop : IDisposable
                 Avez.Engine.Log.Exception(ex);
             }
         }
+        foreach (var system in _systems)
+            RunSystem(system, SystemPhase.BeginFrame);
 
         // 2. Scene activation and Start.
         ProcessLoads();
@@ -196,6 +198,7 @@ public sealed class EngineLoop : IDisposable
 
     private enum SystemPhase
     {
+        BeginFrame,
         Fixed,
         AfterUpdate,
         BeforeRender,
@@ -207,6 +210,9 @@ public sealed class EngineLoop : IDisposable
         {
             switch (phase)
             {
+                case SystemPhase.BeginFrame:
+                    system.BeginFrame();
+                    break;
                 case SystemPhase.Fixed:
                     system.FixedStep();
                     break;

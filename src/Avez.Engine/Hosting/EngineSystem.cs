@@ -11,6 +11,9 @@ public abstract class EngineSystem
 
     public virtual int Order => 0;
 
+    /// <summary>Once per frame right after the input back end has sampled, before scene activation and Start.</summary>
+    public virtual void BeginFrame() { }
+
     /// <summary>Once per fixed step, after the behaviours' FixedUpdate.</summary>
     public virtual void FixedStep() { }
 
