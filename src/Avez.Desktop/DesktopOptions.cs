@@ -1,68 +1,154 @@
+using System.CommandLine;
 using System.Globalization;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 
 namespace Avez.Desktop;
 
-/// <summary>The command line of the desktop executable.</summary>
-internal sealed class DesktopOptions
+/// <summary>
+/// The command line of the desktop executable. Size and fullscreen left out here come from the settings file;
+/// the data folder comes from <c>--data-dir</c>, else <see cref="DataDirVariable"/>, else the per-user data folder.
+/// </summary>
+public sealed class DesktopOptions
 {
-    public const string Usage = """
-        Usage: vovov-avez [options]
-          --width N            window width in pixels (default 1280)
-          --height N           window height in pixels (default 720)
-          --frames N           run N frames, then exit
-          --screenshot PATH    save a PNG of the last frame to PATH at exit
-          --help               show this text
-        """;
+    /// <summary>Environment variable naming the data folder when <c>--data-dir</c> is not given.</summary>
+    public const string DataDirVariable = "VOVOV_AVEZ_DATA_DIR";
 
-    public int Width { get; private set; } = 1280;
-    public int Height { get; private set; } = 720;
-    public int? Frames { get; private set; }
-    public string? ScreenshotPath { get; private set; }
-    public bool ShowHelp { get; private set; }
+    /// <summary>The largest window side we accept; anything bigger is a typo, not a monitor.</summary>
+    public const int MaximumWindowSide = 16384;
 
-    public static DesktopOptions? Parse(string[] args, out string? error)
+    public string? Scene { get; private init; }
+
+    /// <summary>Where saves, logs, analytics and screenshots go. Always set after parsing.</summary>
+    public string DataDirectory { get; private init; } = "";
+
+    public int? Width { get; private init; }
+
+    public int? Height { get; private init; }
+
+    public bool Fullscreen { get; private init; }
+
+    public bool Stereo { get; private init; }
+
+    public int? Frames { get; private init; }
+
+    public string? ScreenshotPath { get; private init; }
+
+    public bool Bench { get; private init; }
+
+    public bool ValidateContent { get; private init; }
+
+    public int? Seed { get; private init; }
+
+    public bool ShowHelp { get; private init; }
+
+    /// <summary>The help text, as <c>--help</c> prints it.</summary>
+    public static string HelpText
     {
-        var options = new DesktopOptions();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
+        get
         {
-            var arg = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Length)
-                    return null;
-                return args[++i];
-            }
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    options.ShowHelp = true;
-                    break;
-                case "--width" when TryPositive(Next(), out var w):
-                    options.Width = w;
-                    break;
-                case "--height" when TryPositive(Next(), out var h):
-                    options.Height = h;
-                    break;
-                case "--frames" when TryPositive(Next(), out var f):
-                    options.Frames = f;
-                    break;
-                case "--screenshot":
-                    options.ScreenshotPath = Next();
-                    if (options.ScreenshotPath is null)
-                    {
-                        error = "--screenshot needs a path.";
-                        return null;
-                    }
-                    break;
-                default:
-                    error = $"Unknown or incomplete option '{arg}'.";
-                    return null;
-            }
+            var parsed = Parse(["--help"], _ => null);
+            return parsed.Message;
         }
-        return options;
     }
 
-    private static bool TryPositive(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+    /// <summary>
+    /// Parses <paramref name="args"/>. <paramref name="environment"/> reads an environment variable (null when unset),
+    /// so tests need not touch the process environment.
+    /// </summary>
+    public static DesktopParseResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var scene = new Option<string>("--scene") { Description = "start in the scene NAME", HelpName = "NAME" };
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = $"folder for saves, logs and screenshots (default: ${DataDirVariable}, else the per-user data folder)",
+            HelpName = "DIR",
+        };
+        var width = SizeOption("--width", "window width in pixels (default: from the settings, 1280)");
+        var height = SizeOption("--height", "window height in pixels (default: from the settings, 720)");
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "start in fullscreen" };
+        var stereo = new Option<bool>("--stereo") { Description = "draw the two eyes side by side, as in the headset" };
+        var frames = new Option<int?>("--frames") { Description = "run N frames, then exit", HelpName = "N" };
+        frames.Validators.Add(r => RequirePositive(r, "--frames"));
+        var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
+        var bench = new Option<bool>("--bench") { Description = "print a frame-time report at exit" };
+        var validate = new Option<bool>("--validate-content") { Description = "check every content file, report problems and exit" };
+        var seed = new Option<int?>("--seed") { Description = "seed the game's random numbers, for a repeatable run", HelpName = "N" };
+
+        var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
+        {
+            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, seed,
+        };
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            using var writer = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+            return new DesktopParseResult(new DesktopOptions { ShowHelp = true }, writer.ToString());
+        }
+        if (result.Errors.Count > 0)
+        {
+            var text = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
+            return new DesktopParseResult(null, text + Environment.NewLine + "Try 'vovov-avez --help'.");
+        }
+
+        var shot = result.GetValue(screenshot);
+        if (shot is not null && string.IsNullOrWhiteSpace(shot))
+            return new DesktopParseResult(null, "--screenshot needs a file path.");
+        var folder = result.GetValue(dataDir);
+        if (string.IsNullOrWhiteSpace(folder))
+            folder = environment(DataDirVariable);
+        if (string.IsNullOrWhiteSpace(folder))
+            folder = DefaultDataDirectory(environment);
+
+        var options = new DesktopOptions
+        {
+            Scene = result.GetValue(scene),
+            DataDirectory = Path.GetFullPath(folder),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Fullscreen = result.GetValue(fullscreen),
+            Stereo = result.GetValue(stereo),
+            Frames = result.GetValue(frames),
+            ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
+            Bench = result.GetValue(bench),
+            ValidateContent = result.GetValue(validate),
+            Seed = result.GetValue(seed),
+        };
+        return new DesktopParseResult(options, "");
+    }
+
+    /// <summary>The per-user data folder: $XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows.</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
+            return Path.Combine(xdg, "vovov-avez");
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(local))
+            local = Path.GetTempPath();
+        return Path.Combine(local, "vovov-avez");
+    }
+
+    private static Option<int?> SizeOption(string name, string description)
+    {
+        var option = new Option<int?>(name) { Description = description, HelpName = "N" };
+        option.Validators.Add(r =>
+        {
+            if (TokenValue(r) is { } v && (v < 64 || v > MaximumWindowSide))
+                r.AddError($"{name} must be between 64 and {MaximumWindowSide} pixels, not {v}.");
+        });
+        return option;
+    }
+
+    private static void RequirePositive(OptionResult r, string name)
+    {
+        if (TokenValue(r) is { } v && v <= 0)
+            r.AddError($"{name} must be a positive whole number, not {v}.");
+    }
+
+    // Validators run even when the value did not convert; that error is reported already, so they look only at
+    // values that are whole numbers.
+    private static int? TokenValue(OptionResult r) =>
+        r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
 }

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Avez.Engine;
+using Raylib_cs;
+
+namespace Avez.Desktop;
+
+/// <summary>Runs the engine loop in a raylib window with the desktop's settings, input and audio.</summary>
+internal static class DesktopHost
+{
+    public static int Run(DesktopOptions options, Func<string, string?> environment)
+    {
+        using var loop = new EngineLoop();
+        loop.Log.AddSink(new TextWriterLogSink(Console.Error));
+        loop.Log.MinimumLevel = LogLevel.Warning;
+        using var logFile = OpenLogFile(options.DataDirectory);
+        if (logFile is not null)
+            loop.Log.AddSink(new TextWriterLogSink(logFile));
+
+        var store = new SettingsStore(SettingsStore.DefaultPath(environment));
+        var settings = store.Load();
+
+        loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
+        var startScene = options.Scene ?? loop.Catalog.Scenes[0].Name;
+        if (loop.Catalog.Find(startScene) is null)
+        {
+            Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
+            return ExitCodes.BadCommandLine;
+        }
+        if (options.ValidateContent)
+        {
+            Console.Error.WriteLine("vovov-avez: this build has no content files to validate yet.");
+            return ExitCodes.Failed;
+        }
+
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"vovov-avez: {problem}");
+            return ExitCodes.NoDisplay;
+        }
+
+        var width = options.Width ?? settings.Width;
+        var height = options.Height ?? settings.Height;
+        loop.ScreenWidth = width;
+        loop.ScreenHeight = height;
+        Scenes.Load(startScene);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Vovov Avez");
+        // Escape is the headset's back button, never a way out of the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(settings.VSync ? 0 : 60);
+        if ((options.Fullscreen || settings.Fullscreen) && !Raylib.IsWindowFullscreen())
+            Raylib.ToggleFullscreen();
+
+        using var renderer = new RaylibRenderer();
+        loop.Renderer = renderer;
+        var clock = new RealClock();
+        var frames = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
+            {
+                loop.ScreenWidth = Raylib.GetScreenWidth();
+                loop.ScreenHeight = Raylib.GetScreenHeight();
+                loop.Step(clock.Tick());
+                frames++;
+                if (options.Frames is { } limit && frames >= limit)
+                    break;
+            }
+            if (options.ScreenshotPath is { } path)
+                Screenshot.Save(path);
+        }
+        finally
+        {
+            loop.Shutdown();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>The log file in the data folder; without one the game still runs and logs to stderr.</summary>
+    private static StreamWriter? OpenLogFile(string dataDirectory)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            var path = Path.Combine(dataDirectory, "vovov-avez.log");
+            return new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vovov-avez: cannot write a log file in {dataDirectory} ({ex.Message}).");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Avez.Engine;
+
+namespace Avez.Desktop;
+
+/// <summary>
+/// Loads and saves <see cref="DesktopSettings"/> as JSON. Reading never fails: a missing file gives the defaults
+/// (and writes them, so the player finds a file to edit); a damaged file gives the defaults, a warning, a copy of
+/// the damaged file next to it and a rewritten file; a bad value or key name falls back alone, with a warning.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions s_write = new() { WriteIndented = true };
+    private static readonly JsonDocumentOptions s_read = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public SettingsStore(string path) => FilePath = path;
+
+    public string FilePath { get; }
+
+    /// <summary>$XDG_CONFIG_HOME/vovov-avez/settings.json, or the platform's per-user config folder.</summary>
+    public static string DefaultPath(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_CONFIG_HOME");
+        string folder;
+        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
+            folder = xdg;
+        else
+            folder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(folder))
+            folder = Path.GetTempPath();
+        return Path.Combine(folder, "vovov-avez", FileName);
+    }
+
+    public DesktopSettings Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                var fresh = new DesktopSettings();
+                TrySave(fresh);
+                return fresh;
+            }
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings: cannot read {FilePath} ({ex.Message}); using the defaults.");
+            return new DesktopSettings();
+        }
+
+        JsonObject? root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: s_read) as JsonObject;
+        }
+        catch (JsonException ex)
+        {
+            root = null;
+            Log.Warning($"Settings: {FilePath} is damaged ({ex.Message}).");
+        }
+        if (root is null)
+        {
+            Log.Warning($"Settings: {FilePath} does not hold a settings object; using the defaults and rewriting it (the old file is kept as {FileName}.damaged).");
+            KeepDamagedCopy();
+            var defaults = new DesktopSettings();
+            TrySave(defaults);
+            return defaults;
+        }
+
+        var problems = new List<string>();
+        var settings = Read(root, problems);
+        problems.AddRange(settings.Sanitize());
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems)
+                Log.Warning($"Settings: {p}.");
+            TrySave(settings);
+        }
+        return settings;
+    }
+
+    /// <summary>Writes the file atomically. Returns false (with a warning) when the disk refuses.</summary>
+    public bool TrySave(DesktopSettings settings)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, ToJson(settings));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings: cannot write {FilePath} ({ex.Message}); changes last until the game closes.");
+            return false;
+        }
+    }
+
+    public static string ToJson(DesktopSettings s)
+    {
+        var bindings = new JsonObject();
+        foreach (var action in Enum.GetValues<DesktopAction>())
+            bindings[action.ToString()] = s.KeyFor(action).ToString();
+        var root = new JsonObject
+        {
+            ["width"] = s.Width,
+            ["height"] = s.Height,
+            ["fullscreen"] = s.Fullscreen,
+            ["vsync"] = s.VSync,
+            ["mouseSensitivity"] = s.MouseSensitivity,
+            ["invertLook"] = s.InvertLook,
+            ["masterVolume"] = s.MasterVolume,
+            ["musicVolume"] = s.MusicVolume,
+            ["effectsVolume"] = s.EffectsVolume,
+            ["language"] = s.Language,
+            ["keyBindings"] = bindings,
+        };
+        return root.ToJsonString(s_write) + Environment.NewLine;
+    }
+
+    private static DesktopSettings Read(JsonObject root, List<string> problems)
+    {
+        var s = new DesktopSettings();
+        s.Width = Value(root, "width", s.Width, problems);
+        s.Height = Value(root, "height", s.Height, problems);
+        s.Fullscreen = Value(root, "fullscreen", s.Fullscreen, problems);
+        s.VSync = Value(root, "vsync", s.VSync, problems);
+        s.MouseSensitivity = Value(root, "mouseSensitivity", s.MouseSensitivity, problems);
+        s.InvertLook = Value(root, "invertLook", s.InvertLook, problems);
+        s.MasterVolume = Value(root, "masterVolume", s.MasterVolume, problems);
+        s.MusicVolume = Value(root, "musicVolume", s.MusicVolume, problems);
+        s.EffectsVolume = Value(root, "effectsVolume", s.EffectsVolume, problems);
+        s.Language = Value(root, "language", s.Language, problems);
+        if (root["keyBindings"] is JsonObject bindings)
+        {
+            foreach (var (name, node) in bindings)
+            {
+                if (!Enum.TryParse<DesktopAction>(name, ignoreCase: true, out var action) || !Enum.IsDefined(action))
+                {
+                    problems.Add($"unknown action '{name}' in keyBindings is ignored");
+                    continue;
+                }
+                var keyName = node is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
+                if (keyName is null || !Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
+                {
+                    problems.Add($"'{node}' is not a key name; {action} keeps {s.KeyFor(action)}");
+                    continue;
+                }
+                s.KeyBindings[action] = key;
+            }
+        }
+        else if (root.ContainsKey("keyBindings"))
+        {
+            problems.Add("keyBindings is not an object; using the default keys");
+        }
+        return s;
+    }
+
+    private static T Value<T>(JsonObject root, string name, T fallback, List<string> problems)
+    {
+        if (!root.TryGetPropertyValue(name, out var node) || node is null)
+            return fallback;
+        if (node is JsonValue value && value.TryGetValue<T>(out var result))
+            return result;
+        // Whole numbers written where a fraction is expected ("masterVolume": 1) are fine.
+        if (typeof(T) == typeof(float) && node is JsonValue number && number.TryGetValue<double>(out var d))
+            return (T)(object)(float)d;
+        if (typeof(T) == typeof(int) && node is JsonValue real && real.TryGetValue<double>(out var r) && r == Math.Floor(r) && Math.Abs(r) < int.MaxValue)
+            return (T)(object)(int)r;
+        problems.Add($"{name} has the wrong kind of value ({node.ToJsonString()}); using {fallback}");
+        return fallback;
+    }
+
+    private void KeepDamagedCopy()
+    {
+        try
+        {
+            File.Copy(FilePath, FilePath + ".damaged", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings: cannot keep a copy of the damaged file ({ex.Message}).");
+        }
+    }
+}

@@ -1,0 +1,75 @@
+namespace Avez.Desktop.Tests;
+
+public sealed class CliTests
+{
+    private static DesktopParseResult Parse(string[] args, Dictionary<string, string>? env = null) =>
+        DesktopOptions.Parse(args, name => env is not null && env.TryGetValue(name, out var v) ? v : null);
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "avez-cli");
+        var options = Parse(["--scene", "Scene_03", "--data-dir", folder, "--width", "800", "--height", "600",
+            "--fullscreen", "--stereo", "--frames", "120", "--screenshot", "shot.png", "--bench",
+            "--validate-content", "--seed", "-7"]).Options!;
+        Assert.Equal("Scene_03", options.Scene);
+        Assert.Equal(folder, options.DataDirectory);
+        Assert.Equal((800, 600), (options.Width, options.Height));
+        Assert.True(options.Fullscreen && options.Stereo && options.Bench && options.ValidateContent);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
+        Assert.Equal(-7, options.Seed);
+    }
+
+    [Fact]
+    public void Left_out_options_leave_size_to_the_settings_and_run_forever()
+    {
+        var options = Parse([]).Options!;
+        Assert.Null(options.Width);
+        Assert.Null(options.Height);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Scene);
+        Assert.False(options.Fullscreen || options.Stereo || options.Bench || options.ValidateContent || options.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "many")]
+    [InlineData("--width", "10")]
+    [InlineData("--height", "100000")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bogus", null)]
+    [InlineData("--scene", null)]
+    [InlineData("--screenshot", " ")]
+    public void Bad_values_fail_with_a_message_naming_the_problem(string option, string? value)
+    {
+        var result = Parse(value is null ? [option] : [option, value]);
+        Assert.True(result.Failed);
+        Assert.False(string.IsNullOrWhiteSpace(result.Message));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--data-dir", "/from/flag" }, "/from/env", "/from/flag")]
+    [InlineData(new string[0], "/from/env", "/from/env")]
+    [InlineData(new string[0], null, "/xdg/vovov-avez")]
+    public void Data_folder_comes_from_the_flag_then_the_variable_then_the_user_folder(string[] args, string? variable, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = "/xdg" };
+        if (variable is not null)
+            env[DesktopOptions.DataDirVariable] = variable;
+        Assert.Equal(expected, Parse(args, env).Options!.DataDirectory);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var result = Parse(["--help"]);
+        Assert.True(result.Options!.ShowHelp);
+        foreach (var option in new[] { "--scene", "--data-dir", "--width", "--height", "--fullscreen", "--stereo",
+                     "--frames", "--screenshot", "--bench", "--validate-content", "--seed", "--help" })
+            Assert.Contains(option, result.Message);
+    }
+}

@@ -1,0 +1,111 @@
+using Avez.Engine;
+
+namespace Avez.Desktop.Tests;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "avez-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host = new();
+
+    private string FilePath => Path.Combine(_folder, SettingsStore.FileName);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private List<LogEntry> Warnings => _host.LogSink.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+
+    [Fact]
+    public void Saved_settings_load_back_the_same()
+    {
+        var store = new SettingsStore(FilePath);
+        var saved = new DesktopSettings
+        {
+            Width = 1920, Height = 1080, Fullscreen = true, VSync = false, MouseSensitivity = 2.5f, InvertLook = true,
+            MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0.75f, Language = "Portuguese",
+        };
+        saved.KeyBindings[DesktopAction.Recentre] = Key.Home;
+        saved.KeyBindings[DesktopAction.ToggleController] = Key.G;
+        Assert.True(store.TrySave(saved));
+
+        var loaded = store.Load();
+        Assert.Equal(SettingsStore.ToJson(saved), SettingsStore.ToJson(loaded));
+        Assert.Equal(Key.Home, loaded.KeyFor(DesktopAction.Recentre));
+        Assert.Empty(Warnings);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_and_is_written_for_the_player_to_edit()
+    {
+        var loaded = new SettingsStore(FilePath).Load();
+        Assert.Equal(SettingsStore.ToJson(new DesktopSettings()), SettingsStore.ToJson(loaded));
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData("{ \"width\": 1024, \"masterVolume\": ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
+    public void A_damaged_file_gives_the_defaults_a_warning_and_a_rewritten_file(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, content);
+
+        var loaded = new SettingsStore(FilePath).Load();
+
+        Assert.Equal(SettingsStore.ToJson(new DesktopSettings()), SettingsStore.ToJson(loaded));
+        Assert.NotEmpty(Warnings);
+        Assert.Equal(SettingsStore.ToJson(new DesktopSettings()), File.ReadAllText(FilePath));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+    }
+
+    [Fact]
+    public void One_bad_value_falls_back_alone_and_the_good_ones_stay()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, """
+            {
+              // hand-edited
+              "width": 1600,
+              "height": "tall",
+              "masterVolume": 7,
+              "invertLook": true,
+              "language": "Klingon",
+              "keyBindings": { "Recentre": "Home", "Pause": "NoSuchKey", "Dance": "D", "Help": "C" },
+            }
+            """);
+
+        var loaded = new SettingsStore(FilePath).Load();
+
+        Assert.Equal(1600, loaded.Width);
+        Assert.Equal(720, loaded.Height);
+        Assert.Equal(1f, loaded.MasterVolume);
+        Assert.True(loaded.InvertLook);
+        Assert.Equal("English", loaded.Language);
+        Assert.Equal(Key.Home, loaded.KeyFor(DesktopAction.Recentre));
+        Assert.Equal(Key.P, loaded.KeyFor(DesktopAction.Pause));
+        // Help asked for C, which already toggles the controller: Help goes back to its own default.
+        Assert.Equal(Key.F1, loaded.KeyFor(DesktopAction.Help));
+        Assert.Equal(Key.C, loaded.KeyFor(DesktopAction.ToggleController));
+        Assert.True(Warnings.Count >= 5);
+        Assert.Equal(SettingsStore.ToJson(loaded), File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_binding_whose_default_is_taken_resets_every_key()
+    {
+        var settings = new DesktopSettings();
+        settings.KeyBindings[DesktopAction.Back] = Key.C;      // takes the controller's key
+        settings.KeyBindings[DesktopAction.Recentre] = Key.Escape; // and Back's default is now on Recentre
+        var problems = settings.Sanitize();
+        Assert.NotEmpty(problems);
+        foreach (var (action, key) in DesktopSettings.DefaultBindings())
+            Assert.Equal(key, settings.KeyFor(action));
+    }
+}
