@@ -382,6 +382,8 @@ public sealed class Transform : Component
             return;
         _dirty = true;
         _version++;
+        if (_gameObject is not null)
+            _gameObject._scene.World.TransformChanges++;
         foreach (var child in _children)
             child.MarkDirty();
     }

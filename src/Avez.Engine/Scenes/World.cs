@@ -37,6 +37,9 @@ internal sealed class World
 
     public Scene ActiveScene { get; set; }
 
+    /// <summary>Counts transforms that started moving; physics compares it to know when its broad phase may be stale.</summary>
+    public int TransformChanges;
+
     public BehaviourList UpdateList { get; } = new(BehaviourList.Slot.Update);
 
     public BehaviourList LateUpdateList { get; } = new(BehaviourList.Slot.LateUpdate);
