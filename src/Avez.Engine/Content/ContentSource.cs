@@ -1,0 +1,77 @@
+namespace Avez.Engine.Content;
+
+/// <summary>Where content files come from: a folder on disk, or a set of texts held in memory (tests).</summary>
+internal abstract class ContentSource
+{
+    protected ContentSource(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    /// <summary>The full path of the content folder; content file paths must stay inside it.</summary>
+    public string Root { get; }
+
+    /// <summary>Relative paths (forward slashes) of the files under <paramref name="folder"/> ending in <paramref name="extension"/>, sorted.</summary>
+    public abstract IReadOnlyList<string> List(string folder, string extension);
+
+    public abstract bool Exists(string relativePath);
+
+    public abstract string ReadText(string relativePath);
+
+    /// <summary>
+    /// The full path of a file named in content, or null when the name is absolute or leads outside the content
+    /// folder (content never reads files elsewhere).
+    /// </summary>
+    public string? Resolve(string relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0') ||
+            relativePath.Contains(':'))
+            return null;
+        var full = Path.GetFullPath(Path.Combine(Root, relativePath.Replace('\\', '/')));
+        var prefix = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    public sealed class Folder : ContentSource
+    {
+        public Folder(string root) : base(root) { }
+
+        public override IReadOnlyList<string> List(string folder, string extension)
+        {
+            var dir = Path.Combine(Root, folder);
+            if (!Directory.Exists(dir))
+                return Array.Empty<string>();
+            return Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+                .OrderBy(f => f, StringComparer.Ordinal)
+                .ToArray();
+        }
+
+        public override bool Exists(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full);
+
+        public override string ReadText(string relativePath) =>
+            File.ReadAllText(Resolve(relativePath) ?? throw new FileNotFoundException(relativePath));
+    }
+
+    public sealed class Memory : ContentSource
+    {
+        private readonly Dictionary<string, string> _files;
+
+        public Memory(string root, IReadOnlyDictionary<string, string> files) : base(root)
+        {
+            _files = files.ToDictionary(p => p.Key.Replace('\\', '/'), p => p.Value, StringComparer.Ordinal);
+        }
+
+        public override IReadOnlyList<string> List(string folder, string extension)
+        {
+            var prefix = folder.TrimEnd('/') + "/";
+            return _files.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+                .OrderBy(k => k, StringComparer.Ordinal)
+                .ToArray();
+        }
+
+        public override bool Exists(string relativePath) => _files.ContainsKey(relativePath.Replace('\\', '/'));
+
+        public override string ReadText(string relativePath) => _files[relativePath.Replace('\\', '/')];
+    }
+}
