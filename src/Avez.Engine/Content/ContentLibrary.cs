@@ -133,8 +133,9 @@ public sealed class ContentLibrary
                 _loop.World.Resume();
             }
         }
-        else
+        else if (_errors.LastIndexOf(_files[file].SyntaxError!) < start)
         {
+            // Found by an earlier read: say it again, so this build's errors are complete.
             _errors.Add(_files[file].SyntaxError!);
         }
         return _errors.GetRange(start, _errors.Count - start);
