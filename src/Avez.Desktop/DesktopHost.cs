@@ -19,17 +19,17 @@ internal static class DesktopHost
         var store = new SettingsStore(SettingsStore.DefaultPath(environment));
         var settings = store.Load();
 
+        if (options.ValidateContent)
+            return ContentCheck.Run(options.ContentDirectory, Console.Out);
+
+        var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
+        library?.Install();
         loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
         var startScene = options.Scene ?? loop.Catalog.Scenes[0].Name;
         if (loop.Catalog.Find(startScene) is null)
         {
             Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
             return ExitCodes.BadCommandLine;
-        }
-        if (options.ValidateContent)
-        {
-            Console.Error.WriteLine("vovov-avez: this build has no content files to validate yet.");
-            return ExitCodes.Failed;
         }
 
         var problem = DisplayCheck.Problem();
@@ -43,7 +43,7 @@ internal static class DesktopHost
         var height = options.Height ?? settings.Height;
         loop.ScreenWidth = width;
         loop.ScreenHeight = height;
-        Scenes.Load(startScene);
+        var startLoad = Scenes.LoadAsync(startScene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -69,6 +69,12 @@ internal static class DesktopHost
                 loop.ScreenHeight = Raylib.GetScreenHeight();
                 loop.Step(clock.Tick());
                 frames++;
+                if (startLoad is { IsDone: true, Error: { } failure })
+                {
+                    Console.Error.WriteLine($"vovov-avez: {failure}");
+                    ErrorScreen.Show(failure, options.Frames);
+                    return ExitCodes.Failed;
+                }
                 if (options.Frames is { } limit && frames >= limit)
                     break;
             }

@@ -38,6 +38,14 @@ public sealed class DesktopOptions
 
     public bool ValidateContent { get; private init; }
 
+    /// <summary>The content folder played from or checked; the game's own (beside the executable) unless given.</summary>
+    public string ContentDirectory { get; private init; } = DefaultContentDirectory;
+
+    /// <summary>The content folder shipped beside the executable.</summary>
+    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static string? FirstNonEmpty(params string?[] values) => values.FirstOrDefault(v => !string.IsNullOrWhiteSpace(v));
+
     public int? Seed { get; private init; }
 
     public bool ShowHelp { get; private init; }
@@ -72,12 +80,18 @@ public sealed class DesktopOptions
         frames.Validators.Add(r => RequirePositive(r, "--frames"));
         var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
         var bench = new Option<bool>("--bench") { Description = "print a frame-time report at exit" };
-        var validate = new Option<bool>("--validate-content") { Description = "check every content file, report problems and exit" };
+        var validate = new Option<string?>("--validate-content")
+        {
+            Description = "check every content file of DIR (default: the game's own content), report every problem and exit",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var content = new Option<string>("--content") { Description = "play from the content folder DIR instead of the game's own", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "seed the game's random numbers, for a repeatable run", HelpName = "N" };
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, seed,
+            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, seed,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -112,7 +126,8 @@ public sealed class DesktopOptions
             Frames = result.GetValue(frames),
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Bench = result.GetValue(bench),
-            ValidateContent = result.GetValue(validate),
+            ValidateContent = result.GetResult(validate) is not null,
+            ContentDirectory = Path.GetFullPath(FirstNonEmpty(result.GetValue(validate), result.GetValue(content)) ?? DefaultContentDirectory),
             Seed = result.GetValue(seed),
         };
         return new DesktopParseResult(options, "");

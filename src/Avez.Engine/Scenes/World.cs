@@ -401,6 +401,12 @@ internal sealed class World
         {
             definition.Build(scene);
         }
+        catch (Content.ContentException ex)
+        {
+            // Bad content is the content author's to fix: say what and where, without a stack trace.
+            error = $"The scene '{definition.Name}' could not be built: {ex.Message}";
+            Log.Error(error);
+        }
         catch (Exception ex)
         {
             error = $"The scene '{definition.Name}' could not be built: {ex.Message}";

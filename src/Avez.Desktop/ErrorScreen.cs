@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Avez.Desktop;
+
+/// <summary>A plain screen that tells the player why the game cannot go on; any key or the window's close ends it.</summary>
+internal static class ErrorScreen
+{
+    private const int MaxLines = 24;
+
+    public static void Show(string message, int? frameLimit)
+    {
+        var lines = Wrap(message, 110).Take(MaxLines).ToList();
+        lines.Add("");
+        lines.Add("The details are in the log. Press any key to quit.");
+        var frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(24, 16, 16, 255));
+            Raylib.DrawText("Vovov Avez cannot start this scene", 32, 32, 28, new Color(255, 120, 100, 255));
+            for (var i = 0; i < lines.Count; i++)
+                Raylib.DrawText(lines[i], 32, 84 + i * 22, 18, Color.RayWhite);
+            Raylib.EndDrawing();
+            frames++;
+            if (Raylib.GetKeyPressed() != 0 || (frameLimit is { } limit && frames >= Math.Min(limit, 120)))
+                break;
+        }
+    }
+
+    private static IEnumerable<string> Wrap(string text, int width)
+    {
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = paragraph.TrimEnd('\r');
+            while (line.Length > width)
+            {
+                var cut = line.LastIndexOf(' ', width);
+                if (cut <= 0)
+                    cut = width;
+                yield return line[..cut];
+                line = "    " + line[cut..].TrimStart();
+            }
+            yield return line;
+        }
+    }
+}
