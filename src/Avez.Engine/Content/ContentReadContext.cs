@@ -55,6 +55,13 @@ public sealed class ContentReadContext
         return ReferenceEquals(result, ContentFileReader.Failed) ? null : result;
     }
 
+    /// <summary>Reads <paramref name="value"/> as a <paramref name="type"/> at this very path by the standard rules; null after an error.</summary>
+    public object? ReadHere(JsonElement value, Type type)
+    {
+        var result = _reader.ReadValue(value, type, _path);
+        return ReferenceEquals(result, ContentFileReader.Failed) ? null : result;
+    }
+
     /// <summary>Reads the element at <paramref name="index"/> of an array value by the standard rules; null after an error.</summary>
     public object? Read(JsonElement value, Type type, int index)
     {
