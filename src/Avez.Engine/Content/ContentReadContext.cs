@@ -55,6 +55,9 @@ public sealed class ContentReadContext
         return ReferenceEquals(result, ContentFileReader.Failed) ? null : result;
     }
 
+    /// <summary>A context for the value at <paramref name="property"/> inside this one, so nested reads and errors name it.</summary>
+    public ContentReadContext At(string property) => new(_reader, _path.Property(property));
+
     /// <summary>Reads <paramref name="value"/> as a <paramref name="type"/> at this very path by the standard rules; null after an error.</summary>
     public object? ReadHere(JsonElement value, Type type)
     {

@@ -159,10 +159,11 @@ internal sealed class FsmContentModule : IContentModule
                 return null;
             }
             var i = 0;
+            var itemsContext = context.At("Items");
             foreach (var item in items.EnumerateArray())
             {
                 var element = FsmVar.Create(array.ElementKind);
-                var read = context.Read(item, element.GetType(), $"Items[{i}]");
+                var read = itemsContext.Read(item, element.GetType(), i);
                 if (read is FsmVar v)
                     array.Items.Add(v);
                 i++;

@@ -324,4 +324,25 @@ public sealed class FsmTests : IDisposable
 
         Assert.Single(_host.LogSink.Entries, e => e.Message.Contains("A -> B on Go"));
     }
+
+    [Fact]
+    public void A_steady_frame_of_a_thousand_ticking_machines_allocates_nothing()
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            var fsm = new GameObject($"m{i}").AddComponent<Fsm>();
+            fsm.Variables.Add(new FsmFloat { Name = "x" });
+            var state = fsm.AddState("Tick");
+            for (var a = 0; a < 3; a++)
+                state.With(new AddFloatAction { Target = new FsmFloat { Name = "x" } });
+        }
+        _host.Step(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(360f, GameObject.Find("m7")!.GetComponent<Fsm>()!.Variables.GetValue<float>("x"));
+    }
 }
