@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Avez.Engine.Audio;
+
+/// <summary>
+/// One play of a sound group, from the moment it is asked for until it ends. Its finished callback runs exactly
+/// once, whether the sound ran out, was stopped, was cut off by the group's voice limit, or could not be played.
+/// </summary>
+public sealed class PlayingSound
+{
+    internal int Handle;
+    internal float DelayRemaining;
+    internal Action? Finished;
+    internal long Sequence;
+
+    internal PlayingSound(AudioMixer mixer, SoundGroup group, SoundVariation variation, float volume, float pitch)
+    {
+        Mixer = mixer;
+        Group = group;
+        Variation = variation;
+        Volume = volume;
+        Pitch = pitch;
+    }
+
+    internal AudioMixer Mixer { get; }
+
+    public SoundGroup Group { get; }
+
+    public SoundVariation Variation { get; }
+
+    /// <summary>The volume asked for by the caller (before group, bus, distance and master volumes).</summary>
+    public float Volume { get; set; }
+
+    /// <summary>The pitch chosen for this play (before the bus pitch).</summary>
+    public float Pitch { get; internal set; }
+
+    /// <summary>The transform it was played at or follows, if any.</summary>
+    public Transform? Transform { get; internal set; }
+
+    /// <summary>Whether the sound moves with <see cref="Transform"/>.</summary>
+    public bool FollowsTransform { get; internal set; }
+
+    /// <summary>Where a 3D sound is; unused for 2D sounds.</summary>
+    public Vector3 Position { get; internal set; }
+
+    public bool Is3D { get; internal set; }
+
+    /// <summary>Waiting for its delay to pass.</summary>
+    public bool IsWaiting => !HasEnded && Handle == 0 && DelayRemaining > 0f;
+
+    public bool HasEnded { get; internal set; }
+
+    /// <summary>Asked for and not ended yet (it may still be waiting for its delay).</summary>
+    public bool IsPlaying => !HasEnded;
+
+    public void Stop() => Mixer.Stop(this);
+
+    public override string ToString() => $"{Group.Name}/{Variation.DisplayName}{(Is3D ? $" at {Position}" : "")}";
+}
