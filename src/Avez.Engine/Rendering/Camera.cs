@@ -24,6 +24,9 @@ public sealed class Camera : Behaviour
 
     public float Depth;
 
+    /// <summary>The layers this camera draws.</summary>
+    public LayerMask CullingMask = LayerMask.Everything;
+
     /// <summary>Whether the renderer keeps a depth texture for shaders that read it.</summary>
     public bool DepthTextureMode;
 

@@ -50,6 +50,7 @@ public sealed class Mesh
             if (!s_primitives.TryGetValue(primitive, out var mesh))
             {
                 mesh = new Mesh(primitive);
+                PrimitiveMeshes.Fill(mesh, primitive);
                 s_primitives[primitive] = mesh;
             }
             return mesh;

@@ -1,0 +1,70 @@
+#version 330
+// The sky behind everything: a gradient from the bottom to the top colour around the horizon, clouds from a
+// texture (or noise) on a dome, and the thunder flash glowing around its direction. Computed per pixel from
+// the view ray, in the engine's own frame (x right, y up, z forward).
+in vec2 fragTexCoord;
+in vec4 fragColor;
+
+uniform vec4 _Viewport;          // x, y, width, height in pixels of the framebuffer
+uniform vec3 _CameraRight;       // scaled by tan(fov/2) * aspect
+uniform vec3 _CameraUp;          // scaled by tan(fov/2)
+uniform vec3 _CameraForward;
+uniform vec4 _SkyColorTop;
+uniform vec4 _SkyColorBottom;
+uniform float _SkyDifference;
+uniform float _CloudsSpread;
+uniform float _CloudsOpacity;
+uniform vec4 _CloudsThinColor;
+uniform vec4 _CloudsThickColor;
+uniform float _CloudTileA;
+uniform float _CloudTileB;
+uniform sampler2D _CloudsRGB;
+uniform float _HasCloudsTexture;
+uniform float _Time;
+uniform float _ThunderIntensity;
+uniform vec4 _ThunderColor;
+uniform float _ThunderSize;
+uniform vec3 _ThunderDirection;
+
+out vec4 finalColor;
+
+float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+
+float noise(vec2 p)
+{
+    vec2 i = floor(p);
+    vec2 f = fract(p);
+    vec2 u = f * f * (3.0 - 2.0 * f);
+    return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+}
+
+float clouds(vec2 p)
+{
+    if (_HasCloudsTexture > 0.5)
+        return texture(_CloudsRGB, p * _CloudTileA).r * 0.6 + texture(_CloudsRGB, p * _CloudTileB + vec2(0.37, 0.11)).g * 0.4;
+    return noise(p * 4.0 * max(_CloudTileA, 0.01)) * 0.6 + noise(p * 9.0 * max(_CloudTileB, 0.01) + 3.1) * 0.4;
+}
+
+void main()
+{
+    vec2 ndc = (gl_FragCoord.xy - _Viewport.xy) / _Viewport.zw * 2.0 - 1.0;
+    vec3 dir = normalize(_CameraForward + ndc.x * _CameraRight + ndc.y * _CameraUp);
+    float t = clamp(dir.y / max(_SkyDifference, 0.001) * 0.5 + 0.5, 0.0, 1.0);
+    vec3 color = mix(_SkyColorBottom.rgb, _SkyColorTop.rgb, t);
+
+    if (_CloudsOpacity > 0.0 && dir.y > 0.0)
+    {
+        vec2 dome = dir.xz / (dir.y + 0.15) + vec2(_Time * 0.005, 0.0);
+        float density = smoothstep(1.0 - clamp(_CloudsSpread, 0.0, 1.0), 1.0, clouds(dome));
+        vec3 cloud = mix(_CloudsThinColor.rgb, _CloudsThickColor.rgb, density);
+        color = mix(color, cloud, density * clamp(_CloudsOpacity, 0.0, 1.0) * smoothstep(0.0, 0.2, dir.y));
+    }
+
+    if (_ThunderIntensity > 0.0)
+    {
+        float size = max(_ThunderSize, 0.001);
+        float glow = pow(max(dot(dir, normalize(_ThunderDirection)), 0.0), 1.0 / size);
+        color += _ThunderColor.rgb * glow * _ThunderIntensity;
+    }
+    finalColor = vec4(color, 1.0);
+}

@@ -1,0 +1,18 @@
+namespace Avez.Desktop;
+
+/// <summary>What the last frame cost the GPU side: draw calls issued and the objects they drew.</summary>
+internal sealed class RenderStats
+{
+    public int DrawCalls { get; set; }
+
+    public int MeshInstances { get; set; }
+
+    public int Transparent { get; set; }
+
+    public void Reset()
+    {
+        DrawCalls = 0;
+        MeshInstances = 0;
+        Transparent = 0;
+    }
+}
