@@ -1,0 +1,56 @@
+using System.Numerics;
+using Avez.Engine;
+
+namespace Avez.Desktop;
+
+/// <summary>
+/// What the desktop devices read this frame, before any meaning is given to it. The raylib back end fills one
+/// every frame; tests fill it by hand, so the whole mapping to game input runs without a window.
+/// </summary>
+public sealed class DeviceSnapshot
+{
+    private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Real seconds since the previous snapshot.</summary>
+    public float DeltaSeconds { get; set; } = 1f / 60f;
+
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>Mouse position in window pixels, origin at the top left, y down (the window system's way).</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Mouse motion since the previous snapshot, in pixels, y down.</summary>
+    public Vector2 MouseDelta { get; set; }
+
+    public bool LeftButton { get; set; }
+
+    public bool RightButton { get; set; }
+
+    public bool MiddleButton { get; set; }
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Sticks with y up (pushed forward is +1), dead zone not yet applied.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Triggers from 0 (released) to 1 (fully pulled).</summary>
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
+
+    public GamepadButtons GamepadButtons { get; set; }
+
+    public bool Key(Key key) => _keys[(int)key];
+
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+
+    public bool Gamepad(GamepadButtons button) => GamepadConnected && (GamepadButtons & button) != 0;
+
+    public void ClearKeys() => Array.Clear(_keys);
+}
