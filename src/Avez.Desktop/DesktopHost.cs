@@ -12,6 +12,7 @@ internal static class DesktopHost
         using var loop = new EngineLoop();
         loop.Log.AddSink(new TextWriterLogSink(Console.Error));
         loop.Log.MinimumLevel = LogLevel.Warning;
+        Avez.Engine.Storage.DataFolder.Use(options.DataDirectory);
         using var logFile = OpenLogFile(options.DataDirectory);
         if (logFile is not null)
             loop.Log.AddSink(new TextWriterLogSink(logFile));

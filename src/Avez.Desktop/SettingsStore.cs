@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Avez.Engine.Storage;
 using System.Text.Json.Nodes;
 using Avez.Engine;
 

@@ -1,0 +1,39 @@
+namespace Avez.Engine.Storage;
+
+/// <summary>
+/// The persistent data folder of the current loop: saves, preferences, analytics and logs live here. By default the
+/// user's local application data folder under "VovovAvez"; a host sets another one (the desktop's --data-dir, or a
+/// test's temporary folder) before anything is stored.
+/// </summary>
+public sealed class DataFolder : EngineSystem
+{
+    private string? _path;
+
+    public static string DefaultPath
+    {
+        get
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (string.IsNullOrEmpty(local))
+                local = System.IO.Path.GetTempPath();
+            return System.IO.Path.Combine(local, "VovovAvez");
+        }
+    }
+
+    /// <summary>The folder of the current loop.</summary>
+    public static string Current => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path;
+
+    /// <summary>The full path of the folder (not created until something is written).</summary>
+    public string Path
+    {
+        get => _path ??= DefaultPath;
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            _path = System.IO.Path.GetFullPath(value);
+        }
+    }
+
+    /// <summary>Sets the current loop's data folder.</summary>
+    public static void Use(string path) => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path = path;
+}
