@@ -1,0 +1,56 @@
+using Avez.Engine;
+using QuarlFramework.Core.Save;
+
+namespace SaveSystem;
+
+/// <summary>A generic keyed save built on the same file store as the game's save record.</summary>
+public sealed class SaveManager
+{
+    public SaveData m_Data = new();
+    public float m_LastSaveTime;
+
+    /// <summary>The manager of the running game, created on first use.</summary>
+    public static SaveManager Instance => EngineLoop.Current.GetOrAddSystem<Holder>().Manager;
+
+    public float LastSaveTime
+    {
+        get => m_LastSaveTime;
+        set => m_LastSaveTime = value;
+    }
+
+    public bool DataLoaded => m_Data.Count > 0;
+
+    public void Load() => m_Data = SaveLoad.Load<SaveData>();
+
+    public void LoadData() => Load();
+
+    public void Save() => SaveLoad.Save(m_Data);
+
+    public void SaveData() => Save();
+
+    public void DeleteData() => SaveLoad.Delete();
+
+    /// <summary>The value under <paramref name="key"/>, created (and kept) with its default when absent.</summary>
+    public T BindData<T>(string key)
+    {
+        if (!DataLoaded)
+        {
+            Debug.LogError("[SaveLoad] Data has not been loaded.");
+            return SaveSystem.SaveData.Fresh<T>();
+        }
+        return _BindData<T>(m_Data, key);
+    }
+
+    public static T _BindData<T>(SaveData data, string key)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var value = data.GetData<T>(key);
+        data.AddData(key, value);
+        return value;
+    }
+
+    private sealed class Holder : EngineSystem
+    {
+        public SaveManager Manager { get; } = new();
+    }
+}

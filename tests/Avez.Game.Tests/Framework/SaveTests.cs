@@ -1,0 +1,213 @@
+using Avez.Engine;
+using Avez.Engine.Storage;
+using Player.Save;
+using QuarlFramework.Core.Save;
+
+namespace Avez.Game.Tests.Framework;
+
+public sealed class SaveTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "avez-save-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost _host;
+
+    public SaveTests() => _host = Start();
+
+    private HeadlessHost Start()
+    {
+        var host = new HeadlessHost();
+        DataFolder.Use(_folder);
+        return host;
+    }
+
+    /// <summary>Quits and starts the game again on the same data folder.</summary>
+    private void Restart()
+    {
+        _host.Dispose();
+        _host = Start();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private string SlotFile(int slot) => Path.Combine(_folder, $"game.save_{slot}");
+
+    [Fact]
+    public void A_first_start_has_no_save_and_leaves_the_slot_preference_at_zero()
+    {
+        var controller = new SaveController();
+        controller.Init();
+
+        Assert.False(controller.HasSave);
+        Assert.Equal((0, 100), (controller.CurrentLevel, controller.RobotHealth));
+        Assert.True(PlayerPrefs.HasKey("game.save_KEY"));
+        Assert.Equal(0, PlayerPrefs.GetInt("game.save_KEY", -1));
+        Assert.False(File.Exists(SlotFile(0)));
+    }
+
+    [Fact]
+    public void A_stored_level_survives_a_restart_with_the_robot_health_set_before_it()
+    {
+        var controller = new SaveController();
+        controller.Init();
+        controller.RobotHealth = 70;
+        controller.SetCurrentLevel(3);
+        controller.RobotHealth = 40; // memory only
+
+        Restart();
+        var again = new SaveController();
+        again.Init();
+
+        Assert.True(again.HasSave);
+        Assert.Equal((3, 70), (again.CurrentLevel, again.RobotHealth));
+    }
+
+    [Fact]
+    public void Reset_writes_a_fresh_record_at_once()
+    {
+        var controller = new SaveController();
+        controller.Init();
+        controller.SetCurrentLevel(5);
+        controller.Reset();
+
+        Assert.Equal((0, 100), (SaveLoad.LoadData<SaveData>("game.save_0").m_CurrentLevel, SaveLoad.LoadData<SaveData>("game.save_0").m_RobotHealth));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    [InlineData(new byte[] { (byte)'A', (byte)'V', (byte)'Z', (byte)'S', 9, 0 })]
+    public void A_damaged_file_gives_a_fresh_record_and_is_told_apart_from_a_missing_one(byte[] damaged)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SlotFile(0), damaged);
+
+        Assert.Throws<SaveDataDamagedException>(() => SaveLoad.LoadData<SaveData>("game.save_0"));
+        Assert.Throws<FileNotFoundException>(() => SaveLoad.LoadData<SaveData>("game.save_7"));
+        var controller = new SaveController();
+        controller.Init();
+        Assert.False(controller.HasSave);
+        Assert.Equal(100, controller.RobotHealth);
+    }
+
+    [Fact]
+    public void A_record_of_another_class_or_a_file_over_the_limit_is_damaged()
+    {
+        SaveLoad.Save(new SaveSystem.SaveData());
+        Assert.Throws<SaveDataDamagedException>(() => SaveLoad.LoadData<SaveData>("game.save_0"));
+
+        File.WriteAllBytes(SlotFile(0), new byte[SaveFileCodec.MaxFileBytes + 1]);
+        Assert.Throws<SaveDataDamagedException>(() => SaveLoad.LoadData<SaveData>("game.save_0"));
+    }
+
+    [Fact]
+    public void With_three_slots_a_save_goes_to_the_next_slot_and_a_damaged_newest_file_falls_back_to_an_older_one()
+    {
+        SaveLoad.MAX_SAVES = 3;
+        PlayerPrefs.SetInt("game.save_KEY", 1);
+        SaveLoad.Save(new SaveData(4, 90));
+        Assert.True(File.Exists(SlotFile(2)));
+        Assert.Equal(2, PlayerPrefs.GetInt("game.save_KEY"));
+
+        SaveLoad.Save(new SaveData(5, 80)); // wraps to slot 0
+        Assert.Equal(0, PlayerPrefs.GetInt("game.save_KEY"));
+        File.WriteAllBytes(SlotFile(0), [0xFF, 0xFE]);
+        File.WriteAllBytes(SlotFile(1), [0xFF]);
+
+        var loaded = SaveLoad.Load<SaveData>();
+
+        // Slot 1 is damaged too, so the walk goes on to slot 2, the newest good file.
+        Assert.Equal((4, 90), (loaded.m_CurrentLevel, loaded.m_RobotHealth));
+        Assert.Equal(2, PlayerPrefs.GetInt("game.save_KEY"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_keeps_the_old_file_and_the_game_goes_on()
+    {
+        var controller = new SaveController();
+        controller.Init();
+        controller.SetCurrentLevel(2);
+        var before = File.ReadAllBytes(SlotFile(0));
+
+        AtomicFile.ReplaceForTest = (_, _) => throw new IOException("the disk is full");
+        try
+        {
+            controller.SetCurrentLevel(3);
+        }
+        finally
+        {
+            AtomicFile.ReplaceForTest = null;
+        }
+
+        Assert.Equal(3, controller.CurrentLevel);
+        Assert.Contains(_host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
+        Assert.Equal(before, File.ReadAllBytes(SlotFile(0)));
+        Assert.Equal([SlotFile(0), Path.Combine(_folder, PreferenceStore.FileName)], Directory.GetFiles(_folder).Order());
+    }
+
+    [Fact]
+    public void Delete_removes_every_slot_but_keeps_the_slot_preference()
+    {
+        SaveLoad.MAX_SAVES = 2;
+        SaveLoad.Save(new SaveData(1, 100));
+        SaveLoad.Save(new SaveData(2, 100));
+        SaveLoad.Delete();
+
+        Assert.False(File.Exists(SlotFile(0)) || File.Exists(SlotFile(1)));
+        Assert.True(PlayerPrefs.HasKey("game.save_KEY"));
+    }
+
+    [Fact]
+    public void The_keyed_store_binds_defaults_and_round_trips_its_table()
+    {
+        var manager = SaveSystem.SaveManager.Instance;
+        Assert.Equal(0, manager.BindData<int>("coins"));
+        Assert.Contains(_host.LogSink.Errors, e => e.Message == "[SaveLoad] Data has not been loaded.");
+
+        manager.m_Data.AddData("coins", 12);
+        manager.m_Data.AddData("name", "Avez");
+        Assert.Equal(0f, manager.BindData<float>("speed"));
+        manager.Save();
+        manager.m_Data = new SaveSystem.SaveData();
+        manager.Load();
+
+        Assert.Equal(12, manager.BindData<int>("coins"));
+        Assert.Equal("Avez", manager.m_Data.GetData<string>("name"));
+        Assert.True(manager.m_Data.m_Data.ContainsKey("speed"));
+    }
+
+    [Fact]
+    public void Ten_thousand_random_files_only_ever_read_as_a_record_or_as_damaged()
+    {
+        var good = SaveFileCodec.Encode(new SaveData(7, 55));
+        var random = new Random(1223);
+        for (var i = 0; i < 10_000; i++)
+        {
+            byte[] bytes;
+            if (i % 2 == 0)
+            {
+                bytes = (byte[])good.Clone();
+                for (var k = random.Next(1, 4); k > 0; k--)
+                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                if (random.Next(4) == 0)
+                    bytes = bytes[..random.Next(bytes.Length)];
+            }
+            else
+            {
+                bytes = new byte[random.Next(0, 64)];
+                random.NextBytes(bytes);
+            }
+            try
+            {
+                var record = SaveFileCodec.Decode<SaveData>(bytes);
+                Assert.NotNull(record);
+            }
+            catch (SaveDataDamagedException)
+            {
+            }
+        }
+    }
+}
