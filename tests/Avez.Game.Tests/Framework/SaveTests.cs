@@ -180,10 +180,12 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void Ten_thousand_random_files_only_ever_read_as_a_record_or_as_damaged()
+    public void Ten_thousand_random_and_mutated_files_load_as_their_record_or_as_a_fresh_one()
     {
         var good = SaveFileCodec.Encode(new SaveData(7, 55));
         var random = new Random(1223);
+        var fresh = 0;
+        Directory.CreateDirectory(_folder);
         for (var i = 0; i < 10_000; i++)
         {
             byte[] bytes;
@@ -200,14 +202,30 @@ public sealed class SaveTests : IDisposable
                 bytes = new byte[random.Next(0, 64)];
                 random.NextBytes(bytes);
             }
+            File.WriteAllBytes(SlotFile(0), bytes);
+            SaveData? decoded;
             try
             {
-                var record = SaveFileCodec.Decode<SaveData>(bytes);
-                Assert.NotNull(record);
+                decoded = SaveFileCodec.Decode<SaveData>(bytes);
             }
             catch (SaveDataDamagedException)
             {
+                decoded = null;
+            }
+
+            var controller = new SaveController();
+            controller.Init();
+
+            if (decoded is null)
+            {
+                fresh++;
+                Assert.Equal((0, 100), (controller.CurrentLevel, controller.RobotHealth));
+            }
+            else
+            {
+                Assert.Equal((decoded.m_CurrentLevel, decoded.m_RobotHealth), (controller.CurrentLevel, controller.RobotHealth));
             }
         }
+        Assert.True(fresh > 9_000, $"only {fresh} files read as damaged");
     }
 }

@@ -91,4 +91,19 @@ public sealed class UtilityTests
                 Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]
+    [InlineData(0f, 0f, -5f, false)]
+    [InlineData(5f, 0f, 0f, false)]   // exactly beside the camera is not in sight
+    [InlineData(3f, 2f, 0.1f, true)]
+    public void A_label_is_in_sight_when_it_is_in_front_of_the_camera_being_rendered(float x, float y, float z, bool expected)
+    {
+        using var host = new Avez.Engine.HeadlessHost();
+        var camera = new Avez.Engine.GameObject("eye").AddComponent<Avez.Engine.Rendering.Camera>();
+        Assert.True(HandleHelper.IsLabelOnCameraSight(new Vector3(x, y, z))); // nothing is rendering
+
+        Avez.Engine.Rendering.Camera.SetCurrent(camera);
+        Assert.Equal(expected, HandleHelper.IsLabelOnCameraSight(new Vector3(x, y, z)));
+    }
 }
