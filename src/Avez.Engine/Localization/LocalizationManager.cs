@@ -219,15 +219,13 @@ public sealed class LocalizationManager : EngineSystem
                 AddTerms(name, entries);
                 loaded++;
             }
-            catch (MissingManifestResourceException) when (name == English)
-            {
-                Log.Error($"{assembly.GetName().Name} has no resources named {baseName}.");
-            }
             catch (Exception ex) when (ex is MissingManifestResourceException or BadImageFormatException or IOException or InvalidOperationException)
             {
                 Log.Error($"The {name} resources {baseName} of {assembly.GetName().Name} could not be read: {ex.Message}");
             }
         }
+        if (loaded == 0)
+            Log.Error($"{assembly.GetName().Name} has no resources named {baseName} for any language.");
         return loaded;
     }
 

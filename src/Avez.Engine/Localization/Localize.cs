@@ -16,6 +16,7 @@ public sealed class Localize : Behaviour
     private object?[] _parameters = [];
     private LocalizationManager? _subscribed;
     private bool _warnedNoTarget;
+    private string? _shownTerm;
 
     /// <summary>Where the text goes; the first <see cref="ILocalizedTextTarget"/> on the object when not set in code.</summary>
     public ILocalizedTextTarget? Target { get; set; }
@@ -54,6 +55,7 @@ public sealed class Localize : Behaviour
         }
         var manager = LocalizationManager.Current;
         var text = _parameters.Length == 0 ? manager.GetTranslation(Term) : manager.GetTranslation(Term, _parameters);
+        _shownTerm = Term;
         CurrentText = text;
         target.Text = text;
     }
@@ -63,6 +65,13 @@ public sealed class Localize : Behaviour
         _subscribed = LocalizationManager.Current;
         _subscribed.LanguageChanged += Refresh;
         Refresh();
+    }
+
+    // A term set in code right after the component was added (and enabled) shows from the first frame.
+    protected override void Start()
+    {
+        if (Term != _shownTerm)
+            Refresh();
     }
 
     protected override void OnDisable()
