@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Avez.Engine.Content;
+
+namespace Avez.Engine.Analytics;
+
+/// <summary>
+/// Which value an <see cref="AnalyticsEventTracker"/> sends as one parameter: a field or property of a component,
+/// read when the event is sent.
+/// </summary>
+[ContentType]
+public sealed class AnalyticsParameterBinding
+{
+    /// <summary>The parameter's name in the event.</summary>
+    public string Parameter = "";
+
+    /// <summary>The component the value is read from.</summary>
+    public Component? Component;
+
+    /// <summary>A public field or readable property of the component, or a private field marked [SerializeField].</summary>
+    public string Field = "";
+}
+
+/// <summary>
+/// Sends one analytics event, set up in content: its name and parameters read from other components at the moment
+/// <see cref="Send"/> is called (from a scene event or a script). A binding that cannot be read is an error naming it,
+/// and the event is not sent.
+/// </summary>
+[ContentType]
+public sealed class AnalyticsEventTracker : Behaviour
+{
+    public string EventName = "";
+
+    public List<AnalyticsParameterBinding> Parameters = new();
+
+    private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> s_members = new();
+
+    /// <summary>Reads every bound value now and records the event. Returns whether it was recorded.</summary>
+    public bool Send()
+    {
+        var analytics = AnalyticsSystem.Current;
+        if (!analytics.Enabled)
+            return false;
+        var values = new List<KeyValuePair<string, object?>>(Parameters.Count);
+        for (var i = 0; i < Parameters.Count; i++)
+        {
+            var binding = Parameters[i];
+            if (binding is null)
+            {
+                Log.Error($"The analytics event \"{EventName}\" on '{Name}' has an empty parameter binding {i}; the event is not sent.", this);
+                return false;
+            }
+            if (!TryRead(binding, out var value))
+                return false;
+            values.Add(new KeyValuePair<string, object?>(binding.Parameter, value));
+        }
+        return analytics.Record(EventName, values);
+    }
+
+    private bool TryRead(AnalyticsParameterBinding binding, out object? value)
+    {
+        value = null;
+        var component = binding.Component;
+        if (!EngineObject.IsValid(component))
+        {
+            Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' has no component to read (none set, or destroyed); the event is not sent.", this);
+            return false;
+        }
+        var type = component.GetType();
+        var member = s_members.GetOrAdd((type, binding.Field), key => FindMember(key.Item1, key.Item2));
+        if (member is null)
+        {
+            Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' reads \"{binding.Field}\", which {type.Name} has no readable field or property of; the event is not sent.", this);
+            return false;
+        }
+        try
+        {
+            value = member is FieldInfo field ? field.GetValue(component) : ((PropertyInfo)member).GetValue(component);
+            return true;
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            Log.Exception(ex.InnerException, this);
+            return false;
+        }
+    }
+
+    /// <summary>A public instance field or property with a public getter and no index, or a [SerializeField] private field of the type or a base.</summary>
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return null;
+        if (type.GetField(name, BindingFlags.Instance | BindingFlags.Public) is { } publicField)
+            return publicField;
+        if (type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is { } property &&
+            property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
+            return property;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var field = t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (field is not null && field.IsDefined(typeof(SerializeFieldAttribute), inherit: false))
+                return field;
+        }
+        return null;
+    }
+}
