@@ -1,5 +1,6 @@
 using System.Globalization;
 using Avez.Engine;
+using Avez.Engine.XR;
 using Raylib_cs;
 
 namespace Avez.Desktop;
@@ -60,6 +61,10 @@ internal static class DesktopHost
 
         using var renderer = new RaylibRenderer();
         loop.Renderer = renderer;
+        var xr = loop.GetOrAddSystem<XRSystem>();
+        var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
+        loop.InputBackend = devices;
+        xr.Backend = devices;
         var clock = new RealClock();
         var frames = 0;
         try
@@ -68,7 +73,9 @@ internal static class DesktopHost
             {
                 loop.ScreenWidth = Raylib.GetScreenWidth();
                 loop.ScreenHeight = Raylib.GetScreenHeight();
-                loop.Step(clock.Tick());
+                var delta = clock.Tick();
+                devices.Poll(delta);
+                loop.Step(delta);
                 frames++;
                 if (startLoad is { IsDone: true, Error: { } failure })
                 {

@@ -136,6 +136,7 @@ public sealed class DesktopInputMapper
 
         input.SetAxis(MouseX, d.MouseDelta.X * DegreesPerPixel * sensitivity);
         input.SetAxis(MouseY, -d.MouseDelta.Y * DegreesPerPixel * sensitivity);
+        input.Scroll = d.Wheel;
         input.SetAxis(Horizontal, leftStick.X);
         input.SetAxis(Vertical, leftStick.Y);
         SetPointer(input, 1, d.RightButton);

@@ -26,6 +26,9 @@ public sealed class DeviceSnapshot
     /// <summary>Mouse motion since the previous snapshot, in pixels, y down.</summary>
     public Vector2 MouseDelta { get; set; }
 
+    /// <summary>Scroll wheel motion this frame (y: away from the player is positive).</summary>
+    public Vector2 Wheel { get; set; }
+
     public bool LeftButton { get; set; }
 
     public bool RightButton { get; set; }
