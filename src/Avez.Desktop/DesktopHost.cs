@@ -67,6 +67,9 @@ internal static class DesktopHost
             {
                 loop.ScreenWidth = Raylib.GetScreenWidth();
                 loop.ScreenHeight = Raylib.GetScreenHeight();
+                var last = options.Frames is { } count && frames + 1 >= count;
+                if (last && options.ScreenshotPath is { } shot)
+                    renderer.CaptureNextFrame(shot);
                 loop.Step(clock.Tick());
                 frames++;
                 if (startLoad is { IsDone: true, Error: { } failure })
@@ -78,7 +81,8 @@ internal static class DesktopHost
                 if (options.Frames is { } limit && frames >= limit)
                     break;
             }
-            if (options.ScreenshotPath is { } path)
+            // Without a frame limit the window was closed: the last frame is still on screen.
+            if (options.ScreenshotPath is { } path && options.Frames is null)
                 Screenshot.Save(path);
         }
         finally

@@ -9,7 +9,9 @@ namespace Avez.Desktop;
 /// <summary>
 /// Draws the engine's cameras with raylib: each enabled camera in ascending depth (once per eye in stereo),
 /// cleared to the sky, its background colour, depth only or not at all; then the opaque meshes it sees
-/// (identical mesh and material in one instanced call), then transparent ones back to front.
+/// (identical mesh and material in one instanced call), then transparent ones back to front. The world is drawn
+/// into an off-screen target and copied to the window through the colour filter; the UI and the overlays queued
+/// by post-render hooks (fades) are drawn over the filtered picture.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -23,6 +25,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderMeshes? _meshes;
     private RenderShader? _sky;
     private bool _skyTried;
+    private RenderShader? _filter;
+    private bool _filterTried;
+    private RenderTexture2D _scene;
+    private string? _screenshotPath;
     private bool _loaded;
     private int _targetWidth;
     private int _targetHeight;
@@ -35,20 +41,27 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Stats.Reset();
         _globals.BeginFrame(Engine.Rendering.Shader.Globals, Time.CurrentTime);
         Raylib.BeginDrawing();
-        _targetWidth = Raylib.GetRenderWidth();
-        _targetHeight = Raylib.GetRenderHeight();
+        _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
+        _targetHeight = Math.Max(1, Raylib.GetRenderHeight());
+        if (_scene.Id == 0 || _scene.Texture.Width != _targetWidth || _scene.Texture.Height != _targetHeight)
+        {
+            if (_scene.Id != 0)
+                Raylib.UnloadRenderTexture(_scene);
+            _scene = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
+        }
     }
+
+    /// <summary>Saves the next frame to a PNG just before it is shown (the back buffer is undefined after the swap).</summary>
+    public void CaptureNextFrame(string path) => _screenshotPath = path;
 
     public void RenderCameras()
     {
         CollectCameras();
         _transparent.Clear();
         _meshes!.Collect(_transparent);
-        if (_cameras.Count == 0)
-        {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            return;
-        }
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
         foreach (var camera in _cameras)
         {
@@ -57,13 +70,79 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             first = false;
         }
         Restore2D();
+        Raylib.EndTextureMode();
+        DrawFiltered();
     }
 
     public void RenderUI()
     {
+        DrawOverlays();
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            Screenshot.Save(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The world's picture onto the window through content/shaders/filter.frag (a plain copy if it failed).</summary>
+    private void DrawFiltered()
+    {
+        if (!_filterTried)
+        {
+            _filterTried = true;
+            _filter = _shaders!.ScreenPass("filter.frag");
+        }
+        var source = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (_filter is { } filter)
+        {
+            _globals.ApplyFrame(filter);
+            var mask = _globals.Values.TryGetTexture("_Filter", out var t) ? t : null;
+            filter.SetFloat("_HasFilterTexture", mask is null ? 0f : 1f);
+            if (mask is not null)
+                filter.SetTexture("_Filter", _textures!.Get(mask));
+            Raylib.BeginShaderMode(filter.Handle);
+            Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Stats.DrawCalls++;
+    }
+
+    /// <summary>The flat quads post-render hooks asked for (fades), over everything, in the order asked.</summary>
+    private void DrawOverlays()
+    {
+        var pending = ScreenOverlays.Pending;
+        if (pending.Count == 0)
+            return;
+        foreach (var overlay in pending)
+        {
+            var color = RenderMath.ToRl(overlay.Color);
+            if (overlay.Pixels is { } r)
+            {
+                // Engine pixels start at the bottom left; raylib's at the top left.
+                Raylib.DrawRectangleRec(new Rectangle(r.X, _targetHeight - r.Y - r.Height, r.Width, r.Height), color);
+            }
+            else
+            {
+                Raylib.DrawRectangle(0, 0, _targetWidth, _targetHeight, color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+    }
 
     private void CollectCameras()
     {
@@ -226,6 +305,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!_loaded)
             return;
+        if (_scene.Id != 0)
+            Raylib.UnloadRenderTexture(_scene);
+        _scene = default;
         _meshes?.Dispose();
         _meshCache?.Dispose();
         _textures?.Dispose();
