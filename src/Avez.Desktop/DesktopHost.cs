@@ -73,6 +73,9 @@ internal static class DesktopHost
             {
                 loop.ScreenWidth = Raylib.GetScreenWidth();
                 loop.ScreenHeight = Raylib.GetScreenHeight();
+                var last = options.Frames is { } count && frames + 1 >= count;
+                if (last && options.ScreenshotPath is { } shot)
+                    renderer.CaptureNextFrame(shot);
                 var delta = clock.Tick();
                 devices.Poll(delta);
                 loop.Step(delta);
@@ -86,7 +89,8 @@ internal static class DesktopHost
                 if (options.Frames is { } limit && frames >= limit)
                     break;
             }
-            if (options.ScreenshotPath is { } path)
+            // Without a frame limit the window was closed: the last frame is still on screen.
+            if (options.ScreenshotPath is { } path && options.Frames is null)
                 Screenshot.Save(path);
         }
         finally

@@ -2,111 +2,316 @@ using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Avez.Engine.Color;
-using EngineMesh = Avez.Engine.Rendering.Mesh;
-using RlColor = Raylib_cs.Color;
+using EngineCamera = Avez.Engine.Rendering.Camera;
 
 namespace Avez.Desktop;
 
 /// <summary>
-/// Draws the engine's cameras and mesh renderers with raylib. The world is left-handed; OpenGL is right-handed,
-/// so z is flipped here and nowhere else.
+/// Draws the engine's cameras with raylib: each enabled camera in ascending depth (once per eye in stereo),
+/// cleared to the sky, its background colour, depth only or not at all; then the opaque meshes it sees
+/// (identical mesh and material in one instanced call), then transparent ones back to front. The world is drawn
+/// into an off-screen target and copied to the window through the colour filter; the UI and the overlays queued
+/// by post-render hooks (fades) are drawn over the filtered picture.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private static readonly Matrix4x4 s_flipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private readonly Dictionary<PrimitiveType, Raylib_cs.Mesh> _meshes = new();
-    private readonly List<MeshRenderer> _renderers = new();
-    private Raylib_cs.Material _material;
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<(float Depth, int Order, MeshRenderer Renderer)> _sorted = new();
+    private readonly RenderFrameGlobals _globals = new();
+    private RenderShaderLibrary? _shaders;
+    private RenderMeshCache? _meshCache;
+    private RenderTextureCache? _textures;
+    private RenderMeshes? _meshes;
+    private RenderShader? _sky;
+    private bool _skyTried;
+    private RenderShader? _filter;
+    private bool _filterTried;
+    private RenderTexture2D _scene;
+    private string? _screenshotPath;
     private bool _loaded;
+    private int _targetWidth;
+    private int _targetHeight;
+
+    public RenderStats Stats { get; } = new();
 
     public void BeginFrame()
     {
         EnsureLoaded();
+        Stats.Reset();
+        _globals.BeginFrame(Engine.Rendering.Shader.Globals, Time.CurrentTime);
         Raylib.BeginDrawing();
-        var main = Engine.Rendering.Camera.Main;
-        Raylib.ClearBackground(ToRl(main?.BackgroundColor ?? EngineColor.Black));
+        _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
+        _targetHeight = Math.Max(1, Raylib.GetRenderHeight());
+        if (_scene.Id == 0 || _scene.Texture.Width != _targetWidth || _scene.Texture.Height != _targetHeight)
+        {
+            if (_scene.Id != 0)
+                Raylib.UnloadRenderTexture(_scene);
+            _scene = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
+        }
     }
+
+    /// <summary>Saves the next frame to a PNG just before it is shown (the back buffer is undefined after the swap).</summary>
+    public void CaptureNextFrame(string path) => _screenshotPath = path;
 
     public void RenderCameras()
     {
-        foreach (var camera in Engine.Rendering.Camera.AllCameras())
-            RenderCamera(camera);
+        CollectCameras();
+        _transparent.Clear();
+        _meshes!.Collect(_transparent);
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var first = true;
+        foreach (var camera in _cameras)
+        {
+            var view = new RenderView(camera, Vector3.Zero, 0, 0, _targetWidth, _targetHeight, _targetHeight);
+            RenderViewOf(view, first);
+            first = false;
+        }
+        Restore2D();
+        Raylib.EndTextureMode();
+        DrawFiltered();
     }
 
     public void RenderUI()
     {
+        DrawOverlays();
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
-
-    private void RenderCamera(Engine.Rendering.Camera camera)
+    public void EndFrame()
     {
-        var t = camera.Transform;
-        var position = ToGl(t.Position);
-        var view = new Camera3D
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath is { } path)
         {
-            Position = position,
-            Target = position + ToGl(t.Forward),
-            Up = ToGl(t.Up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(view);
-        _renderers.Clear();
-        EngineObject.FindObjectsOfType(_renderers);
-        foreach (var renderer in _renderers)
-        {
-            if (!renderer.IsActiveAndEnabled)
-                continue;
-            var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
-            if (mesh?.Primitive is not { } primitive || !_meshes.TryGetValue(primitive, out var rlMesh))
-                continue;
-            var model = PrimitiveOffset(primitive) * renderer.Transform.LocalToWorldMatrix;
-            var color = renderer.Material?.Color ?? EngineColor.White;
-            SetColor(color);
-            Raylib.DrawMesh(rlMesh, _material, Matrix4x4.Transpose(s_flipZ * model * s_flipZ));
+            _screenshotPath = null;
+            Screenshot.Save(path);
         }
-        Raylib.EndMode3D();
+        Raylib.EndDrawing();
     }
 
-    private unsafe void SetColor(EngineColor color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-
-    /// <summary>raylib's cylinder and cone stand on y = 0; the engine's are centred.</summary>
-    private static Matrix4x4 PrimitiveOffset(PrimitiveType primitive) => primitive switch
+    /// <summary>The world's picture onto the window through content/shaders/filter.frag (a plain copy if it failed).</summary>
+    private void DrawFiltered()
     {
-        PrimitiveType.Cylinder or PrimitiveType.Cone => Matrix4x4.CreateTranslation(0f, -0.5f, 0f),
-        _ => Matrix4x4.Identity,
-    };
+        if (!_filterTried)
+        {
+            _filterTried = true;
+            _filter = _shaders!.ScreenPass("filter.frag");
+        }
+        var source = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (_filter is { } filter)
+        {
+            _globals.ApplyFrame(filter);
+            var mask = _globals.Values.TryGetTexture("_Filter", out var t) ? t : null;
+            filter.SetFloat("_HasFilterTexture", mask is null ? 0f : 1f);
+            if (mask is not null)
+                filter.SetTexture("_Filter", _textures!.Get(mask));
+            Raylib.BeginShaderMode(filter.Handle);
+            Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Stats.DrawCalls++;
+    }
+
+    /// <summary>The flat quads post-render hooks asked for (fades), over everything, in the order asked.</summary>
+    private void DrawOverlays()
+    {
+        var pending = ScreenOverlays.Pending;
+        if (pending.Count == 0)
+            return;
+        foreach (var overlay in pending)
+        {
+            var color = RenderMath.ToRl(overlay.Color);
+            if (overlay.Pixels is { } r)
+            {
+                // Engine pixels start at the bottom left; raylib's at the top left.
+                Raylib.DrawRectangleRec(new Rectangle(r.X, _targetHeight - r.Y - r.Height, r.Width, r.Height), color);
+            }
+            else
+            {
+                Raylib.DrawRectangle(0, 0, _targetWidth, _targetHeight, color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+    }
+
+    private void CollectCameras()
+    {
+        _cameras.Clear();
+        EngineObject.FindObjectsOfType(_cameras);
+        _cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        // Stable: cameras of equal depth keep their hierarchy order.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    private void RenderViewOf(in RenderView view, bool first)
+    {
+        _globals.BeginView();
+        Clear(view, first);
+        Begin3D(view);
+        _meshes!.DrawOpaque(view, _globals);
+        DrawTransparent(view);
+        End3D();
+    }
+
+    private void Clear(in RenderView view, bool first)
+    {
+        var flags = view.Camera.ClearFlags;
+        if (flags == CameraClearFlags.Skybox && Sky() is null)
+            flags = CameraClearFlags.SolidColor;
+        BeginScissor(view);
+        switch (flags)
+        {
+            case CameraClearFlags.Skybox:
+                // Colour and depth, then the sky over the colour.
+                Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
+                DrawSky(view);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                if (first)
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                else
+                    RenderGl.ClearDepth();
+                break;
+            default:
+                if (first)
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                break;
+        }
+        EndScissor();
+    }
+
+    private RenderShader? Sky()
+    {
+        if (!_skyTried)
+        {
+            _skyTried = true;
+            _sky = _shaders!.ScreenPass("sky.frag");
+        }
+        return _sky;
+    }
+
+    private void DrawSky(in RenderView view)
+    {
+        var sky = _sky!;
+        _globals.Apply(sky, view);
+        var tanHalf = MathF.Tan(view.Camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        sky.SetVector4("_Viewport", new Vector4(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height));
+        sky.SetVector3("_CameraRight", view.Right * tanHalf * view.Aspect);
+        sky.SetVector3("_CameraUp", view.Up * tanHalf);
+        sky.SetVector3("_CameraForward", view.Forward);
+        sky.SetVector3("_ThunderDirection", _globals.SunDirection());
+        Raylib.BeginShaderMode(sky.Handle);
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Stats.DrawCalls++;
+    }
+
+    private void DrawTransparent(in RenderView view)
+    {
+        if (_transparent.Count == 0)
+            return;
+        _sorted.Clear();
+        var mask = view.Camera.CullingMask;
+        foreach (var renderer in _transparent)
+        {
+            if (mask.Contains(renderer.GameObject.Layer))
+                _sorted.Add((view.Depth(renderer.Transform.Position), (renderer.Material?.RenderQueue ?? 3000) * 65536 + renderer.SortingOrder, renderer));
+        }
+        // Farthest first; at the same distance, lower queue and sorting order first.
+        _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, _, renderer) in _sorted)
+            _meshes!.DrawOne(renderer, view, _globals);
+        Rlgl.EnableDepthMask();
+        Stats.Transparent += _sorted.Count;
+    }
+
+    private void BeginScissor(in RenderView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height);
+    }
+
+    private static void EndScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The view's viewport and matrices for the mesh draws (raylib computes mvp from these).</summary>
+    private static void Begin3D(in RenderView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height);
+        Rlgl.SetMatrixProjection(view.Projection);
+        Rlgl.SetMatrixModelView(view.View);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Back to raylib's 2D state for the whole target: pixels, origin top left.</summary>
+    private void Restore2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _targetWidth, _targetHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
 
     private void EnsureLoaded()
     {
         if (_loaded)
             return;
         _loaded = true;
-        _material = Raylib.LoadMaterialDefault();
-        _meshes[PrimitiveType.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[PrimitiveType.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _meshes[PrimitiveType.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        _meshes[PrimitiveType.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
-        _meshes[PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _meshes[PrimitiveType.Quad] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[PrimitiveType.Capsule] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _shaders = new RenderShaderLibrary();
+        _meshCache = new RenderMeshCache();
+        _textures = new RenderTextureCache();
+        _meshes = new RenderMeshes(_shaders, _meshCache, _textures, Stats);
     }
-
-    private static Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    private static RlColor ToRl(EngineColor c) => new(
-        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
-        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     public void Dispose()
     {
         if (!_loaded)
             return;
-        foreach (var mesh in _meshes.Values)
-            Raylib.UnloadMesh(mesh);
-        _meshes.Clear();
+        if (_scene.Id != 0)
+            Raylib.UnloadRenderTexture(_scene);
+        _scene = default;
+        _meshes?.Dispose();
+        _meshCache?.Dispose();
+        _textures?.Dispose();
+        _shaders?.Dispose();
         _loaded = false;
     }
 }

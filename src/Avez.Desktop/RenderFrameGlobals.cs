@@ -32,6 +32,17 @@ internal sealed class RenderFrameGlobals
 
     public void Apply(RenderShader shader, in RenderView view)
     {
+        ApplyFrame(shader);
+        if (shader.ViewStamp != _viewStamp)
+        {
+            shader.ViewStamp = _viewStamp;
+            shader.SetVector3("_ViewPosition", RenderMath.ToGl(view.Position));
+        }
+    }
+
+    /// <summary>The frame's global values alone, for passes that have no view (the colour filter).</summary>
+    public void ApplyFrame(RenderShader shader)
+    {
         if (shader.GlobalsFrame != _frame)
         {
             shader.GlobalsFrame = _frame;
@@ -44,11 +55,6 @@ internal sealed class RenderFrameGlobals
             shader.SetVector3("_ThunderLightPosition", RenderMath.ToGl(new Vector3(
                 Float("_WorldPositionX"), Float("_WorldPositionY"), Float("_WorldPositionZ"))));
             shader.SetVector3("_SunDirection", RenderMath.ToGl(SunDirection()));
-        }
-        if (shader.ViewStamp != _viewStamp)
-        {
-            shader.ViewStamp = _viewStamp;
-            shader.SetVector3("_ViewPosition", RenderMath.ToGl(view.Position));
         }
     }
 

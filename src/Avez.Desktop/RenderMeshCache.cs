@@ -8,7 +8,9 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, once each and again when their data changes. Positions and normals are
-/// mirrored in z on the way (which also turns the engine's clockwise front faces into OpenGL's counter-clockwise).
+/// mirrored in z on the way. Mirroring the world and the camera together leaves a triangle's winding on screen as
+/// it was, so the engine's clockwise front faces are still clockwise: each triangle's order is reversed here to
+/// give OpenGL the counter-clockwise front faces it keeps.
 /// </summary>
 internal sealed unsafe class RenderMeshCache : IDisposable
 {
@@ -51,7 +53,9 @@ internal sealed unsafe class RenderMeshCache : IDisposable
 
         // raylib indexes with 16 bits; a bigger mesh is drawn unindexed.
         var indexed = vertices.Length <= ushort.MaxValue;
-        var count = indexed ? vertices.Length : triangles.Length;
+        // A trailing partial triangle is ignored.
+        var indexCount = triangles.Length / 3 * 3;
+        var count = indexed ? vertices.Length : indexCount;
         var m = new RlMesh
         {
             VertexCount = count,
@@ -64,7 +68,7 @@ internal sealed unsafe class RenderMeshCache : IDisposable
             m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         for (var i = 0; i < count; i++)
         {
-            var src = indexed ? i : triangles[i];
+            var src = indexed ? i : triangles[Reversed(i)];
             var p = vertices[src];
             var n = normals[src];
             m.Vertices[i * 3] = p.X;
@@ -87,13 +91,16 @@ internal sealed unsafe class RenderMeshCache : IDisposable
         }
         if (indexed)
         {
-            m.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Length * sizeof(ushort)));
-            for (var i = 0; i < triangles.Length; i++)
-                m.Indices[i] = (ushort)triangles[i];
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+            for (var i = 0; i < indexCount; i++)
+                m.Indices[i] = (ushort)triangles[Reversed(i)];
         }
         Raylib.UploadMesh(ref m, false);
         return m;
     }
+
+    /// <summary>The index read for slot <paramref name="i"/> with each triangle's last two corners swapped.</summary>
+    private static int Reversed(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 
     private static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
     {

@@ -65,6 +65,16 @@ internal sealed unsafe class RenderShader
             Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Vec4);
     }
 
+    /// <summary>Binds a texture to a sampler for the next draw with this program; false when it declares none.</summary>
+    public bool SetTexture(string name, Raylib_cs.Texture2D texture)
+    {
+        var loc = Location(name);
+        if (loc < 0)
+            return false;
+        Raylib.SetShaderValueTexture(Handle, loc, texture);
+        return true;
+    }
+
     public void SetColor(string name, EngineColor value) => SetVector4(name, value.ToVector4());
 
     /// <summary>Uploads every float, vector and colour of a property set that this program declares.</summary>

@@ -5,9 +5,10 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// The GLSL programs of content/shaders by the names materials use. Mesh shaders share standard.vert; the sky and
-/// the filter run over the screen with raylib's own vertex stage. A file that is missing or does not compile is an
-/// error in the log (once per name) and that name draws nothing special: it falls back to the lit program so the
-/// object stays visible and the mistake stays obvious in the log.
+/// the filter run over the screen with screen.vert. A file that is missing, or a program that does not compile or
+/// link, is an error in the engine log with the driver's message (once per program). A material whose program
+/// failed is then drawn with the lit program, so the object stays visible while the log says what is wrong; a
+/// screen pass that failed is skipped (the sky becomes the camera's background colour, the filter a plain copy).
 /// </summary>
 internal sealed class RenderShaderLibrary : IDisposable
 {
@@ -54,42 +55,34 @@ internal sealed class RenderShaderLibrary : IDisposable
     }
 
     /// <summary>A screen pass program (vertex stage from raylib), or null when it failed (already logged).</summary>
-    public RenderShader? ScreenPass(string fragmentFile) => Load(null, fragmentFile, transparent: false);
+    public RenderShader? ScreenPass(string fragmentFile) => Load("screen.vert", fragmentFile, transparent: false);
 
-    private RenderShader? Load(string? vertexFile, string fragmentFile, bool transparent)
+    private RenderShader? Load(string vertexFile, string fragmentFile, bool transparent)
     {
         var key = $"{vertexFile}|{fragmentFile}|{transparent}";
         if (_byFile.TryGetValue(key, out var existing))
             return existing;
         if (_byName.ContainsKey(key))
             return null;
-        string? vertexSource = null;
-        if (vertexFile is not null)
-        {
-            vertexSource = Read(vertexFile);
-            if (vertexSource is null)
-            {
-                _byName[key] = null;
-                return null;
-            }
-        }
+        var vertexSource = Read(vertexFile);
         var fragmentSource = Read(fragmentFile);
-        if (fragmentSource is null)
+        if (vertexSource is null || fragmentSource is null)
         {
             _byName[key] = null;
             return null;
         }
-        // raylib quietly swaps a stage that fails to compile for its default one, so compile each first to know.
-        if ((vertexSource is not null && !Compiles(vertexSource, VertexStage)) || !Compiles(fragmentSource, FragmentStage))
+        // raylib swaps a program that fails for its default one and only says so on its own console, so the
+        // program is compiled and linked here first and the driver's message goes to the engine log.
+        if (RenderGl.CheckProgram(vertexSource, fragmentSource) is { } problem)
         {
-            Log.Error($"Shader '{fragmentFile}' did not compile (raylib's log above has the GLSL errors).");
+            Log.Error($"Shader '{vertexFile}' + '{fragmentFile}' did not build: {problem}");
             _byName[key] = null;
             return null;
         }
         var handle = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (handle.Id == 0 || handle.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error($"Shader '{fragmentFile}' did not compile or link (raylib's log above has the GLSL errors).");
+            Log.Error($"Shader '{vertexFile}' + '{fragmentFile}' did not compile or link in raylib.");
             _byName[key] = null;
             return null;
         }
@@ -97,21 +90,11 @@ internal sealed class RenderShaderLibrary : IDisposable
         unsafe
         {
             // Instance matrices come in through the attribute, not a uniform (see standard.vert).
-            if (vertexFile is not null)
+            if (vertexFile == "standard.vert")
                 handle.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(handle, "instanceTransform");
         }
         _byFile[key] = shader;
         return shader;
-    }
-
-    private const int FragmentStage = 0x8B30;
-    private const int VertexStage = 0x8B31;
-
-    private static unsafe bool Compiles(string source, int stage)
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(source + "\0");
-        fixed (byte* p = bytes)
-            return Rlgl.CompileShader((sbyte*)p, stage) != 0;
     }
 
     private static string? Read(string file)
