@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Avez.Engine.Analytics;
+using Avez.Engine.Content;
 
 namespace Avez.Engine.Tests.Analytics;
 
@@ -341,6 +342,16 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_field_two_components_of_the_bound_object_have_is_an_error()
+    {
+        var (tracker, keeper) = Tracker(("kills", "Kills"));
+        keeper.GameObject.AddComponent<ScoreKeeper>();
+        tracker.Parameters[0].Component = keeper.Transform;
+        Assert.False(tracker.Send());
+        Assert.Contains("both ScoreKeeper and ScoreKeeper", Assert.Single(_host.LogSink.Errors).Message);
+    }
+
+    [Fact]
     public void A_tracker_reading_a_destroyed_component_is_an_error()
     {
         var (tracker, keeper) = Tracker(("kills", "Kills"));
@@ -351,5 +362,36 @@ public sealed class AnalyticsTests : IDisposable
         _host.Step();
         Assert.False(other.Send());
         Assert.Contains("destroyed", Assert.Single(_host.LogSink.Errors).Message);
+    }
+
+    [Fact]
+    public void A_tracker_set_up_in_content_reads_the_component_its_object_reference_points_at()
+    {
+        var registry = new ContentRegistry();
+        registry.Register<ScoreKeeper>();
+        var library = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["scenes.json"] = """{ "scenes": ["Arena"] }""",
+            ["scenes/Arena.json"] = """
+                { "objects": [
+                  { "name": "Score", "components": [ { "$type": "ScoreKeeper", "Kills": 4, "_mission": "Docks" } ] },
+                  { "name": "Tracker", "components": [ {
+                      "$type": "AnalyticsEventTracker", "EventName": "ArenaDone",
+                      "Parameters": [
+                        { "Parameter": "kills", "Component": { "$ref": "Score" }, "Field": "Kills" },
+                        { "Parameter": "mission", "Component": { "$ref": "Score" }, "Field": "_mission" },
+                        { "Parameter": "name", "Component": { "$ref": "Score" }, "Field": "Tag" },
+                      ] } ] },
+                ] }
+                """,
+        }, registry);
+        Assert.Empty(library.BuildScene("Arena"));
+        _host.Step();
+        var tracker = EngineObject.FindObjectOfType<AnalyticsEventTracker>()!;
+        Assert.True(tracker.Send());
+        var sent = Assert.Single(AnalyticsSystem.Current.Events);
+        Assert.Equal(4, sent["kills"]);
+        Assert.Equal("Docks", sent["mission"]);
+        Assert.Equal("Untagged", sent["name"]);
     }
 }
