@@ -66,16 +66,34 @@ public sealed class AnalyticsEventTracker : Behaviour
             Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' has no component to read (none set, or destroyed); the event is not sent.", this);
             return false;
         }
-        var type = component.GetType();
-        var member = s_members.GetOrAdd((type, binding.Field), key => FindMember(key.Item1, key.Item2));
+        var member = Member(component.GetType(), binding.Field);
         if (member is null)
         {
-            Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' reads \"{binding.Field}\", which {type.Name} has no readable field or property of; the event is not sent.", this);
-            return false;
+            // Content names an object where a component is wanted ({"$ref": "Arena"}) and gets its first component:
+            // the field then belongs to one of the object's other components.
+            Component? owner = null;
+            foreach (var other in component.GameObject.GetComponents<Component>())
+            {
+                if (ReferenceEquals(other, component) || Member(other.GetType(), binding.Field) is not { } found)
+                    continue;
+                if (owner is not null)
+                {
+                    Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' reads \"{binding.Field}\", which both {owner.GetType().Name} and {other.GetType().Name} on '{component.Name}' have; bind the component itself. The event is not sent.", this);
+                    return false;
+                }
+                owner = other;
+                member = found;
+            }
+            if (owner is null)
+            {
+                Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' reads \"{binding.Field}\", which {component.GetType().Name} has no readable field or property of; the event is not sent.", this);
+                return false;
+            }
+            component = owner;
         }
         try
         {
-            value = member is FieldInfo field ? field.GetValue(component) : ((PropertyInfo)member).GetValue(component);
+            value = member is FieldInfo field ? field.GetValue(component) : ((PropertyInfo)member!).GetValue(component);
             return true;
         }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
@@ -85,6 +103,8 @@ public sealed class AnalyticsEventTracker : Behaviour
         }
     }
 
+    private static MemberInfo? Member(Type type, string name) => s_members.GetOrAdd((type, name), key => FindMember(key.Item1, key.Item2));
+
     /// <summary>A public instance field or property with a public getter and no index, or a [SerializeField] private field of the type or a base.</summary>
     private static MemberInfo? FindMember(Type type, string name)
     {
@@ -92,8 +112,12 @@ public sealed class AnalyticsEventTracker : Behaviour
             return null;
         if (type.GetField(name, BindingFlags.Instance | BindingFlags.Public) is { } publicField)
             return publicField;
-        if (type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is { } property &&
-            property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
+        // The most derived property of the name, so one hidden with "new" is not ambiguous.
+        var property = type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+            .Where(p => p.Name == name && p.GetIndexParameters().Length == 0)
+            .OrderByDescending(p => Depth(p.DeclaringType))
+            .FirstOrDefault();
+        if (property?.GetMethod is { IsPublic: true })
             return property;
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
@@ -102,5 +126,13 @@ public sealed class AnalyticsEventTracker : Behaviour
                 return field;
         }
         return null;
+    }
+
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (; type is not null; type = type.BaseType)
+            depth++;
+        return depth;
     }
 }

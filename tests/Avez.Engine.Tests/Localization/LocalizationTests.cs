@@ -1,4 +1,5 @@
 using System.Security;
+using Avez.Engine.Content;
 using Avez.Engine.Localization;
 
 namespace Avez.Engine.Tests.Localization;
@@ -297,5 +298,27 @@ public sealed class LocalizationTests : IDisposable
         manager.CurrentLanguage = "pt";
         Assert.True(called);
         Assert.Equal("listener broke", Assert.Single(_host.LogSink.Errors).Message);
+    }
+
+    [Fact]
+    public void A_Localize_from_content_shows_its_term_when_the_scene_loads()
+    {
+        var manager = LoadThree();
+        manager.CurrentLanguage = "pt";
+        var registry = new ContentRegistry();
+        registry.Register<RecordingText>();
+        var library = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["scenes.json"] = """{ "scenes": ["Menu"] }""",
+            ["scenes/Menu.json"] = """
+                { "objects": [ { "name": "Play", "components": [ { "$type": "RecordingText" }, { "$type": "Localize", "Term": "Menu/Play" } ] } ] }
+                """,
+        }, registry);
+        Assert.Empty(library.BuildScene("Menu"));
+        _host.Step();
+        var text = EngineObject.FindObjectOfType<RecordingText>()!;
+        Assert.Equal(["Jogar"], text.Shown);
+        manager.CurrentLanguage = "English";
+        Assert.Equal(["Jogar", "Play"], text.Shown);
     }
 }
