@@ -8,7 +8,7 @@ namespace Avez.Engine.Navigation;
 /// The walkable area of a scene: a flat, axis-aligned grid of square cells on the plane y = <see cref="Origin"/>.Y,
 /// with cell (0, 0) starting at <see cref="Origin"/> and x and z growing with the cell indices. A cell is blocked when
 /// it lies in one of the <see cref="Blocked"/> rectangles or when a static collider (a solid collider with no rigid
-/// body) on one of the <see cref="ObstacleLayers"/> reaches into the cell between <see cref="StepHeight"/> and
+/// body) on one of the <see cref="ObstacleLayers"/> reaches inside the cell between <see cref="StepHeight"/> and
 /// <see cref="ClearHeight"/> above the plane. Everything outside the grid counts as blocked.
 /// <para>
 /// The cells are worked out the first time the grid is used and again whenever its size fields change; call
@@ -218,9 +218,8 @@ public sealed class NavGrid : Behaviour, IContentValidated
                     var closest = collider.ClosestPoint(probe);
                     if (closest.Y < low - 1e-4f || closest.Y > high + 1e-4f)
                         continue;
-                    var dx = closest.X - cell.X;
-                    var dz = closest.Z - cell.Z;
-                    if (dx * dx + dz * dz <= reach * reach)
+                    // Blocked when the shape reaches strictly inside the (grown) square of the cell.
+                    if (MathF.Max(MathF.Abs(closest.X - cell.X), MathF.Abs(closest.Z - cell.Z)) < reach - 1e-4f)
                         _blocked[z * width + x] = true;
                 }
             }
