@@ -1,5 +1,7 @@
 using System.Globalization;
+using Avez.Desktop.Audio;
 using Avez.Engine;
+using Avez.Engine.Audio;
 using Avez.Engine.XR;
 using Raylib_cs;
 
@@ -60,6 +62,11 @@ internal static class DesktopHost
 
         using var renderer = new RaylibRenderer();
         loop.Renderer = renderer;
+        using var audio = new RaylibAudioBackend();
+        var mixer = loop.GetOrAddSystem<AudioMixer>();
+        mixer.Backend = audio;
+        ApplyVolumes(mixer, settings);
+        SoundBank.Register(mixer);
         var xr = loop.GetOrAddSystem<XRSystem>();
         var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
         loop.InputBackend = devices;
@@ -91,11 +98,19 @@ internal static class DesktopHost
         finally
         {
             loop.Shutdown();
+            audio.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
         return ExitCodes.Ok;
+    }
+
+    internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)
+    {
+        mixer.MasterVolume = settings.MasterVolume;
+        mixer.MusicVolume = settings.MusicVolume;
+        mixer.SoundVolume = settings.EffectsVolume;
     }
 
     /// <summary>The log file in the data folder; without one the game still runs and logs to stderr.</summary>
