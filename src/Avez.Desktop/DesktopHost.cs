@@ -61,7 +61,6 @@ internal static class DesktopHost
             Raylib.ToggleFullscreen();
 
         using var renderer = new RaylibRenderer();
-        loop.Renderer = renderer;
         using var audio = new RaylibAudioBackend();
         var mixer = loop.GetOrAddSystem<AudioMixer>();
         mixer.Backend = audio;
@@ -71,6 +70,15 @@ internal static class DesktopHost
         var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
         loop.InputBackend = devices;
         xr.Backend = devices;
+        var pause = new PauseController(new PauseMenu(settings), devices, store.TrySave);
+        pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
+        pause.FullscreenChanged += on =>
+        {
+            if (on != Raylib.IsWindowFullscreen())
+                Raylib.ToggleFullscreen();
+        };
+        pause.QuitRequested += loop.RequestQuit;
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices);
         var clock = new RealClock();
         var frames = 0;
         try
@@ -81,6 +89,7 @@ internal static class DesktopHost
                 loop.ScreenHeight = Raylib.GetScreenHeight();
                 var delta = clock.Tick();
                 devices.Poll(delta);
+                pause.Update();
                 loop.Step(delta);
                 frames++;
                 if (startLoad is { IsDone: true, Error: { } failure })
