@@ -79,8 +79,10 @@ internal sealed class DesktopOverlay : IRenderBackend
             var value = _menu.Value(item);
             if (value.Length > 0)
             {
-                var shown = $"<  {value}  >";
-                Raylib.DrawText(shown, (int)(r.X + r.Width) - 16 - Raylib.MeasureText(shown, Font), textY, Font, s_text);
+                var centre = (int)(r.X + r.Width) - PauseMenu.ValueCentreInset;
+                Raylib.DrawText("<", centre - 58, textY, Font, s_text);
+                Raylib.DrawText(value, centre - Raylib.MeasureText(value, Font) / 2, textY, Font, s_text);
+                Raylib.DrawText(">", centre + 50, textY, Font, s_text);
             }
         }
         DrawMachines(height);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Scripting;
 
@@ -29,6 +30,9 @@ public sealed class PauseMenu
     public const int ItemWidth = 520;
     public const int ItemHeight = 40;
     public const int ItemGap = 6;
+
+    /// <summary>A value is drawn centred this far in from its item's right edge, between its "&lt;" and "&gt;".</summary>
+    public const int ValueCentreInset = 72;
 
     public const float SensitivityStep = 0.1f;
     public const float MinSensitivity = 0.1f;
@@ -126,13 +130,15 @@ public sealed class PauseMenu
         if (pressed(Key.Enter) || pressed(Key.KeypadEnter) || pressed(Key.Space) || pad(GamepadButtons.A))
             request |= Activate(Selected, +1);
 
-        // The mouse picks what it is over; a click on the left half of a value lowers it, on the right half raises it.
+        // The mouse picks what it moves over or clicks (a resting mouse leaves the keys' choice alone); a click left
+        // of the value's middle (on its "<") lowers it, right of it (on its ">") raises it.
         var hit = HitTest(d.MousePosition.X, d.MousePosition.Y, d.WindowWidth, d.WindowHeight);
         if (hit is { } item)
         {
-            Selected = item;
+            if (click || d.MouseDelta != Vector2.Zero)
+                Selected = item;
             var rect = ItemRect(item, d.WindowWidth, d.WindowHeight);
-            var direction = d.MousePosition.X < rect.X + rect.Width * 0.75f ? -1 : +1;
+            var direction = d.MousePosition.X < rect.X + rect.Width - ValueCentreInset ? -1 : +1;
             if (click)
                 request |= Activate(item, IsValue(item) ? direction : +1);
             if (d.Wheel.Y != 0f && IsValue(item))
