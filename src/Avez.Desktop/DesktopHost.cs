@@ -1,5 +1,7 @@
 using System.Globalization;
+using Avez.Desktop.Audio;
 using Avez.Engine;
+using Avez.Engine.Audio;
 using Avez.Engine.XR;
 using Raylib_cs;
 
@@ -60,11 +62,24 @@ internal static class DesktopHost
             Raylib.ToggleFullscreen();
 
         using var renderer = new RaylibRenderer();
-        loop.Renderer = renderer;
+        using var audio = new RaylibAudioBackend();
+        var mixer = loop.GetOrAddSystem<AudioMixer>();
+        mixer.Backend = audio;
+        ApplyVolumes(mixer, settings);
+        SoundBank.Register(mixer);
         var xr = loop.GetOrAddSystem<XRSystem>();
         var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
         loop.InputBackend = devices;
         xr.Backend = devices;
+        var pause = new PauseController(new PauseMenu(settings), devices, store.TrySave);
+        pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
+        pause.FullscreenChanged += on =>
+        {
+            if (on != Raylib.IsWindowFullscreen())
+                Raylib.ToggleFullscreen();
+        };
+        pause.QuitRequested += loop.RequestQuit;
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices);
         var clock = new RealClock();
         var frames = 0;
         try
@@ -78,6 +93,7 @@ internal static class DesktopHost
                     renderer.CaptureNextFrame(shot);
                 var delta = clock.Tick();
                 devices.Poll(delta);
+                pause.Update();
                 loop.Step(delta);
                 frames++;
                 if (startLoad is { IsDone: true, Error: { } failure })
@@ -96,11 +112,19 @@ internal static class DesktopHost
         finally
         {
             loop.Shutdown();
+            audio.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
         return ExitCodes.Ok;
+    }
+
+    internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)
+    {
+        mixer.MasterVolume = settings.MasterVolume;
+        mixer.MusicVolume = settings.MusicVolume;
+        mixer.SoundVolume = settings.EffectsVolume;
     }
 
     /// <summary>The log file in the data folder; without one the game still runs and logs to stderr.</summary>

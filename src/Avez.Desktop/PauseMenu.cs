@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Numerics;
+using Avez.Engine;
+using Avez.Engine.Scripting;
+
+namespace Avez.Desktop;
+
+/// <summary>What the pause menu asked the host to do this frame.</summary>
+[Flags]
+public enum PauseRequest
+{
+    None = 0,
+    Opened = 1 << 0,
+    Resumed = 1 << 1,
+    Quit = 1 << 2,
+
+    /// <summary>A setting changed: sensitivity, look or a volume (apply it now; it is saved when the menu closes).</summary>
+    SettingsChanged = 1 << 3,
+    FullscreenChanged = 1 << 4,
+}
+
+/// <summary>
+/// The pause menu and the controls panel, without drawing: which items there are, which one is picked, what the
+/// keys, the mouse and the gamepad do to them, and the settings they change (in place, so whatever reads the
+/// settings sees a change at once). The pause key or the gamepad's Start opens and closes it; Escape closes the
+/// controls panel first, then the menu; the help key shows the controls at any time.
+/// </summary>
+public sealed class PauseMenu
+{
+    public const int ItemWidth = 520;
+    public const int ItemHeight = 40;
+    public const int ItemGap = 6;
+
+    /// <summary>A value is drawn centred this far in from its item's right edge, between its "&lt;" and "&gt;".</summary>
+    public const int ValueCentreInset = 72;
+
+    public const float SensitivityStep = 0.1f;
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+    public const float VolumeStep = 0.1f;
+
+    private static readonly PauseItem[] s_items = Enum.GetValues<PauseItem>();
+
+    private readonly HashSet<Key> _previousKeys = new();
+    private GamepadButtons _previousPad;
+    private bool _previousClick;
+
+    public PauseMenu(DesktopSettings settings) => Settings = settings;
+
+    public DesktopSettings Settings { get; set; }
+
+    public bool IsOpen { get; private set; }
+
+    public bool HelpShown { get; private set; }
+
+    /// <summary>A setting changed since the menu opened; the host saves when it closes.</summary>
+    public bool Dirty { get; private set; }
+
+    public PauseItem Selected { get; private set; }
+
+    public static IReadOnlyList<PauseItem> Items => s_items;
+
+    public void Open()
+    {
+        IsOpen = true;
+        Selected = PauseItem.Resume;
+        Dirty = false;
+    }
+
+    /// <summary>Closes the menu and the controls panel; <see cref="Dirty"/> stays for the host to read.</summary>
+    public void Close()
+    {
+        IsOpen = false;
+        HelpShown = false;
+    }
+
+    /// <summary>Reads this frame's devices and returns what the host must do.</summary>
+    public PauseRequest Update(DeviceSnapshot d)
+    {
+        var request = PauseRequest.None;
+        bool Pressed(Key key) => d.Key(key) && !_previousKeys.Contains(key);
+        bool Pad(GamepadButtons b) => d.Gamepad(b) && (_previousPad & b) == 0;
+        var click = d.LeftButton && !_previousClick;
+
+        var pause = Pressed(Settings.KeyFor(DesktopAction.Pause)) || Pad(GamepadButtons.Start);
+        if (Pressed(Settings.KeyFor(DesktopAction.Help)))
+            HelpShown = !HelpShown;
+
+        if (!IsOpen)
+        {
+            if (pause)
+            {
+                Open();
+                request |= PauseRequest.Opened;
+            }
+        }
+        else if (pause)
+        {
+            request |= Resume();
+        }
+        else if (Pressed(Key.Escape) || Pad(GamepadButtons.B))
+        {
+            if (HelpShown)
+                HelpShown = false;
+            else
+                request |= Resume();
+        }
+        else
+        {
+            request |= Navigate(d, Pressed, Pad, click);
+        }
+
+        Remember(d);
+        return request;
+    }
+
+    private PauseRequest Navigate(DeviceSnapshot d, Func<Key, bool> pressed, Func<GamepadButtons, bool> pad, bool click)
+    {
+        var count = s_items.Length;
+        if (pressed(Key.Up) || pressed(Key.W) || pad(GamepadButtons.DpadUp))
+            Selected = s_items[((int)Selected + count - 1) % count];
+        if (pressed(Key.Down) || pressed(Key.S) || pad(GamepadButtons.DpadDown))
+            Selected = s_items[((int)Selected + 1) % count];
+
+        var request = PauseRequest.None;
+        if (pressed(Key.Left) || pressed(Key.A) || pad(GamepadButtons.DpadLeft))
+            request |= Adjust(Selected, -1);
+        if (pressed(Key.Right) || pressed(Key.D) || pad(GamepadButtons.DpadRight))
+            request |= Adjust(Selected, +1);
+        if (pressed(Key.Enter) || pressed(Key.KeypadEnter) || pressed(Key.Space) || pad(GamepadButtons.A))
+            request |= Activate(Selected, +1);
+
+        // The mouse picks what it moves over or clicks (a resting mouse leaves the keys' choice alone); a click left
+        // of the value's middle (on its "<") lowers it, right of it (on its ">") raises it.
+        var hit = HitTest(d.MousePosition.X, d.MousePosition.Y, d.WindowWidth, d.WindowHeight);
+        if (hit is { } item)
+        {
+            if (click || d.MouseDelta != Vector2.Zero)
+                Selected = item;
+            var rect = ItemRect(item, d.WindowWidth, d.WindowHeight);
+            var direction = d.MousePosition.X < rect.X + rect.Width - ValueCentreInset ? -1 : +1;
+            if (click)
+                request |= Activate(item, IsValue(item) ? direction : +1);
+            if (d.Wheel.Y != 0f && IsValue(item))
+                request |= Adjust(item, d.Wheel.Y > 0f ? +1 : -1);
+        }
+        return request;
+    }
+
+    private PauseRequest Resume()
+    {
+        Close();
+        return PauseRequest.Resumed;
+    }
+
+    private PauseRequest Activate(PauseItem item, int direction)
+    {
+        switch (item)
+        {
+            case PauseItem.Resume:
+                return Resume();
+            case PauseItem.Controls:
+                HelpShown = !HelpShown;
+                return PauseRequest.None;
+            case PauseItem.Quit:
+                Close();
+                return PauseRequest.Quit;
+            default:
+                return Adjust(item, direction);
+        }
+    }
+
+    /// <summary>Steps a setting up (+1) or down (-1); toggles flip either way.</summary>
+    public PauseRequest Adjust(PauseItem item, int direction)
+    {
+        var s = Settings;
+        switch (item)
+        {
+            case PauseItem.Sensitivity:
+                return Set(s.MouseSensitivity, Step(s.MouseSensitivity, direction * SensitivityStep, MinSensitivity, MaxSensitivity), v => s.MouseSensitivity = v);
+            case PauseItem.MasterVolume:
+                return Set(s.MasterVolume, Step(s.MasterVolume, direction * VolumeStep, 0f, 1f), v => s.MasterVolume = v);
+            case PauseItem.MusicVolume:
+                return Set(s.MusicVolume, Step(s.MusicVolume, direction * VolumeStep, 0f, 1f), v => s.MusicVolume = v);
+            case PauseItem.EffectsVolume:
+                return Set(s.EffectsVolume, Step(s.EffectsVolume, direction * VolumeStep, 0f, 1f), v => s.EffectsVolume = v);
+            case PauseItem.InvertLook:
+                s.InvertLook = !s.InvertLook;
+                Dirty = true;
+                return PauseRequest.SettingsChanged;
+            case PauseItem.Fullscreen:
+                s.Fullscreen = !s.Fullscreen;
+                Dirty = true;
+                return PauseRequest.FullscreenChanged;
+            default:
+                return PauseRequest.None;
+        }
+    }
+
+    private PauseRequest Set(float old, float value, Action<float> apply)
+    {
+        if (MathF.Abs(value - old) < 1e-4f)
+            return PauseRequest.None;
+        apply(value);
+        Dirty = true;
+        return PauseRequest.SettingsChanged;
+    }
+
+    /// <summary>One step from <paramref name="value"/>, on the step grid (ten steps of 0.1 land on 1.0) and within bounds.</summary>
+    internal static float Step(float value, float step, float min, float max)
+    {
+        var size = MathF.Abs(step);
+        var next = MathF.Round((value + step) / size) * size;
+        return Math.Clamp(MathF.Round(next * 1000f) / 1000f, min, max);
+    }
+
+    private static bool IsValue(PauseItem item) => item is PauseItem.Sensitivity or PauseItem.InvertLook
+        or PauseItem.MasterVolume or PauseItem.MusicVolume or PauseItem.EffectsVolume or PauseItem.Fullscreen;
+
+    public static string Label(PauseItem item) => item switch
+    {
+        PauseItem.Resume => "Resume",
+        PauseItem.Sensitivity => "Mouse sensitivity",
+        PauseItem.InvertLook => "Invert look",
+        PauseItem.MasterVolume => "Master volume",
+        PauseItem.MusicVolume => "Music volume",
+        PauseItem.EffectsVolume => "Effects volume",
+        PauseItem.Fullscreen => "Fullscreen",
+        PauseItem.Controls => "Controls",
+        _ => "Quit",
+    };
+
+    /// <summary>The value shown beside an item, or "" for buttons.</summary>
+    public string Value(PauseItem item)
+    {
+        var s = Settings;
+        return item switch
+        {
+            PauseItem.Sensitivity => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture),
+            PauseItem.InvertLook => s.InvertLook ? "On" : "Off",
+            PauseItem.MasterVolume => Percent(s.MasterVolume),
+            PauseItem.MusicVolume => Percent(s.MusicVolume),
+            PauseItem.EffectsVolume => Percent(s.EffectsVolume),
+            PauseItem.Fullscreen => s.Fullscreen ? "On" : "Off",
+            _ => "",
+        };
+    }
+
+    private static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0}%");
+
+    /// <summary>Where an item is drawn: a column in the middle of the window, y down.</summary>
+    public static (float X, float Y, float Width, float Height) ItemRect(PauseItem item, int windowWidth, int windowHeight)
+    {
+        var total = s_items.Length * (ItemHeight + ItemGap) - ItemGap;
+        var top = Math.Max(80, (windowHeight - total) / 2);
+        var left = (windowWidth - ItemWidth) / 2;
+        return (left, top + (int)item * (ItemHeight + ItemGap), ItemWidth, ItemHeight);
+    }
+
+    public static PauseItem? HitTest(float x, float y, int windowWidth, int windowHeight)
+    {
+        foreach (var item in s_items)
+        {
+            var r = ItemRect(item, windowWidth, windowHeight);
+            if (x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height)
+                return item;
+        }
+        return null;
+    }
+
+    /// <summary>One line per running mission state machine: object, machine and the state it is in.</summary>
+    public static List<string> MachineLines()
+    {
+        var lines = new List<string>();
+        foreach (var fsm in Fsm.Running)
+        {
+            var state = fsm.ActiveStateName.Length > 0 ? fsm.ActiveStateName : "(not started)";
+            lines.Add($"{fsm.GameObject.Name} / {fsm.FsmName}: {state}");
+        }
+        return lines;
+    }
+
+    private void Remember(DeviceSnapshot d)
+    {
+        _previousKeys.Clear();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None && d.Key(key))
+                _previousKeys.Add(key);
+        }
+        _previousPad = d.GamepadConnected ? d.GamepadButtons : GamepadButtons.None;
+        _previousClick = d.LeftButton;
+    }
+}
+
+public enum PauseItem
+{
+    Resume,
+    Sensitivity,
+    InvertLook,
+    MasterVolume,
+    MusicVolume,
+    EffectsVolume,
+    Fullscreen,
+    Controls,
+    Quit,
+}
