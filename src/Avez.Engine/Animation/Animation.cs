@@ -5,7 +5,7 @@ namespace Avez.Engine.Animation;
 /// <summary>
 /// The simple clip player: a set of named clips played, stopped and cross-faded by hand, each with its own
 /// <see cref="AnimationState"/> (this["Open"]). Clips are named by their asset name; <see cref="Clip"/> is the
-/// default, played on enable when <see cref="PlayAutomatically"/> is set. In a scene:
+/// default, played on start and each re-enable when <see cref="PlayAutomatically"/> is set. In a scene:
 /// <code>{ "$type": "Animation", "Clip": "DoorIdle", "Clips": ["DoorIdle", "DoorOpen"], "PlayAutomatically": true }</code>
 /// Advanced by the <see cref="AnimationSystem"/> after Update, by scaled time. A clip that plays Once is stopped and
 /// rewound when it reaches its end, leaving its last frame in place.
@@ -188,6 +188,15 @@ public sealed class Animation : Behaviour, IAnimationPlayer
     protected override void OnEnable()
     {
         AnimationSystem.Register(this);
+        if (_started)
+            PlayDefault();
+    }
+
+    // The first time from Start, so a player built in code may be given its clip after AddComponent.
+    protected override void Start() => PlayDefault();
+
+    private void PlayDefault()
+    {
         if (PlayAutomatically && Clip is not null)
             Play(Clip.Name);
     }
