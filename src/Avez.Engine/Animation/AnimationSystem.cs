@@ -1,0 +1,99 @@
+namespace Avez.Engine.Animation;
+
+/// <summary>Something the animation system advances once a frame: an animator or a clip player.</summary>
+internal interface IAnimationPlayer
+{
+    /// <summary>The player's place in the system's list, or -1; kept by the system.</summary>
+    int SystemIndex { get; set; }
+
+    void Advance(float deltaTime);
+}
+
+/// <summary>
+/// The loop's animators and clip players: each enabled one is advanced by the frame's scaled time after Update
+/// (and its coroutines), before tweens and LateUpdate, so LateUpdate sees this frame's pose and a tween can
+/// override an animated value. Players register themselves while they are active and enabled.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly List<IAnimationPlayer?> _players = new();
+    private bool _holes;
+
+    /// <summary>Before tweens (200).</summary>
+    public override int Order => 100;
+
+    /// <summary>Players currently registered.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in _players)
+            {
+                if (p is not null)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    internal static void Register(IAnimationPlayer player)
+    {
+        if (player.SystemIndex >= 0)
+            return;
+        var system = EngineLoop.Current.GetOrAddSystem<AnimationSystem>();
+        player.SystemIndex = system._players.Count;
+        system._players.Add(player);
+    }
+
+    internal static void Unregister(IAnimationPlayer player)
+    {
+        if (player.SystemIndex < 0)
+            return;
+        var system = EngineLoop.CurrentOrNull?.GetSystem<AnimationSystem>();
+        if (system is not null && player.SystemIndex < system._players.Count && ReferenceEquals(system._players[player.SystemIndex], player))
+        {
+            system._players[player.SystemIndex] = null;
+            system._holes = true;
+        }
+        player.SystemIndex = -1;
+    }
+
+    public override void AfterUpdate()
+    {
+        var dt = Loop.Time.DeltaTime;
+        // Players added while stepping (by an event or a state behaviour) first move next frame.
+        var count = _players.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var player = _players[i];
+            if (player is null)
+                continue;
+            try
+            {
+                player.Advance(dt);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, player);
+            }
+        }
+        if (_holes)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _players.Count; read++)
+        {
+            var player = _players[read];
+            if (player is null)
+                continue;
+            player.SystemIndex = write;
+            _players[write++] = player;
+        }
+        _players.RemoveRange(write, _players.Count - write);
+        _holes = false;
+    }
+}
