@@ -74,6 +74,22 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     /// <summary>Stopped by <see cref="StopPlayback"/>: the pose and state stay where they are.</summary>
     public bool IsStopped => _stopped;
 
+    /// <summary>This animator's copy of the first behaviour of type <typeparamref name="T"/> on any state, or null.</summary>
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour
+    {
+        if (!EnsureCompiled())
+            return null;
+        foreach (var state in _states)
+        {
+            foreach (var b in state.Behaviours)
+            {
+                if (b is T t)
+                    return t;
+            }
+        }
+        return null;
+    }
+
     public AnimatorStateInfo GetCurrentStateInfo() =>
         EnsureCompiled() && _current is not null ? _current.Info : default;
 
