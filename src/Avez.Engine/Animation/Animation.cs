@@ -97,6 +97,7 @@ public sealed class Animation : Behaviour, IAnimationPlayer
         Start(state);
         state.Weight = 1f;
         state.CancelFade();
+        state.StopWhenFaded = false;
         return true;
     }
 

@@ -30,6 +30,26 @@ public sealed class AnimationEvent
     internal Type? ArgumentType =>
         StringArgument is not null ? typeof(string) : IntArgument is not null ? typeof(int) : FloatArgument is not null ? typeof(float) : null;
 
+    // The argument boxed once for the receivers' calls, rebuilt when the argument was changed.
+    [NonSerialized]
+    private object?[]? _arguments;
+
+    internal object?[]? Arguments
+    {
+        get
+        {
+            if (ArgumentType is null)
+                return null;
+            var cached = _arguments?[0];
+            var current = StringArgument is not null
+                ? ReferenceEquals(cached, StringArgument)
+                : IntArgument is { } i ? cached is int ci && ci == i : cached is float cf && FloatArgument is { } f && cf.Equals(f);
+            if (!current)
+                _arguments = [Argument];
+            return _arguments;
+        }
+    }
+
     internal int ArgumentCount => (StringArgument is null ? 0 : 1) + (IntArgument is null ? 0 : 1) + (FloatArgument is null ? 0 : 1);
 
     public override string ToString() => $"{Method}({Argument}) at {Time}";

@@ -67,6 +67,17 @@ internal static class AnimationEvents
         }
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Component, string Method, Type? Argument), MethodInfo?> s_receivers = new();
+
+    // The method an event calls on a component type: a public one of the game's own (never an engine member),
+    // taking nothing or exactly the event's kind of argument. Looked up once per type, name and argument kind.
+    private static MethodInfo? Receiver(Type component, string method, Type? argument) =>
+        s_receivers.GetOrAdd((component, method, argument), static key =>
+        {
+            var found = SceneEventMethod.Find(key.Component, key.Method, key.Argument is not null, out _);
+            return found is not null && found.ParameterType == key.Argument ? found.Method : null;
+        });
+
     /// <summary>Calls the event's method on every component of <paramref name="go"/> that has it; false when none did.</summary>
     public static bool Fire(GameObject go, AnimationEvent e)
     {
@@ -78,13 +89,13 @@ internal static class AnimationEvents
             var component = components[i];
             if (component is Transform || component._destroyed)
                 continue;
-            var method = SceneEventMethod.Find(component.GetType(), e.Method, argumentType is not null, out _);
-            if (method is null || method.ParameterType != argumentType)
+            var method = Receiver(component.GetType(), e.Method, argumentType);
+            if (method is null)
                 continue;
             received = true;
             try
             {
-                method.Method.Invoke(component, argumentType is null ? null : [e.Argument]);
+                method.Invoke(component, e.Arguments);
             }
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {

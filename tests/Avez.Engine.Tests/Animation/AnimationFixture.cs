@@ -20,6 +20,10 @@ public sealed class EventProbe : Behaviour
 
     public void Count(int n) => Heard.Add("Count:" + n);
 
+    public int Total;
+
+    public void Tally(int n) => Total += n;
+
     public void Weigh(float w) => Heard.Add("Weigh:" + w);
 }
 

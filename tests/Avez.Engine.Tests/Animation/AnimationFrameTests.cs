@@ -1,0 +1,77 @@
+using Avez.Engine.Animation;
+using ClipPlayer = Avez.Engine.Animation.Animation;
+
+namespace Avez.Engine.Tests.Animation;
+
+public sealed class AnimationFrameTests
+{
+    [Fact]
+    public void Animators_and_clip_players_follow_scaled_time_and_their_own_speed()
+    {
+        using var host = new HeadlessHost(0.125f);
+        var c = new AnimatorController("Slide");
+        c.AddState("Go", Clips.Slide("GoClip", WrapMode.ClampForever)).Speed = 0.5f;
+        var a = new GameObject("A");
+        var animator = a.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.Speed = 2f;
+        var b = new GameObject("B");
+        var player = b.AddComponent<ClipPlayer>();
+        player.Clip = Clips.Slide("Slide", WrapMode.ClampForever);
+
+        Time.TimeScale = 0.5f;
+        host.Step(4); // 0.25 s of game time
+
+        Assert.Equal(2.5f, a.Transform.LocalPosition.X, 3);
+        Assert.Equal(2.5f, b.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_animators_and_clip_players_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var walk = Clips.Slide("Walk", WrapMode.Loop, length: 0.5f);
+        walk.AddTrack("Arm", AnimationProperty.RotationZ, AnimationCurve.Linear(0f, 0f, 0.5f, 30f));
+        walk.AddTrack("", AnimationProperty.Float, AnimationCurve.Linear(0f, 0f, 0.5f, 1f), "EventProbe", "_glow");
+        walk.AddEvent(new AnimationEvent(0.25f, "Tally") { IntArgument = 1 });
+        var controller = new AnimatorController("Walker");
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        controller.AddState("Walk", walk).AddTransition("Stand").When("Speed", AnimatorConditionMode.Less, 0.1f);
+        controller.AddState("Stand", Clips.Hold("StandClip", 0f));
+        var speed = Animator.StringToHash("Speed");
+        var animators = new List<Animator>();
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject($"w{i}");
+            new GameObject("Arm").Transform.SetParent(go.Transform, false);
+            go.AddComponent<EventProbe>();
+            if (i % 2 == 0)
+            {
+                var animator = go.AddComponent<Animator>();
+                animator.Controller = controller;
+                animator.SetFloat(speed, 1f);
+                animators.Add(animator);
+            }
+            else
+            {
+                go.AddComponent<ClipPlayer>().Clip = walk;
+            }
+        }
+        host.Step(120);
+        var counted = animators[0].GetComponent<EventProbe>()!;
+        var before0 = counted.Total;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            foreach (var animator in animators)
+                animator.SetFloat(speed, 1f);
+            host.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Walk", animators[0].CurrentStateName);
+        Assert.Equal(2, counted.Total - before0); // a second at two steps a second
+    }
+}
