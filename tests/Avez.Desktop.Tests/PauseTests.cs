@@ -154,9 +154,20 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(PauseRequest.None, Tap(Key.Escape));
         Assert.False(Menu.HelpShown);
         Assert.True(_pause.Paused);
-        Assert.Equal(PauseRequest.Resumed, Tap(Key.Escape));
-        // The Escape that closed the menu is not the game's back button.
-        Assert.False(GameInput.GetKeyDown(Key.Escape));
+        // The Escape that closes the menu is not the game's back button, on that frame or while it is held.
+        _reader.Next.SetKey(Key.Escape, true);
+        for (var i = 0; i < 3; i++)
+        {
+            Step();
+            Assert.False(GameInput.GetKey(Key.Escape));
+            Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
+        }
+        Assert.False(_pause.Paused);
+        _reader.Next.SetKey(Key.Escape, false);
+        Step();
+        Assert.Equal(PauseRequest.None, Tap(Key.Escape));
+        Assert.False(_pause.Paused);
+        Assert.True(GameInput.GetKeyUp(Key.Escape));
     }
 
     [Fact]
