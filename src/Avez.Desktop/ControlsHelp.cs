@@ -20,6 +20,7 @@ public static class ControlsHelp
             ("Take the headset off / put it on", $"{K(DesktopAction.TakeOffHeadset)}, gamepad Back"),
             ("Pause menu", $"{K(DesktopAction.Pause)}, gamepad Start"),
             ("This help", K(DesktopAction.Help)),
+            ("Screenshot", K(DesktopAction.Screenshot)),
         ];
     }
 }

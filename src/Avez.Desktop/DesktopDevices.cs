@@ -59,6 +59,8 @@ public sealed class DesktopDevices : IInputBackend, IXRBackend
             }
             _mouseHeldOver = Snapshot.LeftButton || Snapshot.RightButton || Snapshot.MiddleButton;
             _padHeldOver = Snapshot.GamepadConnected ? Snapshot.GamepadButtons : GamepadButtons.None;
+            // This frame's readings are already taken and about to reach the game.
+            HideHeldOver();
         }
     }
 

@@ -82,6 +82,7 @@ internal static class DesktopHost
         loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices);
         var clock = new RealClock();
         var frames = 0;
+        var shotHeld = false;
         try
         {
             while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
@@ -95,6 +96,10 @@ internal static class DesktopHost
                 devices.Poll(delta);
                 pause.Update();
                 loop.Step(delta);
+                var shotKey = devices.Snapshot.Key(settings.KeyFor(DesktopAction.Screenshot));
+                if (shotKey && !shotHeld)
+                    SaveScreenshot(options.DataDirectory);
+                shotHeld = shotKey;
                 frames++;
                 if (startLoad is { IsDone: true, Error: { } failure })
                 {
@@ -118,6 +123,21 @@ internal static class DesktopHost
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
         return ExitCodes.Ok;
+    }
+
+    /// <summary>The screenshot key: a PNG of what the window shows, in the data folder's screenshots.</summary>
+    private static void SaveScreenshot(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, "screenshots", $"vovov-avez-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            Screenshot.Save(path);
+            Log.Info($"Screenshot saved to {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot save a screenshot to {path} ({ex.Message}).");
+        }
     }
 
     internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)

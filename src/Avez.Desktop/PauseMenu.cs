@@ -206,12 +206,16 @@ public sealed class PauseMenu
         return PauseRequest.SettingsChanged;
     }
 
-    /// <summary>One step from <paramref name="value"/>, on the step grid (ten steps of 0.1 land on 1.0) and within bounds.</summary>
+    /// <summary>
+    /// The next point of the step grid above (or below) <paramref name="value"/>, within bounds: ten steps of 0.1
+    /// land on 1.0, and a hand-edited 0.95 steps to 1.0 or 0.9.
+    /// </summary>
     internal static float Step(float value, float step, float min, float max)
     {
         var size = MathF.Abs(step);
-        var next = MathF.Round((value + step) / size) * size;
-        return Math.Clamp(MathF.Round(next * 1000f) / 1000f, min, max);
+        var k = value / size;
+        var next = step > 0f ? MathF.Floor(k + 1e-3f) + 1f : MathF.Ceiling(k - 1e-3f) - 1f;
+        return Math.Clamp(MathF.Round(next * size * 1000f) / 1000f, min, max);
     }
 
     private static bool IsValue(PauseItem item) => item is PauseItem.Sensitivity or PauseItem.InvertLook

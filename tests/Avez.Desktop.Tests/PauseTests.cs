@@ -1,0 +1,258 @@
+using System.Numerics;
+using Avez.Engine;
+using Avez.Engine.Scripting;
+using Avez.Engine.XR;
+
+namespace Avez.Desktop.Tests;
+
+/// <summary>The pause menu against a running loop: game time, input, settings and the list of running machines.</summary>
+public sealed class PauseTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "avez-pause-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host = new();
+    private readonly ScriptedDevices _reader = new();
+    private readonly DesktopSettings _settings = new();
+    private readonly SettingsStore _store;
+    private readonly DesktopDevices _devices;
+    private readonly PauseController _pause;
+    private int _quits;
+
+    public PauseTests()
+    {
+        _store = new SettingsStore(Path.Combine(_folder, SettingsStore.FileName));
+        _devices = new DesktopDevices(_reader, new DesktopInputMapper(_settings), XRSystem.Current);
+        _host.Loop.InputBackend = _devices;
+        _pause = new PauseController(new PauseMenu(_settings), _devices, _store.TrySave);
+        _pause.QuitRequested += () => _quits++;
+        _devices.Mapper.CaptureCursor();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private PauseMenu Menu => _pause.Menu;
+
+    private PauseRequest _last;
+
+    private void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _devices.Poll(_host.FrameDelta);
+            _last = _pause.Update();
+            _host.Step();
+        }
+    }
+
+    private PauseRequest Tap(Key key)
+    {
+        _reader.Next.SetKey(key, true);
+        Step();
+        var request = _last;
+        _reader.Next.SetKey(key, false);
+        Step();
+        return request;
+    }
+
+    [Fact]
+    public void Pausing_stops_game_time_and_resuming_gives_back_the_scale_the_game_had()
+    {
+        Time.TimeScale = 0.25f;
+        Step();
+        Assert.Equal(PauseRequest.Opened, Tap(Key.P));
+        Assert.True(_pause.Paused);
+        var before = Time.CurrentTime;
+        Step(10);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(before, Time.CurrentTime);
+        Assert.True(Time.UnscaledTime > 0);
+
+        Assert.Equal(PauseRequest.Resumed, Tap(Key.P));
+        Assert.Equal(0.25f, Time.TimeScale);
+        Step();
+        Assert.True(Time.CurrentTime > before);
+    }
+
+    [Fact]
+    public void A_time_scale_the_game_sets_while_paused_waits_for_the_resume()
+    {
+        Tap(Key.P);
+        Time.TimeScale = 0.5f; // say, a slow-motion tween finishing on real time
+        Step();
+        Assert.Equal(0f, Time.TimeScale);
+        Tap(Key.P);
+        Assert.Equal(0.5f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_game_gets_no_input_while_paused()
+    {
+        Tap(Key.P);
+        _reader.Next.SetKey(Key.G, true);
+        _reader.Next.MouseDelta = new Vector2(200, 0);
+        Step();
+        Assert.False(GameInput.GetKey(Key.G));
+        Assert.Equal(0f, _devices.Mapper.Headset.Yaw);
+        Assert.False(_devices.Mapper.CursorCaptured);
+    }
+
+    [Fact]
+    public void Settings_changed_in_the_menu_apply_at_once_and_are_saved_when_it_closes()
+    {
+        var applied = 0;
+        _pause.SettingsChanged += _ => applied++;
+        var fullscreen = new List<bool>();
+        _pause.FullscreenChanged += fullscreen.Add;
+        Tap(Key.P);
+
+        Tap(Key.Down); // sensitivity
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal(1.2f, _settings.MouseSensitivity, 4);
+        Assert.Equal(1.2f, _devices.Mapper.Settings.MouseSensitivity, 4);
+        Tap(Key.Down); // invert look
+        Tap(Key.Enter);
+        Assert.True(_settings.InvertLook);
+        Tap(Key.Down); // master volume, already at 100 %
+        Assert.Equal(PauseRequest.None, Tap(Key.Right));
+        Assert.Equal(1f, _settings.MasterVolume);
+        for (var i = 0; i < 12; i++)
+            Tap(Key.Left);
+        Assert.Equal(0f, _settings.MasterVolume);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Down); // fullscreen
+        Tap(Key.Enter);
+        Assert.Equal([true], fullscreen);
+        Assert.True(applied >= 13);
+        Assert.False(File.Exists(_store.FilePath));
+
+        Tap(Key.Escape);
+        Assert.False(_pause.Paused);
+        var saved = _store.Load();
+        Assert.Equal(1.2f, saved.MouseSensitivity, 4);
+        Assert.True(saved.InvertLook);
+        Assert.Equal(0f, saved.MasterVolume);
+        Assert.True(saved.Fullscreen);
+    }
+
+    [Fact]
+    public void Escape_closes_the_controls_panel_before_the_menu_and_F1_shows_it_while_playing()
+    {
+        Tap(Key.F1);
+        Assert.True(Menu.HelpShown);
+        Assert.False(_pause.Paused);
+        Tap(Key.F1);
+        Assert.False(Menu.HelpShown);
+
+        Tap(Key.P);
+        Tap(Key.F1);
+        Assert.Equal(PauseRequest.None, Tap(Key.Escape));
+        Assert.False(Menu.HelpShown);
+        Assert.True(_pause.Paused);
+        // The Escape that closes the menu is not the game's back button, on that frame or while it is held.
+        _reader.Next.SetKey(Key.Escape, true);
+        for (var i = 0; i < 3; i++)
+        {
+            Step();
+            Assert.False(GameInput.GetKey(Key.Escape));
+            Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
+        }
+        Assert.False(_pause.Paused);
+        _reader.Next.SetKey(Key.Escape, false);
+        Step();
+        Assert.Equal(PauseRequest.None, Tap(Key.Escape));
+        Assert.False(_pause.Paused);
+        Assert.True(GameInput.GetKeyUp(Key.Escape));
+    }
+
+    [Fact]
+    public void Quit_from_the_menu_asks_the_host_to_quit_and_saves()
+    {
+        _reader.Next.GamepadConnected = true;
+        _reader.Next.GamepadButtons = GamepadButtons.Start;
+        Step();
+        _reader.Next.GamepadButtons = GamepadButtons.None;
+        Step();
+        Assert.True(_pause.Paused);
+        Tap(Key.Up); // wraps round to Quit
+        Assert.Equal(PauseItem.Quit, Menu.Selected);
+        Tap(Key.Left); // nothing to step on a button
+        Menu.Adjust(PauseItem.EffectsVolume, -1);
+        Assert.Equal(PauseRequest.Quit, Tap(Key.Enter));
+        Assert.Equal(1, _quits);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.9f, _store.Load().EffectsVolume, 4);
+    }
+
+    [Fact]
+    public void The_mouse_picks_and_steps_items_where_they_are_drawn()
+    {
+        Tap(Key.P);
+        var d = _reader.Next;
+        var rect = PauseMenu.ItemRect(PauseItem.MusicVolume, d.WindowWidth, d.WindowHeight);
+        var right = new Vector2(rect.X + rect.Width - 20, rect.Y + rect.Height / 2);
+        var left = new Vector2(rect.X + rect.Width - PauseMenu.ValueCentreInset - 50, right.Y);
+
+        d.MousePosition = right;
+        d.MouseDelta = new Vector2(1, 0);
+        Step();
+        Assert.Equal(PauseItem.MusicVolume, Menu.Selected);
+        d.LeftButton = true;
+        Step();
+        d.LeftButton = false;
+        Step();
+        Assert.Equal(0.9f, _settings.MusicVolume, 4);
+
+        d.MousePosition = left;
+        d.LeftButton = true;
+        Step();
+        d.LeftButton = false;
+        Step();
+        Assert.Equal(0.8f, _settings.MusicVolume, 4);
+
+        d.Wheel = new Vector2(0, -1);
+        Step();
+        Assert.Equal(0.7f, _settings.MusicVolume, 4);
+
+        // A resting mouse leaves the keyboard's choice alone.
+        Tap(Key.Down);
+        Assert.Equal(PauseItem.EffectsVolume, Menu.Selected);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 1.1f)]
+    [InlineData(0.9999f, 0.1f, 1.1f)]
+    [InlineData(0.95f, -0.1f, 0.9f)]
+    [InlineData(0.1f, -0.1f, 0.1f)]
+    [InlineData(4.95f, 0.1f, 5f)]
+    public void Sensitivity_steps_stay_on_the_grid_and_in_range(float value, float step, float expected) =>
+        Assert.Equal(expected, PauseMenu.Step(value, step, PauseMenu.MinSensitivity, PauseMenu.MaxSensitivity), 4);
+
+    [Fact]
+    public void The_menu_lists_each_running_state_machine_with_its_state()
+    {
+        var go = new GameObject("MissionDirector");
+        var fsm = go.AddComponent<Fsm>();
+        fsm.FsmName = "Waypoints";
+        fsm.AddState("Idle").On("GO", "Flying");
+        fsm.AddState("Flying");
+        var other = new GameObject("Boss").AddComponent<Fsm>();
+        other.FsmName = "Duel";
+        other.AddState("Wait");
+        other.StartState = "Wait";
+        fsm.StartState = "Idle";
+        Step();
+
+        Assert.Equal(["MissionDirector / Waypoints: Idle", "Boss / Duel: Wait"], PauseMenu.MachineLines());
+        fsm.SendEvent("GO");
+        Assert.Contains("MissionDirector / Waypoints: Flying", PauseMenu.MachineLines());
+        EngineObject.Destroy(go);
+        Step();
+        Assert.Equal(["Boss / Duel: Wait"], PauseMenu.MachineLines());
+    }
+}
