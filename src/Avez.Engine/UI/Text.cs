@@ -5,8 +5,10 @@ namespace Avez.Engine.UI;
 
 /// <summary>A string drawn in its rectangle with a TrueType font, in <see cref="Graphic.Color"/>; lines break at '\n'.</summary>
 [ContentType]
-public sealed class Text : Graphic
+public sealed class Text : Graphic, Localization.ILocalizedTextTarget
 {
+    string Localization.ILocalizedTextTarget.Text { set => Value = value; }
+
     /// <summary>The font every text uses unless it names another.</summary>
     public const string DefaultFont = "DejaVuSans";
 
