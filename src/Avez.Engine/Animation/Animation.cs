@@ -16,6 +16,7 @@ public sealed class Animation : Behaviour, IAnimationPlayer
     /// <summary>The default clip (also playable by name even when it is not in <see cref="Clips"/>).</summary>
     public AnimationClip? Clip;
 
+    /// <summary>The clips playable by name; read once, when the player is first used. Add clips later with <see cref="AddClip"/>.</summary>
     public List<AnimationClip> Clips = new();
 
     public bool PlayAutomatically = true;

@@ -163,6 +163,41 @@ public sealed class ClipPlayerTests
     }
 
     [Fact]
+    public void A_rotation_past_ninety_degrees_on_one_axis_keeps_the_other_axes_still()
+    {
+        var flip = new AnimationClip("Flip", WrapMode.ClampForever);
+        flip.AddTrack("", AnimationProperty.RotationX, AnimationCurve.Linear(0f, 0f, 1f, 180f));
+        var (host, go, player) = Rig(flip);
+        using var _ = host;
+        player.Play("Flip");
+
+        for (var frame = 1; frame <= 8; frame++)
+        {
+            host.Step();
+            var expected = Rotations.Euler(180f * frame / 8f, 0f, 0f);
+            Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected, go.Transform.LocalRotation)) > 0.9999f, $"frame {frame}");
+        }
+    }
+
+    [Fact]
+    public void A_colour_track_without_a_field_drives_a_renderers_own_material_colour()
+    {
+        var fade = new AnimationClip("Fade", WrapMode.ClampForever);
+        fade.AddTrack("", AnimationProperty.ColorR, AnimationCurve.Linear(0f, 1f, 1f, 0f), "Renderer");
+        var (host, go, player) = Rig(fade);
+        using var _ = host;
+        var shared = new Avez.Engine.Rendering.Material("Shared");
+        var renderer = go.AddComponent<Avez.Engine.Rendering.MeshRenderer>();
+        renderer.Material = shared;
+        player.Play("Fade");
+
+        host.Step(4);
+
+        Assert.Equal(0.5f, renderer.Material!.Color.R, 4);
+        Assert.Equal(1f, shared.Color.R);
+    }
+
+    [Fact]
     public void An_active_track_switches_a_child_off_and_on()
     {
         using var host = new HeadlessHost(Frame);
