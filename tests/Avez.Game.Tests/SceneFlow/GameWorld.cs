@@ -1,0 +1,154 @@
+using System.Numerics;
+using Avez.Engine;
+using Avez.Engine.Rendering;
+using Avez.Engine.Storage;
+using Avez.Engine.UI;
+using Duel;
+using Gun;
+using Navigation;
+using Player;
+using Player.Cockpit;
+using Player.ControllerHandler;
+using Player.GameCamera;
+using QuarlFramework.Core.ObjectPooling;
+using SceneFlow;
+using UI;
+
+namespace Avez.Game.Tests.SceneFlow;
+
+/// <summary>
+/// A small game built in code: a player template with its camera rig, controller, reticle, target, cockpit and UI,
+/// and scenes that each carry a scene manager with the pools of the player's weapons.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "avez-world-" + Guid.NewGuid().ToString("N"));
+
+    public GameWorld()
+    {
+        Host = new HeadlessHost();
+        DataFolder.Use(_data);
+        GameDefinitions.Ensure();
+        PlayerTemplate = BuildPlayerTemplate();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameObject PlayerTemplate { get; }
+
+    public GameObject SelfGunTemplate { get; private set; } = null!;
+
+    public GameObject AutoGunTemplate { get; private set; } = null!;
+
+    public GameObject SwordTemplate { get; private set; } = null!;
+
+    public PlayerManager Player => SceneManager.Instance!.Player!;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
+    }
+
+    private GameObject BuildPlayerTemplate()
+    {
+        SelfGunTemplate = Weapon<GunController>("SelfGun");
+        AutoGunTemplate = Weapon<AutoGunController>("AutoGun");
+        SwordTemplate = Weapon<SwordController>("Sword");
+
+        var cockpit = GameObject.CreateTemplate("Cockpit");
+        var cockpitController = cockpit.AddComponent<CockpitController>();
+        var anchor = new GameObject("GunAnchor");
+        anchor.Transform.SetParent(cockpit.Transform, false);
+        anchor.Transform.LocalPosition = new Vector3(0.3f, 1.8f, 0.5f);
+        cockpitController.m_GunPosition = anchor.Transform;
+        var cockpitTarget = new GameObject("CockpitTarget");
+        cockpitTarget.Transform.SetParent(cockpit.Transform, false);
+        cockpitController.m_CockpitHittable = cockpitTarget.AddComponent<Hittable>();
+        var sphere = new GameObject("FadeSphere");
+        sphere.Transform.SetParent(cockpit.Transform, false);
+        sphere.AddComponent<MeshFilter>().Mesh = Mesh.GetPrimitive(PrimitiveType.Sphere);
+        cockpitController.m_CockpitFadeSphere = sphere.AddComponent<MeshRenderer>();
+        cockpitController.m_CockpitFadeSphere.Material = new Material("FadeSphere", "UnlitTransparent");
+
+        var ui = GameObject.CreateTemplate("UITemplate");
+        var uiManager = ui.AddComponent<UIManager>();
+        var canvas = new GameObject("CanvasFixed");
+        canvas.Transform.SetParent(ui.Transform, false);
+        uiManager.m_CanvasFixed = canvas.AddComponent<Canvas>();
+        var fade = new GameObject("FadeScreen");
+        fade.Transform.SetParent(canvas.Transform, false);
+        uiManager.m_FadeScreen = fade.AddComponent<UIFadeScreen>();
+        uiManager.m_FadeScreen.Image = fade.AddComponent<Image>();
+        var status = new GameObject("StatusMessage");
+        status.Transform.SetParent(ui.Transform, false);
+        var message = status.AddComponent<UIWindowMessage>();
+        message.m_MessageText = status.AddComponent<Text>();
+        message.m_MessageDuration = 0f;
+        status.SetActive(false);
+        uiManager.m_MessageStatusUpdateTemplate = message;
+
+        var player = GameObject.CreateTemplate("Player");
+        var manager = player.AddComponent<PlayerManager>();
+        player.AddComponent<Hittable>();
+        var rig = new GameObject("CameraRig");
+        rig.Transform.SetParent(player.Transform, false);
+        var cameraObject = new GameObject("Head") { Tag = Tags.MainCamera };
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        var cameraController = rig.AddComponent<CameraController>();
+        cameraController.m_Camera = cameraObject.AddComponent<Camera>();
+        manager.m_Camera = cameraController;
+        manager.m_Controller = player.AddComponent<GearVRController>();
+        manager.m_Reticle = player.AddComponent<ReticleController>();
+        manager.m_CockpitTemplate = cockpit;
+        manager.m_UITemplate = ui;
+        manager.m_SelfGunTemplate = SelfGunTemplate;
+        manager.m_AutoGunTemplate = AutoGunTemplate;
+        manager.m_SwordTemplate = SwordTemplate;
+        manager.m_State = PlayerManager.PlayerState.SelfMode;
+        manager.m_ScoreController.m_AutoMultiplier = true;
+        manager.m_ScoreController.m_AutoMultiplierRate = 3;
+        return player;
+    }
+
+    private static GameObject Weapon<T>(string name) where T : Behaviour, new()
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<PooledObject>();
+        template.AddComponent<T>();
+        return template;
+    }
+
+    /// <summary>Adds a scene with a scene manager (and pools for the weapons); <paramref name="build"/> adds the rest.</summary>
+    public void AddScene(string name, Action<SceneManager>? build = null, bool withPlayerTemplate = true, Action? first = null)
+    {
+        Host.Catalog.Add(name, _ =>
+        {
+            first?.Invoke();
+            var root = new GameObject("SceneManager");
+            root.SetActive(false);
+            var manager = root.AddComponent<SceneManager>();
+            manager.m_PoolManager = root.AddComponent<PoolManager>();
+            foreach (var weapon in new[] { SelfGunTemplate, AutoGunTemplate, SwordTemplate })
+            {
+                var poolObject = new GameObject(weapon.Name + "Pool");
+                poolObject.Transform.SetParent(root.Transform, false);
+                var pool = poolObject.AddComponent<ObjectPool>();
+                pool.m_Template = weapon.GetComponent<PooledObject>();
+                pool.m_Size = 2;
+            }
+            if (withPlayerTemplate)
+                manager.m_PlayerTemplate = PlayerTemplate;
+            build?.Invoke(manager);
+            root.SetActive(true);
+        });
+    }
+
+    /// <summary>Loads a scene and runs its first frame and the frame after.</summary>
+    public void Load(string name)
+    {
+        Assert.True(Scenes.Load(name));
+        Host.Step(2);
+    }
+}
