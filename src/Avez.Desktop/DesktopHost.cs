@@ -28,6 +28,15 @@ internal static class DesktopHost
 
         var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
         library?.Install();
+        if (options.Development)
+            loop.Log.MinimumLevel = LogLevel.Info;
+        Avez.Game.GameStartup.Configure(new Avez.Game.GameStartup.Options
+        {
+            Library = library,
+            Language = settings.Language,
+            Analytics = settings.Analytics,
+            DevelopmentMessages = options.Development,
+        });
         loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
         var startScene = options.Scene ?? loop.Catalog.Scenes[0].Name;
         if (loop.Catalog.Find(startScene) is null)

@@ -48,6 +48,9 @@ public sealed class DesktopOptions
 
     public int? Seed { get; private init; }
 
+    /// <summary>Information messages and assertions on, for development.</summary>
+    public bool Development { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>The help text, as <c>--help</c> prints it.</summary>
@@ -87,11 +90,12 @@ public sealed class DesktopOptions
             Arity = ArgumentArity.ZeroOrOne,
         };
         var content = new Option<string>("--content") { Description = "play from the content folder DIR instead of the game's own", HelpName = "DIR" };
+        var development = new Option<bool>("--development") { Description = "show the game's information messages and assertions in the log" };
         var seed = new Option<int?>("--seed") { Description = "seed the game's random numbers, for a repeatable run", HelpName = "N" };
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, seed,
+            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, development, seed,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -129,6 +133,7 @@ public sealed class DesktopOptions
             ValidateContent = result.GetResult(validate) is not null,
             ContentDirectory = Path.GetFullPath(FirstNonEmpty(result.GetValue(validate), result.GetValue(content)) ?? DefaultContentDirectory),
             Seed = result.GetValue(seed),
+            Development = result.GetValue(development),
         };
         return new DesktopParseResult(options, "");
     }

@@ -29,6 +29,9 @@ public sealed class DesktopSettings
 
     public string Language { get; set; } = "English";
 
+    /// <summary>Whether anonymous play events are recorded in the data folder.</summary>
+    public bool Analytics { get; set; } = true;
+
     /// <summary>Key for each rebindable action. Actions left out keep their default key.</summary>
     public Dictionary<DesktopAction, Key> KeyBindings { get; set; } = DefaultBindings();
 

@@ -121,6 +121,7 @@ public sealed class SettingsStore
             ["musicVolume"] = s.MusicVolume,
             ["effectsVolume"] = s.EffectsVolume,
             ["language"] = s.Language,
+            ["analytics"] = s.Analytics,
             ["keyBindings"] = bindings,
         };
         return root.ToJsonString(s_write) + Environment.NewLine;
@@ -139,6 +140,7 @@ public sealed class SettingsStore
         s.MusicVolume = Value(root, "musicVolume", s.MusicVolume, problems);
         s.EffectsVolume = Value(root, "effectsVolume", s.EffectsVolume, problems);
         s.Language = Value(root, "language", s.Language, problems);
+        s.Analytics = Value(root, "analytics", s.Analytics, problems);
         if (root["keyBindings"] is JsonObject bindings)
         {
             foreach (var (name, node) in bindings)

@@ -8,7 +8,7 @@ namespace Avez.Engine.Analytics;
 /// Which value an <see cref="AnalyticsEventTracker"/> sends as one parameter: a field or property of a component,
 /// read when the event is sent.
 /// </summary>
-[ContentType]
+[Serializable, ContentType]
 public sealed class AnalyticsParameterBinding
 {
     /// <summary>The parameter's name in the event.</summary>
