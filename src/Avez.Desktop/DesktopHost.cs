@@ -25,6 +25,7 @@ internal static class DesktopHost
         var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
         library?.Install();
         loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
+        loop.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
         var startScene = options.Scene ?? loop.Catalog.Scenes[0].Name;
         if (loop.Catalog.Find(startScene) is null)
         {

@@ -17,12 +17,18 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<MeshRenderer> _transparent = new();
-    private readonly List<(float Depth, int Order, MeshRenderer Renderer)> _sorted = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lineRenderers = new();
+    private readonly List<(float Depth, int Order, Renderer Renderer)> _sorted = new();
+    private readonly List<RenderView> _views = new();
     private readonly RenderFrameGlobals _globals = new();
     private RenderShaderLibrary? _shaders;
     private RenderMeshCache? _meshCache;
     private RenderTextureCache? _textures;
     private RenderMeshes? _meshes;
+    private RenderWorldQuads? _quads;
+    private RenderFonts? _fonts;
+    private RenderCanvases? _canvases;
     private RenderShader? _sky;
     private bool _skyTried;
     private RenderShader? _filter;
@@ -60,12 +66,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CollectCameras();
         _transparent.Clear();
         _meshes!.Collect(_transparent);
+        CollectActive(_sprites);
+        CollectActive(_lineRenderers);
+        _views.Clear();
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
         foreach (var camera in _cameras)
         {
             var view = new RenderView(camera, Vector3.Zero, 0, 0, _targetWidth, _targetHeight, _targetHeight);
+            _views.Add(view);
             RenderViewOf(view, first);
             first = false;
         }
@@ -76,7 +86,29 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void RenderUI()
     {
+        _canvases!.Collect();
+        if (_canvases.Any)
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var view in _views)
+            {
+                Begin3D(view);
+                // The UI is drawn over the world, never hidden by it.
+                Rlgl.DisableDepthTest();
+                _canvases.Draw(view);
+                End3D();
+            }
+            Rlgl.EnableBackfaceCulling();
+            Restore2D();
+        }
         DrawOverlays();
+    }
+
+    private static void CollectActive<T>(List<T> list) where T : Renderer
+    {
+        list.Clear();
+        EngineObject.FindObjectsOfType(list);
+        list.RemoveAll(r => !r.IsActiveAndEnabled);
     }
 
     public void EndFrame()
@@ -229,24 +261,51 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Stats.DrawCalls++;
     }
 
+    /// <summary>Transparent meshes, sprites and lines, farthest first, blended without writing depth.</summary>
     private void DrawTransparent(in RenderView view)
     {
-        if (_transparent.Count == 0)
-            return;
         _sorted.Clear();
         var mask = view.Camera.CullingMask;
         foreach (var renderer in _transparent)
-        {
-            if (mask.Contains(renderer.GameObject.Layer))
-                _sorted.Add((view.Depth(renderer.Transform.Position), (renderer.Material?.RenderQueue ?? 3000) * 65536 + renderer.SortingOrder, renderer));
-        }
+            AddSorted(renderer, renderer.Transform.Position, view, mask);
+        foreach (var sprite in _sprites)
+            AddSorted(sprite, RenderWorldQuads.Centre(sprite), view, mask);
+        foreach (var line in _lineRenderers)
+            AddSorted(line, RenderWorldQuads.Centre(line), view, mask);
+        if (_sorted.Count == 0)
+            return;
         // Farthest first; at the same distance, lower queue and sorting order first.
         _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         foreach (var (_, _, renderer) in _sorted)
-            _meshes!.DrawOne(renderer, view, _globals);
+        {
+            switch (renderer)
+            {
+                case MeshRenderer mesh:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                    _meshes!.DrawOne(mesh, view, _globals);
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                case SpriteRenderer sprite:
+                    _quads!.Draw(sprite, view);
+                    break;
+                case LineRenderer line:
+                    _quads!.Draw(line, view);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Stats.Transparent += _sorted.Count;
+    }
+
+    private void AddSorted(Renderer renderer, Vector3 centre, in RenderView view, LayerMask mask)
+    {
+        if (mask.Contains(renderer.GameObject.Layer))
+            _sorted.Add((view.Depth(centre), (renderer.Material?.RenderQueue ?? 3000) * 65536 + renderer.SortingOrder, renderer));
     }
 
     private void BeginScissor(in RenderView view)
@@ -299,6 +358,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshCache = new RenderMeshCache();
         _textures = new RenderTextureCache();
         _meshes = new RenderMeshes(_shaders, _meshCache, _textures, Stats);
+        _quads = new RenderWorldQuads(_textures);
+        _fonts = new RenderFonts();
+        _canvases = new RenderCanvases(_textures, _fonts, Stats);
     }
 
     public void Dispose()
@@ -309,6 +371,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(_scene);
         _scene = default;
         _meshes?.Dispose();
+        _fonts?.Dispose();
         _meshCache?.Dispose();
         _textures?.Dispose();
         _shaders?.Dispose();
