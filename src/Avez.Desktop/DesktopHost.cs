@@ -58,7 +58,7 @@ internal static class DesktopHost
         if ((options.Fullscreen || settings.Fullscreen) && !Raylib.IsWindowFullscreen())
             Raylib.ToggleFullscreen();
 
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         loop.Renderer = renderer;
         var clock = new RealClock();
         var frames = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
+using Avez.Engine.XR;
 using Raylib_cs;
 using EngineCamera = Avez.Engine.Rendering.Camera;
 
@@ -41,6 +42,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Draw each camera twice, side by side, from two eyes half the eye separation to either side.</summary>
+    public bool Stereo { get; set; }
+
     public void BeginFrame()
     {
         EnsureLoaded();
@@ -72,11 +76,25 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
+        var halfSeparation = Stereo ? XRSystem.Current.EyeSeparation * 0.5f : 0f;
         foreach (var camera in _cameras)
         {
-            var view = new RenderView(camera, Vector3.Zero, 0, 0, _targetWidth, _targetHeight, _targetHeight);
-            _views.Add(view);
-            RenderViewOf(view, first);
+            if (Stereo)
+            {
+                var half = _targetWidth / 2;
+                var left = new RenderView(camera, new Vector3(-halfSeparation, 0f, 0f), 0, 0, half, _targetHeight, _targetHeight);
+                var right = new RenderView(camera, new Vector3(halfSeparation, 0f, 0f), half, 0, _targetWidth - half, _targetHeight, _targetHeight);
+                _views.Add(left);
+                _views.Add(right);
+                RenderViewOf(left, first);
+                RenderViewOf(right, first);
+            }
+            else
+            {
+                var view = new RenderView(camera, Vector3.Zero, 0, 0, _targetWidth, _targetHeight, _targetHeight);
+                _views.Add(view);
+                RenderViewOf(view, first);
+            }
             first = false;
         }
         Restore2D();
@@ -210,6 +228,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var flags = view.Camera.ClearFlags;
         if (flags == CameraClearFlags.Skybox && Sky() is null)
             flags = CameraClearFlags.SolidColor;
+        // The sky is a 2D rectangle: whole-target viewport and pixel matrices, clipped to the view.
+        Restore2D();
         BeginScissor(view);
         switch (flags)
         {
