@@ -18,6 +18,9 @@ public static class RenderTestScene
     public static readonly Color SkyTop = new(0.1f, 0.2f, 0.9f);
     public static readonly Color SkyBottom = new(0.9f, 0.5f, 0.1f);
     public static readonly Color Fog = new(0.2f, 0.9f, 0.3f);
+
+    /// <summary>What the camera clears to when the sky cannot be drawn.</summary>
+    public static readonly Color Background = new(0.3f, 0.3f, 0.3f);
     public const float FogDistance = 40f;
     public const float FieldOfView = 60f;
 
@@ -44,6 +47,7 @@ public static class RenderTestScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.Skybox;
         camera.FieldOfView = FieldOfView;
+        camera.BackgroundColor = Background;
 
         Cube("Red Cube", new Vector3(0f, 0f, 4f), 1f, new Color(1f, 0f, 0f));
         var white = new Color(1f, 1f, 1f);
@@ -65,7 +69,7 @@ public static class RenderTestScene
         billboard.Billboard = true;
 
         var laser = new GameObject("Laser").AddComponent<LineRenderer>();
-        laser.SetPositions([new Vector3(1.5f, -1f, 3f), new Vector3(3f, 1.5f, 10f)]);
+        laser.SetPositions([new Vector3(1.5f, 0.3f, 3f), new Vector3(3f, 1.5f, 10f)]);
         laser.Width = 0.08f;
         laser.StartColor = new Color(1f, 0f, 1f);
         laser.EndColor = new Color(1f, 0f, 1f, 0.2f);
