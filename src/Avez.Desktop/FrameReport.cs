@@ -6,7 +6,7 @@ namespace Avez.Desktop;
 /// Frame times and draw calls of a run, for <c>--bench</c>: the median and 99th percentile of the frames after a
 /// warm-up (the first frames load shaders and upload meshes), and the draw calls of a typical frame.
 /// </summary>
-internal sealed class FrameReport
+public sealed class FrameReport
 {
     public const int WarmUpFrames = 20;
 

@@ -36,6 +36,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _filterTried;
     private RenderTexture2D _scene;
     private string? _screenshotPath;
+    private bool _filtered;
     private bool _loaded;
     private int _targetWidth;
     private int _targetHeight;
@@ -53,6 +54,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginDrawing();
         _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
         _targetHeight = Math.Max(1, Raylib.GetRenderHeight());
+        _filtered = !FilterIsNeutral();
+        if (!_filtered)
+            return;
         if (_scene.Id == 0 || _scene.Texture.Width != _targetWidth || _scene.Texture.Height != _targetHeight)
         {
             if (_scene.Id != 0)
@@ -73,7 +77,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CollectActive(_sprites);
         CollectActive(_lineRenderers);
         _views.Clear();
-        Raylib.BeginTextureMode(_scene);
+        if (_filtered)
+            Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
         var halfSeparation = Stereo ? XRSystem.Current.EyeSeparation * 0.5f : 0f;
@@ -98,9 +103,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             first = false;
         }
         Restore2D();
-        Raylib.EndTextureMode();
-        DrawFiltered();
+        if (_filtered)
+        {
+            Raylib.EndTextureMode();
+            DrawFiltered();
+        }
     }
+
+    /// <summary>
+    /// Whether the colour filter would leave every pixel as it is; then the world is drawn straight into the
+    /// window and the off-screen copy (a full-screen pass) is saved.
+    /// </summary>
+    private bool FilterIsNeutral() =>
+        _globals.Float("_FilterIntensity") <= 0f && _globals.Float("_Filter2Intensity") <= 0f
+        && _globals.Float("_RGBSaturation") == 1f && _globals.Float("_RGBBrightness") == 1f;
 
     public void RenderUI()
     {

@@ -144,4 +144,24 @@ public sealed class RenderTests
         // The rest of the picture is still drawn.
         Assert.True(image.Around(Width / 2, Height / 2).R > 0.3f);
     }
+
+    [Fact]
+    public void The_render_benchmark_draws_its_500_drones_in_one_instanced_call_and_reports_frame_times()
+    {
+        if (NoDisplay)
+            return;
+        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "render", "--frames", "40", "--width", "320", "--height", "180", "--data-dir", folder]);
+        Assert.True(code == 0, stderr);
+        var match = System.Text.RegularExpressions.Regex.Match(stdout,
+            @"bench RenderBench: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms, (\d+) draw calls per frame, (\d+) mesh instances");
+        Assert.True(match.Success, stdout);
+        Assert.Equal(40 - FrameReport.WarmUpFrames, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        var median = double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var p99 = double.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(median > 0 && p99 >= median, stdout);
+        // Sky, ground and one call for every drone (a filter pass when a scene sets one).
+        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 3, 4);
+        Assert.Equal(RenderBenchScene.Drones + 1, int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
