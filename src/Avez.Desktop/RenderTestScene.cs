@@ -15,6 +15,12 @@ public static class RenderTestScene
 {
     public const string Name = "RenderTest";
 
+    /// <summary>The same scene with the colour filter turning it grey and a black overlay in the bottom-right corner.</summary>
+    public const string FilteredName = "RenderTestFiltered";
+
+    /// <summary>The overlay of the filtered scene, in pixels from the bottom-left corner of the window.</summary>
+    public static readonly Vector2 OverlaySize = new(100f, 60f);
+
     public static readonly Color SkyTop = new(0.1f, 0.2f, 0.9f);
     public static readonly Color SkyBottom = new(0.9f, 0.5f, 0.1f);
     public static readonly Color Fog = new(0.2f, 0.9f, 0.3f);
@@ -98,6 +104,20 @@ public static class RenderTestScene
         text.Value = "Render test: sky, fog, fill 50 %";
         text.FontSize = 24;
         text.Alignment = TextAnchor.LowerCenter;
+    }
+
+    public static void BuildFiltered(Scene scene)
+    {
+        Build(scene);
+        Shader.SetGlobalFloat("_RGBSaturation", 0f);
+        new GameObject("Fade").AddComponent<CornerFade>();
+    }
+
+    /// <summary>Covers the bottom-right corner after the world is drawn, as a screen fade would cover all of it.</summary>
+    private sealed class CornerFade : Behaviour
+    {
+        protected override void OnPostRender() =>
+            ScreenOverlays.DrawRect(new Rect(Screen.Width - OverlaySize.X, 0f, OverlaySize.X, OverlaySize.Y), Color.Black);
     }
 
     /// <summary>Where a direction from the camera shows on screen, as fractions of the width and height from the top left.</summary>

@@ -15,12 +15,13 @@ public sealed class RenderTests
 
     private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null, IDictionary<string, string?>? environment = null)
+    private static (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null,
+        IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name)
     {
         var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, name + ".png");
-        var args = new List<string> { "--scene", "RenderTest", "--width", $"{Width}", "--height", $"{Height}", "--frames", "3",
+        var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", "3",
             "--screenshot", shot, "--data-dir", folder };
         if (extra is not null)
             args.AddRange(extra);
@@ -94,6 +95,24 @@ public sealed class RenderTests
             var p = image.Around(x, barY, 1);
             Assert.True(ScreenshotImage.Distance(p, ExpectedSky(x, barY, Width, Height)) < 0.06f, $"bar at x={x}: {p} should show the sky");
         }
+    }
+
+    [Fact]
+    public void The_colour_filter_greys_the_world_but_not_the_UI_and_a_post_render_overlay_covers_both()
+    {
+        if (NoDisplay)
+            return;
+        var (image, _) = Shoot("filtered", scene: RenderTestScene.FilteredName);
+        var centre = image.Around(Width / 2, Height / 2);
+        Assert.True(Math.Abs(centre.R - centre.G) < 0.03f && Math.Abs(centre.G - centre.B) < 0.03f, $"centre {centre} is not grey");
+        // The red cube's luminance: about 0.3 of its red.
+        Assert.InRange(centre.R, 0.08f, 0.3f);
+        var bar = image.Around(Width / 2 - 50, (int)(RenderTestScene.BarTop + RenderTestScene.BarSize.Y / 2f), 1);
+        Assert.True(bar.R > 0.95f && bar.G > 0.95f && bar.B > 0.95f, $"bar {bar}");
+        var overlay = image.Around(Width - 10, Height - 10);
+        var beside = image.Around(Width - (int)RenderTestScene.OverlaySize.X - 10, Height - 10);
+        Assert.True(overlay.R < 0.02f && overlay.G < 0.02f && overlay.B < 0.02f, $"overlay {overlay}");
+        Assert.True(beside.R > 0.2f, $"beside the overlay {beside}");
     }
 
     [Fact]
