@@ -38,7 +38,12 @@ internal static class DesktopHost
             DevelopmentMessages = options.Development,
         });
         loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
-        var startScene = options.Scene ?? loop.Catalog.Scenes[0].Name;
+        loop.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
+        loop.Catalog.Add(RenderTestScene.FilteredName, RenderTestScene.BuildFiltered);
+        loop.Catalog.Add(RenderBenchScene.Name, RenderBenchScene.Build);
+        loop.Catalog.Add(RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched);
+        var benchRender = options.BenchKind == "render";
+        var startScene = options.Scene ?? (benchRender ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
         if (loop.Catalog.Find(startScene) is null)
         {
             Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
@@ -60,17 +65,18 @@ internal static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (settings.VSync)
+        if (settings.VSync && !options.Bench)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Vovov Avez");
         // Escape is the headset's back button, never a way out of the game.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.VSync ? 0 : 60);
+        // A benchmark measures the frame itself: no frame cap.
+        Raylib.SetTargetFPS(settings.VSync || options.Bench ? 0 : 60);
         if ((options.Fullscreen || settings.Fullscreen) && !Raylib.IsWindowFullscreen())
             Raylib.ToggleFullscreen();
 
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
         var mixer = loop.GetOrAddSystem<AudioMixer>();
         mixer.Backend = audio;
@@ -92,19 +98,26 @@ internal static class DesktopHost
         var clock = new RealClock();
         var frames = 0;
         var shotHeld = false;
+        // A benchmark without a frame count stops by itself.
+        var frameLimit = options.Frames ?? (benchRender ? 300 : null);
+        var report = options.Bench ? new FrameReport() : null;
+        var frameTimer = new System.Diagnostics.Stopwatch();
         try
         {
             while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
             {
                 loop.ScreenWidth = Raylib.GetScreenWidth();
                 loop.ScreenHeight = Raylib.GetScreenHeight();
-                var last = options.Frames is { } count && frames + 1 >= count;
+                var last = frameLimit is { } count && frames + 1 >= count;
                 if (last && options.ScreenshotPath is { } shot)
                     renderer.CaptureNextFrame(shot);
+                frameTimer.Restart();
                 var delta = clock.Tick();
                 devices.Poll(delta);
                 pause.Update();
                 loop.Step(delta);
+                frameTimer.Stop();
+                report?.Add(frameTimer.Elapsed.TotalMilliseconds, renderer.Stats.DrawCalls, renderer.Stats.MeshInstances);
                 var shotKey = devices.Snapshot.Key(settings.KeyFor(DesktopAction.Screenshot));
                 if (shotKey && !shotHeld)
                     SaveScreenshot(options.DataDirectory);
@@ -116,11 +129,11 @@ internal static class DesktopHost
                     ErrorScreen.Show(failure, options.Frames);
                     return ExitCodes.Failed;
                 }
-                if (options.Frames is { } limit && frames >= limit)
+                if (frameLimit is { } limit && frames >= limit)
                     break;
             }
             // Without a frame limit the window was closed: the last frame is still on screen.
-            if (options.ScreenshotPath is { } path && options.Frames is null)
+            if (options.ScreenshotPath is { } path && frameLimit is null)
                 Screenshot.Save(path);
         }
         finally
@@ -130,6 +143,8 @@ internal static class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+        if (report is not null)
+            Console.WriteLine(report.Describe(startScene));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
         return ExitCodes.Ok;
     }

@@ -34,7 +34,14 @@ public sealed class DesktopOptions
 
     public string? ScreenshotPath { get; private init; }
 
+    /// <summary>Print a frame-time report at exit.</summary>
     public bool Bench { get; private init; }
+
+    /// <summary>The benchmark asked for with <c>--bench KIND</c> ("render"), or null for a report on the scene played.</summary>
+    public string? BenchKind { get; private init; }
+
+    /// <summary>The benchmarks <c>--bench</c> knows.</summary>
+    public static readonly string[] BenchKinds = ["render"];
 
     public bool ValidateContent { get; private init; }
 
@@ -82,7 +89,17 @@ public sealed class DesktopOptions
         var frames = new Option<int?>("--frames") { Description = "run N frames, then exit", HelpName = "N" };
         frames.Validators.Add(r => RequirePositive(r, "--frames"));
         var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
-        var bench = new Option<bool>("--bench") { Description = "print a frame-time report at exit" };
+        var bench = new Option<string?>("--bench")
+        {
+            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky)",
+            HelpName = "KIND",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        bench.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !BenchKinds.Contains(r.Tokens[0].Value, StringComparer.Ordinal))
+                r.AddError($"--bench knows {string.Join(", ", BenchKinds)}, not '{r.Tokens[0].Value}'.");
+        });
         var validate = new Option<string?>("--validate-content")
         {
             Description = "check every content file of DIR (default: the game's own content), report every problem and exit",
@@ -129,7 +146,8 @@ public sealed class DesktopOptions
             Stereo = result.GetValue(stereo),
             Frames = result.GetValue(frames),
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
-            Bench = result.GetValue(bench),
+            Bench = result.GetResult(bench) is not null,
+            BenchKind = result.GetValue(bench),
             ValidateContent = result.GetResult(validate) is not null,
             ContentDirectory = Path.GetFullPath(FirstNonEmpty(result.GetValue(validate), result.GetValue(content)) ?? DefaultContentDirectory),
             Seed = result.GetValue(seed),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
+using Avez.Engine.XR;
 using Raylib_cs;
 using EngineCamera = Avez.Engine.Rendering.Camera;
 
@@ -17,23 +18,33 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<MeshRenderer> _transparent = new();
-    private readonly List<(float Depth, int Order, MeshRenderer Renderer)> _sorted = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lineRenderers = new();
+    private readonly List<(float Depth, int Order, Renderer Renderer)> _sorted = new();
+    private readonly List<RenderView> _views = new();
     private readonly RenderFrameGlobals _globals = new();
     private RenderShaderLibrary? _shaders;
     private RenderMeshCache? _meshCache;
     private RenderTextureCache? _textures;
     private RenderMeshes? _meshes;
+    private RenderWorldQuads? _quads;
+    private RenderFonts? _fonts;
+    private RenderCanvases? _canvases;
     private RenderShader? _sky;
     private bool _skyTried;
     private RenderShader? _filter;
     private bool _filterTried;
     private RenderTexture2D _scene;
     private string? _screenshotPath;
+    private bool _filtered;
     private bool _loaded;
     private int _targetWidth;
     private int _targetHeight;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>Draw each camera twice, side by side, from two eyes half the eye separation to either side.</summary>
+    public bool Stereo { get; set; }
 
     public void BeginFrame()
     {
@@ -43,6 +54,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginDrawing();
         _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
         _targetHeight = Math.Max(1, Raylib.GetRenderHeight());
+        _filtered = !FilterIsNeutral();
+        if (!_filtered)
+            return;
         if (_scene.Id == 0 || _scene.Texture.Width != _targetWidth || _scene.Texture.Height != _targetHeight)
         {
             if (_scene.Id != 0)
@@ -60,23 +74,75 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CollectCameras();
         _transparent.Clear();
         _meshes!.Collect(_transparent);
-        Raylib.BeginTextureMode(_scene);
+        CollectActive(_sprites);
+        CollectActive(_lineRenderers);
+        _views.Clear();
+        if (_filtered)
+            Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
+        var halfSeparation = Stereo ? XRSystem.Current.EyeSeparation * 0.5f : 0f;
         foreach (var camera in _cameras)
         {
-            var view = new RenderView(camera, Vector3.Zero, 0, 0, _targetWidth, _targetHeight, _targetHeight);
-            RenderViewOf(view, first);
+            if (Stereo)
+            {
+                var half = _targetWidth / 2;
+                var left = new RenderView(camera, new Vector3(-halfSeparation, 0f, 0f), 0, 0, half, _targetHeight, _targetHeight);
+                var right = new RenderView(camera, new Vector3(halfSeparation, 0f, 0f), half, 0, _targetWidth - half, _targetHeight, _targetHeight);
+                _views.Add(left);
+                _views.Add(right);
+                RenderViewOf(left, first);
+                RenderViewOf(right, first);
+            }
+            else
+            {
+                var view = new RenderView(camera, Vector3.Zero, 0, 0, _targetWidth, _targetHeight, _targetHeight);
+                _views.Add(view);
+                RenderViewOf(view, first);
+            }
             first = false;
         }
         Restore2D();
-        Raylib.EndTextureMode();
-        DrawFiltered();
+        if (_filtered)
+        {
+            Raylib.EndTextureMode();
+            DrawFiltered();
+        }
     }
+
+    /// <summary>
+    /// Whether the colour filter would leave every pixel as it is; then the world is drawn straight into the
+    /// window and the off-screen copy (a full-screen pass) is saved.
+    /// </summary>
+    private bool FilterIsNeutral() =>
+        _globals.Float("_FilterIntensity") <= 0f && _globals.Float("_Filter2Intensity") <= 0f
+        && _globals.Float("_RGBSaturation") == 1f && _globals.Float("_RGBBrightness") == 1f;
 
     public void RenderUI()
     {
+        _canvases!.Collect();
+        if (_canvases.Any)
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var view in _views)
+            {
+                Begin3D(view);
+                // The UI is drawn over the world, never hidden by it.
+                Rlgl.DisableDepthTest();
+                _canvases.Draw(view);
+                End3D();
+            }
+            Rlgl.EnableBackfaceCulling();
+            Restore2D();
+        }
         DrawOverlays();
+    }
+
+    private static void CollectActive<T>(List<T> list) where T : Renderer
+    {
+        list.Clear();
+        EngineObject.FindObjectsOfType(list);
+        list.RemoveAll(r => !r.IsActiveAndEnabled);
     }
 
     public void EndFrame()
@@ -178,6 +244,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var flags = view.Camera.ClearFlags;
         if (flags == CameraClearFlags.Skybox && Sky() is null)
             flags = CameraClearFlags.SolidColor;
+        // The sky is a 2D rectangle: whole-target viewport and pixel matrices, clipped to the view.
+        Restore2D();
         BeginScissor(view);
         switch (flags)
         {
@@ -229,24 +297,51 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Stats.DrawCalls++;
     }
 
+    /// <summary>Transparent meshes, sprites and lines, farthest first, blended without writing depth.</summary>
     private void DrawTransparent(in RenderView view)
     {
-        if (_transparent.Count == 0)
-            return;
         _sorted.Clear();
         var mask = view.Camera.CullingMask;
         foreach (var renderer in _transparent)
-        {
-            if (mask.Contains(renderer.GameObject.Layer))
-                _sorted.Add((view.Depth(renderer.Transform.Position), (renderer.Material?.RenderQueue ?? 3000) * 65536 + renderer.SortingOrder, renderer));
-        }
+            AddSorted(renderer, renderer.Transform.Position, view, mask);
+        foreach (var sprite in _sprites)
+            AddSorted(sprite, RenderWorldQuads.Centre(sprite), view, mask);
+        foreach (var line in _lineRenderers)
+            AddSorted(line, RenderWorldQuads.Centre(line), view, mask);
+        if (_sorted.Count == 0)
+            return;
         // Farthest first; at the same distance, lower queue and sorting order first.
         _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         foreach (var (_, _, renderer) in _sorted)
-            _meshes!.DrawOne(renderer, view, _globals);
+        {
+            switch (renderer)
+            {
+                case MeshRenderer mesh:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                    _meshes!.DrawOne(mesh, view, _globals);
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                case SpriteRenderer sprite:
+                    _quads!.Draw(sprite, view);
+                    break;
+                case LineRenderer line:
+                    _quads!.Draw(line, view);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Stats.Transparent += _sorted.Count;
+    }
+
+    private void AddSorted(Renderer renderer, Vector3 centre, in RenderView view, LayerMask mask)
+    {
+        if (mask.Contains(renderer.GameObject.Layer))
+            _sorted.Add((view.Depth(centre), (renderer.Material?.RenderQueue ?? 3000) * 65536 + renderer.SortingOrder, renderer));
     }
 
     private void BeginScissor(in RenderView view)
@@ -299,6 +394,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshCache = new RenderMeshCache();
         _textures = new RenderTextureCache();
         _meshes = new RenderMeshes(_shaders, _meshCache, _textures, Stats);
+        _quads = new RenderWorldQuads(_textures);
+        _fonts = new RenderFonts();
+        _canvases = new RenderCanvases(_textures, _fonts, Stats);
     }
 
     public void Dispose()
@@ -309,6 +407,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(_scene);
         _scene = default;
         _meshes?.Dispose();
+        _fonts?.Dispose();
         _meshCache?.Dispose();
         _textures?.Dispose();
         _shaders?.Dispose();

@@ -9,10 +9,13 @@ internal sealed class RenderStats
 
     public int Transparent { get; set; }
 
+    public int UiElements { get; set; }
+
     public void Reset()
     {
         DrawCalls = 0;
         MeshInstances = 0;
         Transparent = 0;
+        UiElements = 0;
     }
 }

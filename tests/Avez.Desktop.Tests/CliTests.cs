@@ -42,6 +42,7 @@ public sealed class CliTests
     [InlineData("--bogus", null)]
     [InlineData("--scene", null)]
     [InlineData("--screenshot", " ")]
+    [InlineData("--bench", "everything")]
     public void Bad_values_fail_with_a_message_naming_the_problem(string option, string? value)
     {
         var result = Parse(value is null ? [option] : [option, value]);
@@ -63,6 +64,17 @@ public sealed class CliTests
         Assert.Equal(expected, Parse(args, env).Options!.DataDirectory);
     }
 
+    [Theory]
+    [InlineData(new[] { "--bench" }, null)]
+    [InlineData(new[] { "--bench", "render" }, "render")]
+    [InlineData(new[] { "--bench", "--stereo" }, null)]
+    public void Bench_takes_an_optional_kind(string[] args, string? kind)
+    {
+        var options = Parse(args).Options!;
+        Assert.True(options.Bench);
+        Assert.Equal(kind, options.BenchKind);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
@@ -71,5 +83,32 @@ public sealed class CliTests
         foreach (var option in new[] { "--scene", "--data-dir", "--width", "--height", "--fullscreen", "--stereo",
                      "--frames", "--screenshot", "--bench", "--validate-content", "--seed", "--help" })
             Assert.Contains(option, result.Message);
+    }
+}
+
+public sealed class FrameReportTests
+{
+    [Theory]
+    [InlineData(0.5, 50.0)]
+    [InlineData(0.99, 99.0)]
+    [InlineData(1.0, 100.0)]
+    [InlineData(0.0, 1.0)]
+    public void Percentiles_are_nearest_rank_over_unsorted_samples(double fraction, double expected)
+    {
+        var values = Enumerable.Range(1, 100).Select(i => (double)((i * 37) % 100 + 1)).ToArray();
+        Assert.Equal(expected, FrameReport.Percentile(values, fraction));
+    }
+
+    [Fact]
+    public void Warm_up_frames_are_left_out_of_the_report()
+    {
+        var report = new FrameReport();
+        for (var i = 0; i < FrameReport.WarmUpFrames; i++)
+            report.Add(1000.0, 99, 99);
+        Assert.Contains("no frames measured", report.Describe("x"));
+        report.Add(2.0, 3, 501);
+        report.Add(4.0, 3, 501);
+        Assert.Equal(2, report.Count);
+        Assert.Equal("bench x: 2 frames, median 2.00 ms, p99 4.00 ms, 3 draw calls per frame, 501 mesh instances", report.Describe("x"));
     }
 }

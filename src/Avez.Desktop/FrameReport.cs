@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Avez.Desktop;
+
+/// <summary>
+/// Frame times and draw calls of a run, for <c>--bench</c>: the median and 99th percentile of the frames after a
+/// warm-up (the first frames load shaders and upload meshes), and the draw calls of a typical frame.
+/// </summary>
+public sealed class FrameReport
+{
+    public const int WarmUpFrames = 20;
+
+    private readonly List<double> _milliseconds = new();
+    private readonly List<int> _drawCalls = new();
+    private readonly List<int> _instances = new();
+    private int _seen;
+
+    public void Add(double milliseconds, int drawCalls, int instances)
+    {
+        if (_seen++ < WarmUpFrames)
+            return;
+        _milliseconds.Add(milliseconds);
+        _drawCalls.Add(drawCalls);
+        _instances.Add(instances);
+    }
+
+    public int Count => _milliseconds.Count;
+
+    /// <summary>The value below which the given fraction of the samples lie (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> values, double fraction)
+    {
+        if (values.Count == 0)
+            return double.NaN;
+        var sorted = values.OrderBy(v => v).ToArray();
+        var rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    public string Describe(string what)
+    {
+        if (_milliseconds.Count == 0)
+            return $"bench {what}: no frames measured (the first {WarmUpFrames} are warm-up; run more with --frames).";
+        var median = Percentile(_milliseconds, 0.5);
+        var p99 = Percentile(_milliseconds, 0.99);
+        var calls = Percentile(_drawCalls.Select(c => (double)c).ToArray(), 0.5);
+        var instances = Percentile(_instances.Select(c => (double)c).ToArray(), 0.5);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench {what}: {_milliseconds.Count} frames, median {median:0.00} ms, p99 {p99:0.00} ms, {calls:0} draw calls per frame, {instances:0} mesh instances");
+    }
+}

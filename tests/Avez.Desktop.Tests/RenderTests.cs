@@ -1,0 +1,186 @@
+using System.Numerics;
+using Avez.Engine;
+
+namespace Avez.Desktop.Tests;
+
+/// <summary>
+/// Runs the game on the RenderTest scene for a few frames and checks the screenshot's pixels: the sky gradient,
+/// the lit cube, fog over distance, a half-filled bar, stereo, and a broken shader reported in the log.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class RenderTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null,
+        IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, name + ".png");
+        var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", "3",
+            "--screenshot", shot, "--data-dir", folder };
+        if (extra is not null)
+            args.AddRange(extra);
+        var (code, _, stderr) = ExecutableRun.Run(args, environment);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        return (ScreenshotImage.Load(shot), stderr);
+    }
+
+    private static (float R, float G, float B) Rgb(Color c) => (c.R, c.G, c.B);
+
+    /// <summary>The sky colour the gradient gives for the view ray through a pixel of a camera looking along +z.</summary>
+    private static (float R, float G, float B) ExpectedSky(int x, int y, int width, int height)
+    {
+        var tanHalf = MathF.Tan(RenderTestScene.FieldOfView * 0.5f * MathF.PI / 180f);
+        var ndcX = (x + 0.5f) / width * 2f - 1f;
+        var ndcY = 1f - (y + 0.5f) / height * 2f;
+        var dir = Vector3.Normalize(new Vector3(ndcX * tanHalf * width / height, ndcY * tanHalf, 1f));
+        var t = Math.Clamp(dir.Y / 0.5f * 0.5f + 0.5f, 0f, 1f);
+        return Rgb(Color.Lerp(RenderTestScene.SkyBottom, RenderTestScene.SkyTop, t));
+    }
+
+    private static (int X, int Y) Pixel(Vector3 direction) =>
+        ((int)(RenderTestScene.ScreenFraction(direction, (float)Width / Height).X * Width),
+         (int)(RenderTestScene.ScreenFraction(direction, (float)Width / Height).Y * Height));
+
+    [Fact]
+    public void The_picture_shows_the_sky_the_lit_cube_the_fog_and_the_half_filled_bar()
+    {
+        if (NoDisplay)
+            return;
+        var (image, _) = Shoot("mono");
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+
+        // Sky: the gradient at the top and the bottom of the left edge, where nothing stands in front of it.
+        foreach (var (x, y) in new[] { (6, 4), (6, Height - 5), (Width - 6, Height / 2 - 40) })
+        {
+            var actual = image.Around(x, y);
+            var expected = ExpectedSky(x, y, Width, Height);
+            Assert.True(ScreenshotImage.Distance(actual, expected) < 0.06f, $"sky at ({x}, {y}): {actual}, expected {expected}");
+        }
+        var top = image.Around(6, 4);
+        var bottom = image.Around(6, Height - 5);
+        Assert.True(top.B > 0.6f && top.R < 0.4f && bottom.R > 0.6f && bottom.B < 0.3f, $"top {top}, bottom {bottom}");
+
+        // The red cube straight ahead: red, and shaded (neither black nor the flat full red of an unlit surface).
+        var centre = image.Around(Width / 2, Height / 2);
+        Assert.True(centre.R is > 0.3f and < 0.9f && centre.G < 0.1f && centre.B < 0.1f, $"centre {centre}");
+
+        // Fog: two white cubes of the same apparent size; the far one is much nearer the fog colour.
+        var fog = Rgb(RenderTestScene.Fog);
+        var (nx, ny) = Pixel(RenderTestScene.NearDirection);
+        var (fx, fy) = Pixel(RenderTestScene.FarDirection);
+        var near = image.Around(nx, ny);
+        var far = image.Around(fx, fy);
+        var nearToFog = ScreenshotImage.Distance(near, fog);
+        var farToFog = ScreenshotImage.Distance(far, fog);
+        Assert.True(nearToFog > 0.4f, $"near cube {near} is already fogged");
+        Assert.True(farToFog < 0.2f, $"far cube {far} is not fogged");
+        Assert.True(Math.Abs(near.R - near.G) < 0.1f, $"near cube {near} should still be grey-white");
+
+        // The bar is filled from the left to its middle: white there, sky beyond.
+        var barY = (int)(RenderTestScene.BarTop + RenderTestScene.BarSize.Y / 2f);
+        var barLeft = Width / 2 - (int)(RenderTestScene.BarSize.X / 2f);
+        foreach (var x in new[] { barLeft + 4, Width / 2 - 50, Width / 2 - 4 })
+        {
+            var p = image.Around(x, barY, 1);
+            Assert.True(p.R > 0.95f && p.G > 0.95f && p.B > 0.95f, $"bar at x={x}: {p} should be filled");
+        }
+        foreach (var x in new[] { Width / 2 + 4, Width / 2 + 50, barLeft + (int)RenderTestScene.BarSize.X - 4 })
+        {
+            var p = image.Around(x, barY, 1);
+            Assert.True(ScreenshotImage.Distance(p, ExpectedSky(x, barY, Width, Height)) < 0.06f, $"bar at x={x}: {p} should show the sky");
+        }
+    }
+
+    [Fact]
+    public void The_colour_filter_greys_the_world_but_not_the_UI_and_a_post_render_overlay_covers_both()
+    {
+        if (NoDisplay)
+            return;
+        var (image, _) = Shoot("filtered", scene: RenderTestScene.FilteredName);
+        var centre = image.Around(Width / 2, Height / 2);
+        Assert.True(Math.Abs(centre.R - centre.G) < 0.03f && Math.Abs(centre.G - centre.B) < 0.03f, $"centre {centre} is not grey");
+        // The red cube's luminance: about 0.3 of its red.
+        Assert.InRange(centre.R, 0.08f, 0.3f);
+        var bar = image.Around(Width / 2 - 50, (int)(RenderTestScene.BarTop + RenderTestScene.BarSize.Y / 2f), 1);
+        Assert.True(bar.R > 0.95f && bar.G > 0.95f && bar.B > 0.95f, $"bar {bar}");
+        var overlay = image.Around(Width - 10, Height - 10);
+        var beside = image.Around(Width - (int)RenderTestScene.OverlaySize.X - 10, Height - 10);
+        Assert.True(overlay.R < 0.02f && overlay.G < 0.02f && overlay.B < 0.02f, $"overlay {overlay}");
+        Assert.True(beside.R > 0.2f, $"beside the overlay {beside}");
+    }
+
+    [Fact]
+    public void In_stereo_each_eye_gets_half_the_window_and_the_whole_view()
+    {
+        if (NoDisplay)
+            return;
+        var (image, _) = Shoot("stereo", ["--stereo"]);
+        const int eye = Width / 2;
+        foreach (var offset in new[] { 0, eye })
+        {
+            var cube = image.Around(offset + eye / 2, Height / 2);
+            Assert.True(cube.R > 0.3f && cube.G < 0.1f, $"eye at {offset}: cube {cube}");
+            // Each eye's sky runs over its own height, from the same colour at the top.
+            var sky = image.Around(offset + 4, 4);
+            Assert.True(ScreenshotImage.Distance(sky, ExpectedSky(4, 4, eye, Height)) < 0.06f, $"eye at {offset}: sky {sky}");
+            // The bar is centred in each eye.
+            var filled = image.Around(offset + eye / 2 - 20, 40, 1);
+            var empty = image.Around(offset + eye / 2 + 20, 40, 1);
+            Assert.True(filled.R > 0.95f && filled.B > 0.95f && empty.R < 0.5f, $"eye at {offset}: bar {filled} / {empty}");
+        }
+    }
+
+    [Fact]
+    public void A_sky_shader_that_does_not_build_is_an_error_in_the_log_and_the_camera_clears_to_its_colour()
+    {
+        if (NoDisplay)
+            return;
+        var content = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"), "content");
+        var shaders = Path.Combine(content, "shaders");
+        Directory.CreateDirectory(shaders);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "shaders")))
+            File.Copy(file, Path.Combine(shaders, Path.GetFileName(file)));
+        // A GLSL 100 fragment stage cannot link with the 330 vertex stage.
+        File.WriteAllText(Path.Combine(shaders, "sky.frag"), """
+            #version 100
+            precision mediump float;
+            varying vec2 fragTexCoord;
+            void main() { gl_FragColor = vec4(1.0, 0.0, 1.0, 1.0); }
+            """);
+
+        var (image, stderr) = Shoot("broken-sky", environment: new Dictionary<string, string?> { ["AVEZ_CONTENT"] = content });
+
+        Assert.Contains("sky.frag' did not build", stderr);
+        var corner = image.Around(6, 4);
+        var background = Rgb(RenderTestScene.Background);
+        Assert.True(ScreenshotImage.Distance(corner, background) < 0.03f, $"corner {corner}, expected the camera's colour {background}");
+        // The rest of the picture is still drawn.
+        Assert.True(image.Around(Width / 2, Height / 2).R > 0.3f);
+    }
+
+    [Fact]
+    public void The_render_benchmark_draws_its_500_drones_in_one_instanced_call_and_reports_frame_times()
+    {
+        if (NoDisplay)
+            return;
+        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "render", "--frames", "40", "--width", "320", "--height", "180", "--data-dir", folder]);
+        Assert.True(code == 0, stderr);
+        var match = System.Text.RegularExpressions.Regex.Match(stdout,
+            @"bench RenderBench: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms, (\d+) draw calls per frame, (\d+) mesh instances");
+        Assert.True(match.Success, stdout);
+        Assert.Equal(40 - FrameReport.WarmUpFrames, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        var median = double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var p99 = double.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(median > 0 && p99 >= median, stdout);
+        // Sky, ground and one call for every drone (a filter pass when a scene sets one).
+        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 3, 4);
+        Assert.Equal(RenderBenchScene.Drones + 1, int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
