@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Avez.Engine.Physics;
 
@@ -167,17 +169,27 @@ internal sealed class AabbTree
 
     private static float NonZero(float d) => MathF.Abs(d) >= 1e-12f ? d : (d < 0f ? -1e-12f : 1e-12f);
 
-    /// <summary>Slab test on all three axes at once; <paramref name="entry"/> is where the ray enters the box (0 when it starts inside).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    /// <summary>
+    /// Slab test on all three axes at once; <paramref name="entry"/> is where the ray enters the box (0 when it starts
+    /// inside). The fourth lane carries the ray's own limits, 0 and <paramref name="maxDistance"/>. The native min and
+    /// max skip the NaN care of MathF.Min/Max, which cost a third of the test; no lane that counts can be NaN, as
+    /// <see cref="NonZero"/> keeps the inverse direction finite.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool RayEntersBox(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance, out float entry)
     {
-        var t1 = (min - origin) * inverse;
-        var t2 = (max - origin) * inverse;
-        var near = Vector3.Min(t1, t2);
-        var far = Vector3.Max(t1, t2);
-        entry = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
-        return entry <= exit;
+        var o = origin.AsVector128Unsafe();
+        var inv = inverse.AsVector128Unsafe();
+        var t1 = (min.AsVector128Unsafe() - o) * inv;
+        var t2 = (max.AsVector128Unsafe() - o) * inv;
+        var near = Vector128.MinNative(t1, t2).WithElement(3, 0f);
+        var far = Vector128.MaxNative(t1, t2).WithElement(3, maxDistance);
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        entry = near.ToScalar();
+        return entry <= far.ToScalar();
     }
 
     public void QueryBox<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IBoxLeafVisitor
