@@ -69,6 +69,11 @@ internal static class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Vovov Avez");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
+            return ExitCodes.NoDisplay;
+        }
         // Escape is the headset's back button, never a way out of the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A benchmark measures the frame itself: no frame cap.

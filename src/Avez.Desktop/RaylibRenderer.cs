@@ -231,6 +231,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void RenderViewOf(in RenderView view, bool first)
     {
+        // The camera being drawn; the last one stays current for the post-render hooks of this frame.
+        Engine.Rendering.Camera.SetCurrent(view.Camera);
         _globals.BeginView();
         Clear(view, first);
         Begin3D(view);
