@@ -195,3 +195,35 @@ public sealed class MissionActionTests : IDisposable
         Assert.Empty(bare.Records);
     }
 }
+
+public sealed class LoadingSceneTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_loading_scene_fills_its_bar_holds_two_seconds_at_the_ready_point_then_switches()
+    {
+        Avez.Engine.UI.Image? bar = null;
+        _world.Host.Catalog.Add("Loading", _ =>
+        {
+            var go = new GameObject("Loader");
+            bar = go.AddComponent<Avez.Engine.UI.Image>();
+            bar.FillAmount = 0f;
+            var reloader = go.AddComponent<VovovAvezReloader>();
+            reloader.m_SceneToLoad = "Scene_00";
+            reloader.m_LoadingBar = bar;
+        });
+        _world.AddScene("Scene_00");
+        Assert.True(Scenes.Load("Loading"));
+        _world.Host.Step(3);
+        Assert.Equal("Loading", Scenes.ActiveScene.Name);
+        Assert.InRange(bar!.FillAmount, 0.9f, 1f);
+
+        _world.Host.StepSeconds(1.8f);
+        Assert.Equal("Loading", Scenes.ActiveScene.Name);
+        _world.Host.StepSeconds(0.4f);
+        Assert.Equal("Scene_00", Scenes.ActiveScene.Name);
+    }
+}
