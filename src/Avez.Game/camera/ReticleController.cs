@@ -17,6 +17,18 @@ public class ReticleController : Behaviour
     [NonSerialized] private PlayerManager? m_PlayerManager;
     [NonSerialized] private Transform? m_CurrentHit;
 
+    /// <summary>The reticle's point on the screen in pixels (the middle of the view when there is no camera).</summary>
+    public System.Numerics.Vector3 ScreenPosition
+    {
+        get
+        {
+            var camera = m_PlayerManager?.Camera?.Camera;
+            if (camera == null || m_Reticle == null)
+                return new System.Numerics.Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            return camera.WorldToScreenPoint(m_Reticle.Transform.Position);
+        }
+    }
+
     /// <summary>The transform under the gaze, or null.</summary>
     public Transform? CurrentHit
     {

@@ -5,35 +5,54 @@ using SceneFlow;
 namespace Navigation;
 
 /// <summary>
-/// The scene's registry of waypoints and the arrival protocol: the player is carried to a waypoint, the mission
-/// machines on the waypoint left are told "Finish", those on the new one "Initialize", and analytics hears of the
-/// move. Interactions, gaze selection and the trigger arrive with the waypoint work.
+/// The scene's registry and controller of waypoints and interactions. It finds and initialises them when the
+/// scene starts, picks the selected item when the trigger is pressed, fades to black and carries the player to a
+/// chosen waypoint, tells the mission machines on the waypoints that the player arrived ("Initialize") or left
+/// ("Finish"), reports the moves to analytics, and hides groups of objects for mission scripts.
+/// Unknown or duplicate item names are logged as errors naming the item and change nothing.
 /// </summary>
 [Serializable]
 public class WaypointManager
 {
     public Waypoint? m_WaypointStart;
     [NonSerialized] private Dictionary<string, Waypoint> m_Waypoints = new(StringComparer.Ordinal);
+    [NonSerialized] private Dictionary<string, Interaction> m_Interactions = new(StringComparer.Ordinal);
     [NonSerialized] private Queue<GameObject> m_OccludedObjects = new(16);
     [NonSerialized] private Waypoint? m_WaypointCurrent;
+    [NonSerialized] private bool m_LockInput;
 
     public Waypoint? CurrentWaypoint => m_WaypointCurrent;
 
-    public IReadOnlyDictionary<string, Waypoint> Waypoints => m_Waypoints;
+    public IReadOnlyDictionary<string, Waypoint> Waypoints => Lists().Waypoints;
+
+    public IReadOnlyDictionary<string, Interaction> Interactions => Lists().Interactions;
+
+    /// <summary>Set from selection until arrival: trigger presses are ignored meanwhile.</summary>
+    public bool InputLocked => m_LockInput;
+
+    private (Dictionary<string, Waypoint> Waypoints, Dictionary<string, Interaction> Interactions) Lists()
+    {
+        // Records read from content skip the constructor's work.
+        m_Waypoints ??= new Dictionary<string, Waypoint>(StringComparer.Ordinal);
+        m_Interactions ??= new Dictionary<string, Interaction>(StringComparer.Ordinal);
+        m_OccludedObjects ??= new Queue<GameObject>(16);
+        return (m_Waypoints, m_Interactions);
+    }
 
     public void Init()
     {
-        m_Waypoints ??= new Dictionary<string, Waypoint>(StringComparer.Ordinal);
-        m_OccludedObjects ??= new Queue<GameObject>(16);
+        Lists();
         foreach (var waypoint in GetAllWaypointsOnScene())
-        {
-        }
+            waypoint.Init();
+        foreach (var interaction in GetAllInteractionsOnScene())
+            interaction.Init();
+        HideAllWaypoints();
+        HideAllInteractions();
         SceneManager.Instance?.UIManager?.FadeScreen?.FadeToTransparent(0f);
         if (m_WaypointStart != null)
             MoveToWaypoint(m_WaypointStart);
     }
 
-    /// <summary>Finds the active waypoints of the scene, registering each as the walk reaches it.</summary>
     public IEnumerable<Waypoint> GetAllWaypointsOnScene()
     {
         foreach (var waypoint in EngineObject.FindObjectsOfType<Waypoint>())
@@ -43,24 +62,116 @@ public class WaypointManager
         }
     }
 
-    /// <summary>Adds a waypoint under its object's name; a second one of the same name is an error and is left out.</summary>
+    public IEnumerable<Interaction> GetAllInteractionsOnScene()
+    {
+        foreach (var interaction in EngineObject.FindObjectsOfType<Interaction>())
+        {
+            RegisterInteraction(interaction);
+            yield return interaction;
+        }
+    }
+
     public void RegisterWaypoint(Waypoint waypoint)
     {
-        if (!m_Waypoints.TryAdd(waypoint.GameObject.Name, waypoint))
+        if (!Lists().Waypoints.TryAdd(waypoint.GameObject.Name, waypoint))
             Debug.LogError("[WaypointManager] There are two waypoints named " + waypoint.GameObject.Name + "; the second is ignored.");
+    }
+
+    public void RegisterInteraction(Interaction interaction)
+    {
+        if (!Lists().Interactions.TryAdd(interaction.GameObject.Name, interaction))
+            Debug.LogError("[WaypointManager] There are two interactions named " + interaction.GameObject.Name + "; the second is ignored.");
     }
 
     public Waypoint? GetWaypoint(string waypoint)
     {
-        if (m_Waypoints.TryGetValue(waypoint, out var found))
+        if (Lists().Waypoints.TryGetValue(waypoint ?? "", out var found))
             return found;
         Debug.LogError("[WaypointManager] There is no waypoint named " + waypoint + ".");
         return null;
     }
 
+    public Interaction? GetInteraction(string interaction)
+    {
+        if (Lists().Interactions.TryGetValue(interaction ?? "", out var found))
+            return found;
+        Debug.LogError("[WaypointManager] There is no interaction named " + interaction + ".");
+        return null;
+    }
+
+    public void HideAllWaypoints()
+    {
+        foreach (var waypoint in Lists().Waypoints.Values)
+        {
+            if (waypoint != null)
+                waypoint.Hide();
+        }
+    }
+
+    public void HideAllInteractions()
+    {
+        foreach (var interaction in Lists().Interactions.Values)
+        {
+            if (interaction != null)
+                interaction.Hide();
+        }
+    }
+
+    /// <summary>The trigger went down: the first selected waypoint wins, then the first selected interaction.</summary>
+    public void OnTriggerDown()
+    {
+        if (InputLocked)
+            return;
+        foreach (var waypoint in Lists().Waypoints.Values)
+        {
+            if (waypoint != null && waypoint.State == WaypointBase.WaypointState.Selected)
+            {
+                SelectWaypoint(waypoint);
+                return;
+            }
+        }
+        foreach (var interaction in Lists().Interactions.Values)
+        {
+            if (interaction != null && interaction.State == WaypointBase.WaypointState.Selected)
+            {
+                SelectInteraction(interaction);
+                return;
+            }
+        }
+    }
+
+    public void SelectWaypoint(Waypoint waypoint)
+    {
+        Lock(true);
+        waypoint.State = WaypointBase.WaypointState.Disabled;
+        waypoint.Animator?.SetTrigger(WaypointBase.TRIGGER_SELECTION_CONFIRM);
+        var fade = SceneManager.Instance?.Player?.Camera?.FadeScreen;
+        if (fade is null)
+        {
+            MoveToWaypoint(waypoint);
+            return;
+        }
+        fade.FadeToColor(Color.Black, waypoint.m_FadeInDuration, () => MoveToWaypoint(waypoint));
+    }
+
+    public void SelectInteraction(Interaction interaction)
+    {
+        var analytics = AnalyticsManager.Instance;
+        analytics?.SetCurrentInteraction(interaction.GameObject.Name);
+        interaction.State = WaypointBase.WaypointState.Disabled;
+        interaction.Animator?.SetTrigger(WaypointBase.TRIGGER_SELECTION_CONFIRM);
+        analytics?.TriggerEvent("Interaction_Accessed");
+        foreach (var fsm in Fsm.FindAll(interaction.GameObject))
+            fsm.SendEvent("Initialize");
+    }
+
     /// <summary>Puts the player at the waypoint at once and runs the arrival protocol.</summary>
     public void MoveToWaypoint(Waypoint waypoint)
     {
+        if (waypoint == null)
+            return;
+        HideAllWaypoints();
+        HideAllInteractions();
         var scene = SceneManager.Instance;
         scene?.Player?.MoveToWaypoint(waypoint);
         var analytics = AnalyticsManager.Instance;
@@ -77,15 +188,20 @@ public class WaypointManager
         analytics?.TriggerEvent("Waypoint_Accessed");
         foreach (var fsm in Fsm.FindAll(waypoint.GameObject))
             fsm.SendEvent("Initialize");
+        Lock(false);
         scene?.Player?.Camera?.FadeScreen?.FadeToTransparent(waypoint.m_FadeOutDuration);
     }
+
+    private void Lock(bool locked) => m_LockInput = locked;
 
     /// <summary>Switches the objects occluded last back on, then switches these off.</summary>
     public void OccludeObjects(GameObject?[] toOcclude)
     {
-        while (m_OccludedObjects.Count > 0)
+        Lists();
+        var queue = m_OccludedObjects;
+        while (queue.Count > 0)
         {
-            var go = m_OccludedObjects.Dequeue();
+            var go = queue.Dequeue();
             if (go != null)
                 go.SetActive(true);
         }
@@ -94,7 +210,7 @@ public class WaypointManager
             if (go == null)
                 continue;
             go.SetActive(false);
-            m_OccludedObjects.Enqueue(go);
+            queue.Enqueue(go);
         }
     }
 }

@@ -19,7 +19,10 @@ public class UILevelLoader : UIWindowBase
     {
         Show();
         SceneManager.Instance?.UIManager?.FadeScreen?.FadeToBlack(1f);
-        StartCoroutine(LoadDelayed(levelToLoad));
+        if (IsActiveAndEnabled)
+            StartCoroutine(LoadDelayed(levelToLoad));
+        else
+            Debug.LogError("The level loader window is switched off; " + levelToLoad + " is not loaded.");
     }
 
     public IEnumerator LoadDelayed(string sceneToLoad)

@@ -1,14 +1,21 @@
+using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Content;
+using Avez.Engine.UI;
+using Navigation;
 using Player;
+using Player.States;
+using QuarlFramework.Core.Messaging;
+using QuarlFramework.Core.Messaging.EventSystem;
 using SceneFlow;
 
 namespace UI;
 
 /// <summary>
-/// All on-screen text and panels: two canvases (one fixed to the camera, one in the world), the notifications,
-/// the UI fade screen and the level loader. Riding with the player, it survives scene changes. Windows,
-/// tutorials, the duel arrow and the binoculars arrive with the interface work.
+/// All on-screen text and panels, riding with the player: a canvas fixed in front of the camera and one placed in
+/// the world in front of the player, one copy of every window, tutorial and notification template shown and hidden
+/// by type, the UI fade screen, the binoculars HUD and the icon templates of waypoints and interactions. Each family
+/// only remembers the panel shown last. Asking for a type that has no copy logs an error naming it and shows nothing.
 /// </summary>
 [ContentType]
 public class UIManager : Behaviour
@@ -54,104 +61,240 @@ public class UIManager : Behaviour
         [NonSerialized] public UIWindowBase? m_Window;
     }
 
-    public Avez.Engine.UI.Canvas? m_CanvasFixed;
-    public Avez.Engine.UI.Canvas? m_CanvasWorld;
+    public Canvas? m_CanvasFixed;
+    public Canvas? m_CanvasWorld;
     public float m_CanvasWorldCameraDistance = 1.8f;
     public UIFadeScreen? m_FadeScreen;
+    public UIHudBinoculars? m_UIHudBinoculars;
+    public WaypointUIController? m_WaypointTemplate;
+    public WaypointUIController? m_InteractionUnlockTemplate;
+    public WaypointUIController? m_InteractionCockpitEnterTemplate;
+    public WaypointUIController? m_InteractionCockpitExitTemplate;
+    public WaypointUIController? m_InteractionStartMission;
+    public WaypointUIController? m_InteractionResetMission;
+    public UIWindowBase? m_TutorialShootingTemplate;
+    public UIWindowBase? m_TutorialSwordTemplate;
+    public UIWindowBase? m_TutorialSword2Template;
+    public UIWindowBase? m_TutorialGunReloadTemplate;
     public UIWindowMessage? m_MessageGenericTemplate;
     public UIWindowMessage? m_MessageStatusUpdateTemplate;
     public UIWindowMessage? m_MessageSingleTextTemplate;
+    public UIWindowDuelArrow? m_DuelArrowTemplate;
+    [NonSerialized] private UIWindowDuelArrow? m_DuelArrow;
     public List<Window> m_Windows = new();
+    [NonSerialized] private Dictionary<UITutorialType, UIWindowBase> m_UITutorials = new();
     [NonSerialized] private Dictionary<UINotificationType, UIWindowMessage> m_UINotifications = new();
     [NonSerialized] private Dictionary<UIWindowType, Window> m_UIWindows = new();
+    [NonSerialized] private UIWindowBase? m_CurrentWindow;
+    [NonSerialized] private UIWindowBase? m_CurrentTutorial;
     [NonSerialized] private UIWindowMessage? m_CurrentNotification;
-    [NonSerialized] private System.Numerics.Vector3 m_InitialScale = System.Numerics.Vector3.One;
+    [NonSerialized] private Vector3 m_InitialScale = Vector3.One;
+    [NonSerialized] private bool m_Listening;
 
     public UIFadeScreen? FadeScreen => m_FadeScreen;
 
+    public UIHudBinoculars? UIHudBinoculars => m_UIHudBinoculars;
+
+    public UIWindowDuelArrow? DuelArrow => m_DuelArrow;
+
+    public WaypointUIController? WaypointTemplate => m_WaypointTemplate;
+
+    public UIWindowBase? CurrentWindow => m_CurrentWindow;
+
+    public UIWindowBase? CurrentTutorial => m_CurrentTutorial;
+
     public UIWindowMessage? CurrentNotification => m_CurrentNotification;
+
+    public UIWindowMessage? GetNotification(UINotificationType type) => m_UINotifications.GetValueOrDefault(type);
+
+    public UIWindowBase? GetTutorial(UITutorialType type) => m_UITutorials.GetValueOrDefault(type);
 
     public void Init()
     {
         var player = SceneManager.Instance?.Player ?? PlayerManager.instance;
+        var camera = player?.Camera;
         if (player != null)
-        {
             Transform.SetParent(player.Transform, true);
-            if (player.Camera is { } camera)
-            {
-                Transform.Position = camera.Transform.Position;
-                Transform.Rotation = camera.Transform.Rotation;
-                if (m_CanvasFixed != null)
-                {
-                    m_CanvasFixed.WorldCamera = camera.Camera;
-                    m_CanvasFixed.PlaneDistance = 0.6f;
-                }
-            }
+        if (camera != null)
+        {
+            Transform.Position = camera.Transform.Position;
+            Transform.Rotation = camera.Transform.Rotation;
+        }
+        if (m_CanvasFixed != null)
+        {
+            m_CanvasFixed.RenderMode = RenderMode.ScreenSpaceCamera;
+            m_CanvasFixed.WorldCamera = camera?.Camera;
+            m_CanvasFixed.PlaneDistance = 0.6f;
         }
         if (m_CanvasWorld != null)
             m_InitialScale = m_CanvasWorld.Transform.LocalScale;
+        m_UIHudBinoculars?.Init();
 
         var fixedParent = m_CanvasFixed != null ? m_CanvasFixed.Transform : Transform;
-        AddNotification(UINotificationType.Generic, m_MessageGenericTemplate, fixedParent);
-        AddNotification(UINotificationType.Status, m_MessageStatusUpdateTemplate, fixedParent);
-        AddNotification(UINotificationType.SingleText, m_MessageSingleTextTemplate, fixedParent);
+        var worldParent = m_CanvasWorld != null ? m_CanvasWorld.Transform : Transform;
+        m_UITutorials = new Dictionary<UITutorialType, UIWindowBase>();
+        AddCopy(m_UITutorials, UITutorialType.Gun, m_TutorialShootingTemplate, fixedParent);
+        AddCopy(m_UITutorials, UITutorialType.Sword, m_TutorialSwordTemplate, fixedParent);
+        AddCopy(m_UITutorials, UITutorialType.Sword2, m_TutorialSword2Template, fixedParent);
+        AddCopy(m_UITutorials, UITutorialType.ReloadGun, m_TutorialGunReloadTemplate, fixedParent);
+        m_UINotifications = new Dictionary<UINotificationType, UIWindowMessage>();
+        AddCopy(m_UINotifications, UINotificationType.Generic, m_MessageGenericTemplate, fixedParent);
+        AddCopy(m_UINotifications, UINotificationType.Status, m_MessageStatusUpdateTemplate, fixedParent);
+        AddCopy(m_UINotifications, UINotificationType.SingleText, m_MessageSingleTextTemplate, fixedParent);
+        if (m_DuelArrowTemplate != null)
+            m_DuelArrow = Instantiate(m_DuelArrowTemplate.GameObject, worldParent).GetComponent<UIWindowDuelArrow>();
 
+        m_UIWindows = new Dictionary<UIWindowType, Window>();
         foreach (var window in m_Windows)
         {
-            if (window.m_WindowTemplate == null)
+            if (window?.m_WindowTemplate == null)
                 continue;
-            var parent = window.m_WindowPosition == UIWindowPosition.WorldSpace && m_CanvasWorld != null ? m_CanvasWorld.Transform : fixedParent;
-            window.m_Window = Instantiate(window.m_WindowTemplate.GameObject, parent).GetComponent<UIWindowBase>();
-            window.m_Window?.GameObject.SetActive(false);
-            m_UIWindows[window.m_WindowType] = window;
+            var parent = window.m_WindowPosition == UIWindowPosition.WorldSpace ? worldParent : fixedParent;
+            var copy = Instantiate(window.m_WindowTemplate.GameObject, parent);
+            copy.SetActive(false);
+            window.m_Window = copy.GetComponent<UIWindowBase>();
+            if (!m_UIWindows.TryAdd(window.m_WindowType, window))
+                Debug.LogError("[UIManager] The window list holds " + window.m_WindowType + " twice; the first is used.");
         }
+
+        var messaging = MessagingManager.Instance;
+        messaging.CreateChannel(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL);
+        messaging.RegisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_BERSERK_MODE_ON, BerserkWindowsShow);
+        messaging.RegisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_BERSERK_MODE_OFF, BerserkWindowsHide);
+        messaging.RegisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_GUN_DRY_FIRE, ReloadWindowShow);
+        m_Listening = true;
     }
 
-    private void AddNotification(UINotificationType type, UIWindowMessage? template, Transform parent)
+    private static void AddCopy<TKey, TPanel>(Dictionary<TKey, TPanel> into, TKey key, TPanel? template, Transform parent)
+        where TKey : notnull
+        where TPanel : UIWindowBase
     {
         if (template == null)
             return;
-        var copy = Instantiate(template.GameObject, parent).GetComponent<UIWindowMessage>();
-        if (copy is null)
-            return;
-        copy.GameObject.SetActive(false);
-        m_UINotifications[type] = copy;
+        var copy = Instantiate(template.GameObject, parent);
+        copy.SetActive(false);
+        if (copy.GetComponent<TPanel>() is { } panel)
+            into[key] = panel;
     }
 
     public void Kill()
     {
+        if (m_Listening && MessagingManager.Instance is { } messaging)
+        {
+            messaging.UnregisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_BERSERK_MODE_ON, BerserkWindowsShow);
+            messaging.UnregisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_BERSERK_MODE_OFF, BerserkWindowsHide);
+            messaging.UnregisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_GUN_DRY_FIRE, ReloadWindowShow);
+        }
+        m_Listening = false;
+        m_UIHudBinoculars?.Kill();
+    }
+
+    /// <summary>Places the world canvas in front of the head, turned with it.</summary>
+    public void RecenterWorldSpaceCanvas()
+    {
+        var camera = SceneManager.Instance?.Player?.Camera;
+        if (m_CanvasWorld == null || camera == null)
+            return;
+        var canvas = m_CanvasWorld.Transform;
+        canvas.EulerAngles = camera.Transform.EulerAngles;
+        canvas.Position = camera.Transform.Position + camera.Transform.Forward * m_CanvasWorldCameraDistance;
+        canvas.LocalScale = m_InitialScale * (m_CanvasWorldCameraDistance * 0.5f);
+    }
+
+    public void ShowWindow(UIWindowType windowType)
+    {
+        if (GetWindow(windowType) is not { m_Window: { } window } record)
+        {
+            Debug.LogError("[UIManager] There is no window of type " + windowType + ".");
+            return;
+        }
+        if (record.m_WindowPosition == UIWindowPosition.WorldSpace)
+            RecenterWorldSpaceCanvas();
+        m_CurrentWindow = window;
+        window.Show();
+    }
+
+    public void ShowWindow(UIWindowBase window, bool recenterWorldSpaceCanvas)
+    {
+        if (recenterWorldSpaceCanvas)
+            RecenterWorldSpaceCanvas();
+        m_CurrentWindow = window;
+        window.Show();
+    }
+
+    public Window? GetWindow(UIWindowType windowType) => m_UIWindows.GetValueOrDefault(windowType);
+
+    public void HideWindows()
+    {
+        if (m_CurrentWindow == null)
+            return;
+        m_CurrentWindow.Hide();
+        m_CurrentWindow = null;
+    }
+
+    public void ShowTutorial(UITutorialType tutorialType)
+    {
+        if (!m_UITutorials.TryGetValue(tutorialType, out var tutorial) || tutorial == null)
+        {
+            Debug.LogError("[UIManager] There is no tutorial of type " + tutorialType + ".");
+            return;
+        }
+        m_CurrentTutorial = tutorial;
+        tutorial.Show();
+    }
+
+    public void HideTutorials()
+    {
+        if (m_CurrentTutorial == null)
+            return;
+        m_CurrentTutorial.Hide();
+        m_CurrentTutorial = null;
     }
 
     public void ShowNotification(UINotificationType notificationType, string text, bool localize)
     {
         if (!m_UINotifications.TryGetValue(notificationType, out var notification) || notification == null)
         {
-            Debug.LogError("There is no notification of type " + notificationType + ".");
+            Debug.LogError("[UIManager] There is no notification of type " + notificationType + ".");
             return;
         }
-        HideNotifications();
         m_CurrentNotification = notification;
         notification.Show(text, localize);
     }
 
     public void HideNotifications()
     {
-        if (m_CurrentNotification != null)
-            m_CurrentNotification.Hide();
+        if (m_CurrentNotification == null)
+            return;
+        m_CurrentNotification.Hide();
         m_CurrentNotification = null;
     }
 
-    public Window? GetWindow(UIWindowType windowType) => m_UIWindows.GetValueOrDefault(windowType);
+    public void ShowDuelArrow(float duration, int angle, Transform? referencePosition) => m_DuelArrow?.Show(duration, angle, referencePosition);
 
-    /// <summary>Starts loading a scene behind the level loader window.</summary>
+    public void HideDuelArrow() => m_DuelArrow?.Hide();
+
+    /// <summary>Fades to black, then loads a scene behind the level loader window.</summary>
     public void ShowLevelLoader(string levelToLoad)
     {
         if (GetWindow(UIWindowType.LevelLoader)?.m_Window is not UILevelLoader loader)
         {
-            Debug.LogError("There is no level loader window; loading " + levelToLoad + " at once.");
-            Scenes.Load(levelToLoad);
+            Debug.LogError("[UIManager] There is no level loader window; " + levelToLoad + " is not loaded.");
             return;
         }
+        m_FadeScreen?.FadeToBlack(1f);
+        RecenterWorldSpaceCanvas();
+        m_CurrentWindow = loader;
         loader.Show(levelToLoad);
     }
+
+    public void BerserkWindowsShow(SimpleEvent? evt)
+    {
+        if (SceneManager.Instance?.Player?.GetCurrentState() is AutoMode)
+            ShowWindow(UIWindowType.AutoPilot);
+    }
+
+    public void BerserkWindowsHide(SimpleEvent? evt) => HideWindows();
+
+    public void ReloadWindowShow(SimpleEvent? evt) => ShowWindow(UIWindowType.Reload);
 }

@@ -4,7 +4,10 @@ using Avez.Engine.Content;
 
 namespace UI;
 
-/// <summary>A panel whose show and hide are animator triggers; its own animation does the visual work.</summary>
+/// <summary>
+/// A panel whose show and hide are animator triggers; its own animation does the visual work, and its hide
+/// animation is expected to end in a state that switches the panel off.
+/// </summary>
 [ContentType]
 public class UIWindowBase : Behaviour
 {
@@ -13,35 +16,42 @@ public class UIWindowBase : Behaviour
 
     public Animator? m_Animator;
 
+    /// <summary>Switching a panel on always plays its show animation.</summary>
     protected override void OnEnable()
     {
         if (m_Animator == null)
             m_Animator = GetComponent<Animator>();
+        Show();
     }
 
-    /// <summary>Switches the panel on and plays its show animation.</summary>
+    /// <summary>Switches the panel on and sets its "Show" trigger.</summary>
     public virtual void Show()
     {
-        GameObject.SetActive(true);
-        if (m_Animator == null)
-            m_Animator = GetComponent<Animator>();
-        m_Animator?.SetTrigger(TRIGGER_SHOW);
+        if (!GameObject.ActiveSelf)
+        {
+            // Switching on runs OnEnable, which comes back here once the object is active.
+            GameObject.SetActive(true);
+            return;
+        }
+        if (m_Animator != null && m_Animator.IsInitialized)
+            m_Animator.SetTrigger(TRIGGER_SHOW);
     }
 
     public virtual void ShowComplete()
     {
     }
 
-    /// <summary>Plays the hide animation; without an animator the panel is switched off at once.</summary>
+    /// <summary>Sets the "Hide" trigger; without a working animator nothing happens.</summary>
     public virtual void Hide()
     {
-        if (m_Animator != null && m_Animator.IsActiveAndEnabled)
+        if (m_Animator != null && m_Animator.IsInitialized)
             m_Animator.SetTrigger(TRIGGER_HIDE);
-        else
-            GameObject.SetActive(false);
     }
 
     public void ShowPreview() => Show();
 
     public void HidePreview() => Hide();
+
+    /// <summary>Whether the panel is up (its object is on).</summary>
+    public bool IsShown => GameObject.ActiveInHierarchy;
 }
