@@ -88,6 +88,8 @@ public sealed class GameWorld : IDisposable
         message.m_MessageDuration = 0f;
         status.SetActive(false);
         uiManager.m_MessageStatusUpdateTemplate = message;
+        uiManager.m_WaypointTemplate = IconTemplate("WaypointIcon");
+        uiManager.m_InteractionCockpitEnterTemplate = IconTemplate("CockpitEnterIcon");
 
         var player = GameObject.CreateTemplate("Player");
         var manager = player.AddComponent<PlayerManager>();
@@ -110,6 +112,30 @@ public sealed class GameWorld : IDisposable
         manager.m_ScoreController.m_AutoMultiplier = true;
         manager.m_ScoreController.m_AutoMultiplierRate = 3;
         return player;
+    }
+
+    /// <summary>An icon template whose animator has the selection parameters, so gaze selection runs.</summary>
+    public static WaypointUIController IconTemplate(string name)
+    {
+        var icon = GameObject.CreateTemplate(name);
+        var controller = icon.AddComponent<WaypointUIController>();
+        controller.m_OverAreaRadius = 40f;
+        controller.m_WaypointSize = 0.1f;
+        var part = new GameObject("Icon");
+        part.Transform.SetParent(icon.Transform, false);
+        controller.m_IconReference = part.Transform;
+        var stand = new GameObject("Stand");
+        stand.Transform.SetParent(icon.Transform, false);
+        controller.m_BaseReference = stand.Transform;
+        var animator = icon.AddComponent<Avez.Engine.Animation.Animator>();
+        var states = new Avez.Engine.Animation.AnimatorController("Icon");
+        states.AddParameter(WaypointBase.PARAM_SELECTION_OPEN, Avez.Engine.Animation.AnimatorControllerParameterType.Bool);
+        states.AddParameter(WaypointBase.PARAM_SELECTION_OVER, Avez.Engine.Animation.AnimatorControllerParameterType.Bool);
+        states.AddParameter(WaypointBase.TRIGGER_SELECTION_CONFIRM, Avez.Engine.Animation.AnimatorControllerParameterType.Trigger);
+        states.AddState("Idle");
+        states.DefaultState = "Idle";
+        animator.Controller = states;
+        return controller;
     }
 
     private static GameObject Weapon<T>(string name) where T : Behaviour, new()
