@@ -16,6 +16,9 @@ public class UIWindowMessage : UIWindowBase
 
     public string CurrentText => m_MessageText?.Value ?? "";
 
+    /// <summary>Whether the message is up and counting towards hiding itself.</summary>
+    public bool IsCounting => m_Enabled;
+
     /// <summary>Shows <paramref name="message"/>, or its translation when it is a localization term.</summary>
     public virtual void Show(string message, bool localize)
     {
