@@ -88,6 +88,11 @@ public sealed class GameWorld : IDisposable
         message.m_MessageDuration = 0f;
         status.SetActive(false);
         uiManager.m_MessageStatusUpdateTemplate = message;
+        var loader = GameObject.CreateTemplate("LevelLoader");
+        var loaderWindow = loader.AddComponent<UILevelLoader>();
+        loaderWindow.m_LoadingBar = loader.AddComponent<Image>();
+        loaderWindow.m_LoadingBar.FillAmount = 0f;
+        uiManager.m_Windows.Add(new UIManager.Window { m_WindowTemplate = loaderWindow, m_WindowType = UIManager.UIWindowType.LevelLoader });
         uiManager.m_WaypointTemplate = IconTemplate("WaypointIcon");
         uiManager.m_InteractionCockpitEnterTemplate = IconTemplate("CockpitEnterIcon");
 

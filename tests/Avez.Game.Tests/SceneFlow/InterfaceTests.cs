@@ -195,4 +195,43 @@ public sealed class InterfaceTests : IDisposable
         Assert.Equal(head.Position + head.Forward * 1.8f, canvas.Transform.Position);
         Assert.Equal(new Vector3(0.9f), canvas.Transform.LocalScale);
     }
+
+    [Fact]
+    public void The_level_loader_fills_to_the_ready_point_holds_two_seconds_then_switches_keeping_the_player()
+    {
+        _world.AddScene("Scene_04");
+        var player = _world.Player;
+        var loader = new GameObject("Script").AddComponent<Avez.Engine.Scripting.Fsm>();
+        loader.AddState("Go").With(new LoadLevel { m_LevelToLoad = "Scene_04" });
+        _world.Host.Step(3);
+        var window = (UILevelLoader)UI.GetWindow(UIWindowType.LevelLoader)!.m_Window!;
+        Assert.True(window.IsShown);
+        Assert.InRange(window.m_LoadingBar!.FillAmount, 0.9f, 1f);
+        Assert.Equal(Color.Black, UI.FadeScreen!.CurrentColor.WithAlpha(1f));
+
+        _world.Host.StepSeconds(1.8f);
+        Assert.Equal("S", Scenes.ActiveScene.Name);
+        _world.Host.StepSeconds(0.4f);
+        Assert.Equal("Scene_04", Scenes.ActiveScene.Name);
+        Assert.Equal(1f, window.m_LoadingBar.FillAmount, 2);
+        _world.Host.Step(2);
+        Assert.Same(player, SceneManager.Instance!.Player);
+    }
+
+    [Fact]
+    public void UIHideWindow_hides_all_families_by_default_and_UIShowTutorial_waits_for_a_frame_even_with_no_delay()
+    {
+        var ui = UI;
+        ui.ShowNotification(UINotificationType.Status, "x", false);
+        var script = new GameObject("Script").AddComponent<Avez.Engine.Scripting.Fsm>();
+        script.AddState("Hide").With(new UIHideWindow());
+        _world.Host.Step();
+        Assert.Null(ui.CurrentNotification);
+
+        var tutorial = new GameObject("Tutorial").AddComponent<Avez.Engine.Scripting.Fsm>();
+        tutorial.AddState("Show").With(new UIShowTutorial { m_TutorialType = UITutorialType.Gun, m_Delay = 0f });
+        _world.Host.Step();
+        // No tutorial template in this world: the show is attempted on the first update and logged.
+        Assert.Contains(_world.Host.LogSink.Errors, e => e.Message.Contains("no tutorial of type Gun"));
+    }
 }
