@@ -25,6 +25,8 @@ internal static class DesktopHost
 
         if (options.ValidateContent)
             return ContentCheck.Run(options.ContentDirectory, Console.Out);
+        if (options.BenchKind == "sim")
+            return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, Console.Out);
 
         var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
         library?.Install();

@@ -41,7 +41,7 @@ public sealed class DesktopOptions
     public string? BenchKind { get; private init; }
 
     /// <summary>The benchmarks <c>--bench</c> knows.</summary>
-    public static readonly string[] BenchKinds = ["render"];
+    public static readonly string[] BenchKinds = ["render", "sim"];
 
     public bool ValidateContent { get; private init; }
 
