@@ -44,8 +44,20 @@ internal sealed class AabbTree
     private int _nodeCount;
     private int[] _stack = new int[64];
     private float[] _stackEntry = new float[64];
+    private int[] _rebuildLeaves = [];
+    private float[] _rebuildKeys = [];
 
     public int LeafCount { get; private set; }
+
+    /// <summary>Leaves inserted one by one since the inner nodes were last rebuilt.</summary>
+    public int InsertsSinceRebuild { get; private set; }
+
+    /// <summary>
+    /// Whether a quarter or more of the leaves came in one by one since the last rebuild (a scene load, a wave of
+    /// spawns). Inserting leaf by leaf keeps the tree balanced in height but lets the inner boxes overlap a lot; a
+    /// rebuild halves the boxes a ray has to test.
+    /// </summary>
+    public bool WantsRebuild => InsertsSinceRebuild >= 32 && InsertsSinceRebuild * 4 >= LeafCount;
 
     /// <summary>The height of the tree (0 for a single leaf), for balance checks.</summary>
     public int Height => _root == Null ? -1 : _nodes[_root].Height;
@@ -62,6 +74,7 @@ internal sealed class AabbTree
         node.Right = Null;
         InsertLeaf(leaf);
         LeafCount++;
+        InsertsSinceRebuild++;
         return leaf;
     }
 
@@ -91,6 +104,7 @@ internal sealed class AabbTree
 
     public void Clear()
     {
+        InsertsSinceRebuild = 0;
         _root = Null;
         _freeList = Null;
         _nodeCount = 0;
@@ -190,6 +204,86 @@ internal sealed class AabbTree
         far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
         entry = near.ToScalar();
         return entry <= far.ToScalar();
+    }
+
+    /// <summary>
+    /// Rebuilds the inner nodes top down over the current leaves, halving each set at the median of the leaf centres
+    /// along its widest axis. Leaves keep their indices, so the proxies held by colliders stay valid.
+    /// </summary>
+    public void Rebuild()
+    {
+        InsertsSinceRebuild = 0;
+        if (LeafCount < 3)
+            return;
+        if (_rebuildLeaves.Length < LeafCount)
+        {
+            _rebuildLeaves = new int[LeafCount];
+            _rebuildKeys = new float[LeafCount];
+        }
+        // Gather the leaves and free every inner node.
+        var count = 0;
+        var stack = _stack;
+        var top = 0;
+        stack[top++] = _root;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref var node = ref _nodes[index];
+            if (node.IsLeaf)
+            {
+                _rebuildLeaves[count++] = index;
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _stack, stack.Length * 2);
+                stack = _stack;
+            }
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+            FreeNode(index);
+        }
+        _root = BuildRange(0, count, Null);
+    }
+
+    private int BuildRange(int start, int end, int parent)
+    {
+        var leaves = _rebuildLeaves;
+        if (end - start == 1)
+        {
+            _nodes[leaves[start]].Parent = parent;
+            return leaves[start];
+        }
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
+        for (var i = start; i < end; i++)
+        {
+            ref var leaf = ref _nodes[leaves[i]];
+            var centre = (leaf.Min + leaf.Max) * 0.5f;
+            low = Vector3.Min(low, centre);
+            high = Vector3.Max(high, centre);
+        }
+        var spread = high - low;
+        var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        for (var i = start; i < end; i++)
+        {
+            ref var leaf = ref _nodes[leaves[i]];
+            _rebuildKeys[i] = axis == 0 ? leaf.Min.X + leaf.Max.X : axis == 1 ? leaf.Min.Y + leaf.Max.Y : leaf.Min.Z + leaf.Max.Z;
+        }
+        Array.Sort(_rebuildKeys, _rebuildLeaves, start, end - start);
+        var middle = (start + end) >> 1;
+        var index = AllocateNode();
+        var left = BuildRange(start, middle, index);
+        var right = BuildRange(middle, end, index);
+        ref var node = ref _nodes[index];
+        node.Parent = parent;
+        node.Left = left;
+        node.Right = right;
+        node.Item = -1;
+        node.Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min);
+        node.Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max);
+        node.Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height);
+        return index;
     }
 
     public void QueryBox<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IBoxLeafVisitor

@@ -108,7 +108,11 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var changes = Loop.World.TransformChanges;
         if (_everSynced && changes == _seenTransformChanges)
+        {
+            if (_tree.WantsRebuild)
+                _tree.Rebuild();
             return;
+        }
         SyncAll();
     }
 
@@ -120,6 +124,8 @@ public sealed class PhysicsWorld : EngineSystem
             if (collider.EnsureShape())
                 _tree.Move(collider._proxy, collider._bounds.Min, collider._bounds.Max);
         }
+        if (_tree.WantsRebuild)
+            _tree.Rebuild();
         _seenTransformChanges = Loop.World.TransformChanges;
         _everSynced = true;
     }

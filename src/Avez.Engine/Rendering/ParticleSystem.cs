@@ -83,7 +83,7 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     /// <summary>The start colour is multiplied by this gradient over the normalised age; none keeps the start colour.</summary>
     public ColorGradient? ColorOverLifetime;
 
-    /// <summary>Seeds the system's random numbers; 0 picks a different seed for each system.</summary>
+    /// <summary>Seeds the system's random numbers each time it starts playing; 0 lets each system run on from its own seed.</summary>
     public uint RandomSeed;
 
     private Particle[] _particles = [];
@@ -93,7 +93,7 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     private bool _cycleDone;
     private double _time;
     private double _rateCarry;
-    private uint _random;
+    private uint _random = 0x9E3779B9u;
     private ParticleRunner? _runner;
 
     /// <summary>The live particles, in no particular order; valid until the next step of the system.</summary>
@@ -139,6 +139,8 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
             _cycleDone = false;
             _time = 0;
             _rateCarry = 0;
+            if (RandomSeed != 0)
+                _random = RandomSeed; // a seeded system plays the same way every time
         }
         if (withChildren)
             ForChildSystems(Transform, ChildOp.Play);
@@ -211,7 +213,8 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
         if (GravityModifier != 0f)
         {
             var g = (Loop().GetSystem<PhysicsWorld>()?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * GravityModifier;
-            gravity = SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation)) : g;
+            // In local space the particles are drawn through the object's matrix, so gravity goes back through its inverse.
+            gravity = SimulationSpace == ParticleSimulationSpace.Local ? Vector3.TransformNormal(g, Transform.WorldToLocalMatrix) : g;
         }
         var fall = gravity * dt;
         var particles = _particles;

@@ -84,6 +84,21 @@ public sealed class NavGridTests : NavFixture
         Assert.True(path.Length < roundTheEnd + 2f, $"the path is not straightened, length {path.Length}");
     }
 
+    [Fact]
+    public void A_destination_on_a_blocked_cell_ends_the_path_at_the_nearest_walkable_cell()
+    {
+        Grid.Blocked.Add(new NavCellRect(10, 10, 3, 3)); // a pillar over cells 10..12
+        var path = new NavPath();
+
+        Assert.True(Grid.CalculatePath(new Vector3(2.5f, 0f, 11.5f), new Vector3(10.6f, 0f, 11.5f), path));
+
+        var end = path.Corners[^1];
+        Assert.Equal(new Vector3(9.5f, 0f, 11.5f), end);
+        Assert.True(Grid.IsWalkable(end));
+        Assert.False(Grid.CalculatePath(new Vector3(2.5f, 0f, 11.5f), new Vector3(float.NaN, 0f, 1f), path));
+        Assert.False(Grid.CalculatePath(new Vector3(2.5f, 0f, 11.5f), new Vector3(60f, 0f, 60f), path)); // far off the grid
+    }
+
     [Theory]
     [InlineData("on the obstacle layer", ObstacleLayer, false, true)]
     [InlineData("on another layer", 0, false, false)]

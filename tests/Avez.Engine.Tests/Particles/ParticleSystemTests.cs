@@ -307,6 +307,31 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_seeded_system_replays_the_same_particles_and_another_seed_does_not()
+    {
+        Particle[] Run(ParticleSystem ps)
+        {
+            ps.Stop(stopBehavior: ParticleStopBehavior.StopEmittingAndClear);
+            ps.Play();
+            _host.StepSeconds(0.5f);
+            return ps.Particles.ToArray();
+        }
+        var ps = Quiet();
+        ps.Shape = ParticleEmitterShape.Sphere;
+        ps.RateOverTime = 40f;
+        ps.RandomSeed = 1234;
+
+        var first = Run(ps);
+        var again = Run(ps);
+        ps.RandomSeed = 99;
+        var other = Run(ps);
+
+        Assert.Equal(20, first.Length);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first.Select(p => p.Velocity), other.Select(p => p.Velocity));
+    }
+
+    [Fact]
     public void Play_on_awake_starts_when_enabled_and_disabling_removes_the_particles()
     {
         var ps = new GameObject("fx").AddComponent<ParticleSystem>();

@@ -31,9 +31,21 @@ public sealed class RaycastTreeTests
             colliders.Add(collider);
         }
         host.Step();
-        // Move a third of them so the tree has refitted leaves as well as fresh ones.
+        Avez.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 1f); // the first query rebuilds the freshly filled tree
+        // Then the tree changes under it: a third move, some go, a few come, so rebuilt, refitted and fresh leaves all meet.
         for (var i = 0; i < colliders.Count; i += 3)
             colliders[i].Transform.Position += new Vector3(Range(-5f, 5f), 0f, Range(-5f, 5f));
+        for (var i = colliders.Count - 1; i >= 0; i -= 7)
+        {
+            colliders[i].Enabled = false;
+            colliders.RemoveAt(i);
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            var go = new GameObject("late" + i);
+            go.Transform.Position = new Vector3(Range(-40f, 40f), Range(0f, 10f), Range(-40f, 40f));
+            colliders.Add(go.AddComponent<SphereCollider>());
+        }
 
         var rays = new List<(Vector3 Origin, Vector3 Direction)>();
         for (var i = 0; i < 1500; i++)
