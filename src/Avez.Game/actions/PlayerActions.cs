@@ -126,7 +126,7 @@ public sealed class SetPlayerStateByCollider : FsmAction
         var player = m_CachePlayer;
         if (player == null)
             return;
-        var hit = player.Reticle?.CurrentHit;
+        var hit = player.Reticle?.CurrentHit.Transform;
         if (hit != null && hit.GameObject.Tag == m_Tag.Value)
         {
             m_CoolDownOut = 1f;

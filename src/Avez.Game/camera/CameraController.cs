@@ -5,6 +5,7 @@ using Avez.Engine.Audio;
 using Avez.Engine.Content;
 using Avez.Engine.Rendering;
 using Avez.Engine.Tweening;
+using VRInteraction;
 
 namespace Player.GameCamera;
 
@@ -20,11 +21,17 @@ public class CameraController : Behaviour
     public Transform? m_CameraPivot;
     public Avez.Engine.Rendering.Camera? m_Camera;
     public Transform? m_GlitchVFX;
+    [NonSerialized] private VREyeRaycaster? m_Raycaster;
     [NonSerialized] private PlayerManager? m_PlayerManager;
     [NonSerialized] private CameraFadeScreen? m_FadeScreen;
     public string m_RewindAutoSound = "";
     public string m_RewindSelfSound = "";
     [NonSerialized] private Transform? m_CameraTransform;
+
+    /// <summary>The input component the gaze raycaster forwards from.</summary>
+    public VRInput? Input => m_Raycaster != null ? m_Raycaster.m_VrInput : null;
+
+    public VREyeRaycaster? Raycaster => m_Raycaster;
 
     public Avez.Engine.Rendering.Camera? Camera => m_Camera;
 
@@ -37,12 +44,24 @@ public class CameraController : Behaviour
 
     protected override void Awake()
     {
+        m_Raycaster = GetComponent<VREyeRaycaster>();
         var cameraObject = m_Camera != null ? m_Camera.GameObject : GameObject;
         m_FadeScreen = cameraObject.AddComponent<CameraFadeScreen>();
         m_CameraTransform = m_Camera != null ? m_Camera.Transform : Transform;
     }
 
     public void Init(PlayerManager manager) => m_PlayerManager = manager;
+
+    /// <summary>The gaze ray: from the head along the hand controller when one is connected, else along the view.</summary>
+    protected override void Update()
+    {
+        if (m_Raycaster == null)
+            return;
+        var head = CameraTransform;
+        var controller = m_PlayerManager != null ? m_PlayerManager.Controller : null;
+        var direction = controller != null && controller.ControllerConnected ? controller.ControllerForward : head.Forward;
+        m_Raycaster.Raycast(head.Position, direction);
+    }
 
     /// <summary>Puts the rig at (0, height, 0) under its parent.</summary>
     public void SetHeight(float height) => Transform.LocalPosition = new Vector3(0f, height, 0f);

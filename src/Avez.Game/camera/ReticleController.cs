@@ -1,70 +1,100 @@
+using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Content;
+using Avez.Engine.Physics;
 using Avez.Engine.Rendering;
+using VRInteraction;
 
 namespace Player.GameCamera;
 
 /// <summary>
-/// The gaze reticle: its combat and non-combat tint, shown and hidden with the modes. Following the gaze hit
-/// arrives with the reticle work.
+/// The player's handle on the gaze reticle: wires it to the raycaster on the same object, tints it for combat or
+/// not, shows and hides it, and gives other parts its position, pointing direction, screen point, scale and the
+/// last raycast hit.
 /// </summary>
 [ContentType]
 public class ReticleController : Behaviour
 {
-    public SpriteRenderer? m_Reticle;
-    public Color m_CombatColor = new(1f, 0.3f, 0.2f, 1f);
-    public Color m_NonCombatColor = Color.White;
-    [NonSerialized] private PlayerManager? m_PlayerManager;
-    [NonSerialized] private Transform? m_CurrentHit;
+    /// <summary>Every hit the raycaster reports, passed on.</summary>
+    public event Action<RaycastHit>? OnRaycastHit;
 
-    /// <summary>The reticle's point on the screen in pixels (the middle of the view when there is no camera).</summary>
-    public System.Numerics.Vector3 ScreenPosition
+    public VRReticle? m_Reticle;
+    [NonSerialized] private VREyeRaycaster? m_Raycaster;
+    public Color m_NonCombatColor = Color.White;
+    public Color m_CombatColor = new(1f, 0.3f, 0.2f, 1f);
+    [NonSerialized] private VREyeRaycaster? m_Subscribed;
+
+    public Quaternion Rotation => m_Reticle != null ? m_Reticle.Transform.Rotation : Quaternion.Identity;
+
+    /// <summary>From the camera through the reticle: the aiming and gaze direction (the reticle faces the camera).</summary>
+    public Vector3 Forward => m_Reticle != null ? -m_Reticle.Transform.Forward : Vector3.Zero;
+
+    public Vector3 Position => m_Reticle != null ? m_Reticle.Transform.Position : Vector3.Zero;
+
+    public Vector3 ScreenPosition => m_Reticle != null ? m_Reticle.GetScreenPosition() : Vector3.Zero;
+
+    /// <summary>How much the reticle is enlarged: its local scale over the x of its initial scale.</summary>
+    public Vector3 Scale
     {
         get
         {
-            var camera = m_PlayerManager?.Camera?.Camera;
-            if (camera == null || m_Reticle == null)
-                return new System.Numerics.Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-            return camera.WorldToScreenPoint(m_Reticle.Transform.Position);
+            if (m_Reticle == null || m_Reticle.OriginalScale.X == 0f)
+                return Vector3.One;
+            return m_Reticle.Transform.LocalScale / m_Reticle.OriginalScale.X;
         }
     }
 
-    /// <summary>The transform under the gaze, or null.</summary>
-    public Transform? CurrentHit
-    {
-        get => m_CurrentHit != null ? m_CurrentHit : null;
-        set => m_CurrentHit = value;
-    }
+    /// <summary>The raycaster's last hit; the empty hit after a miss or without a raycaster.</summary>
+    public RaycastHit CurrentHit => m_Raycaster != null ? m_Raycaster.CurrentHit : default;
+
+    public VRReticle? Reticle => m_Reticle;
+
+    public VREyeRaycaster? Raycaster => m_Raycaster;
+
+    protected override void Awake() => m_Raycaster = GetComponent<VREyeRaycaster>();
 
     public void Init(PlayerManager playerManager)
     {
-        m_PlayerManager = playerManager;
+        if (m_Raycaster != null)
+        {
+            m_Raycaster.OnRaycasthit += HandleRaycastHit;
+            m_Subscribed = m_Raycaster;
+        }
+        else
+        {
+            Debug.LogWarning("ReticleController on '" + GameObject.Name + "' has no VREyeRaycaster beside it: the reticle will not follow the gaze.");
+        }
         Show();
     }
 
-    public void Kill() => m_CurrentHit = null;
-
-    public void StartCombat()
+    public void Kill()
     {
-        if (m_Reticle != null)
-            m_Reticle.Color = m_CombatColor;
+        if (m_Subscribed != null)
+            m_Subscribed.OnRaycasthit -= HandleRaycastHit;
+        m_Subscribed = null;
     }
 
-    public void StopCombat()
-    {
-        if (m_Reticle != null)
-            m_Reticle.Color = m_NonCombatColor;
-    }
+    public void StartCombat() => Tint(m_CombatColor);
+
+    public void StopCombat() => Tint(m_NonCombatColor);
 
     public void Show()
     {
         if (m_Reticle != null)
-            m_Reticle.Enabled = true;
+            m_Reticle.Show();
     }
 
     public void Hide()
     {
         if (m_Reticle != null)
-            m_Reticle.Enabled = false;
+            m_Reticle.Hide();
     }
+
+    private void Tint(Color color)
+    {
+        if (m_Reticle != null && m_Reticle.GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Color = color;
+    }
+
+    private void HandleRaycastHit(RaycastHit hit) => OnRaycastHit?.Invoke(hit);
 }

@@ -3,6 +3,7 @@ using Avez.Engine;
 using Avez.Engine.Rendering;
 using Avez.Engine.Storage;
 using Avez.Engine.UI;
+using Avez.Engine.XR;
 using Duel;
 using Gun;
 using Navigation;
@@ -13,12 +14,13 @@ using Player.GameCamera;
 using QuarlFramework.Core.ObjectPooling;
 using SceneFlow;
 using UI;
+using VRInteraction;
 
 namespace Avez.Game.Tests.SceneFlow;
 
 /// <summary>
-/// A small game built in code: a player template with its camera rig, controller, reticle, target, cockpit and UI,
-/// and scenes that each carry a scene manager with the pools of the player's weapons.
+/// A small game built in code: a player template with its camera rig (input, gaze raycaster, reticle), hand
+/// controller, target, cockpit and UI, and scenes that each carry a scene manager with the pools of the player's weapons.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -103,11 +105,27 @@ public sealed class GameWorld : IDisposable
         rig.Transform.SetParent(player.Transform, false);
         var cameraObject = new GameObject("Head") { Tag = Tags.MainCamera };
         cameraObject.Transform.SetParent(rig.Transform, false);
+        var cameraRig = rig.AddComponent<CameraRig>();
+        var input = rig.AddComponent<VRInput>();
+        var raycaster = rig.AddComponent<VREyeRaycaster>();
+        raycaster.m_VrInput = input;
+        var reticleObject = new GameObject("Reticle");
+        reticleObject.Transform.SetParent(rig.Transform, false);
+        reticleObject.Transform.LocalScale = new Vector3(0.1f);
+        reticleObject.AddComponent<SpriteRenderer>();
+        var reticle = reticleObject.AddComponent<VRReticle>();
+        reticle.m_Camera = cameraObject.Transform;
+        raycaster.m_Reticle = reticle;
+        var reticleController = rig.AddComponent<ReticleController>();
+        reticleController.m_Reticle = reticle;
         var cameraController = rig.AddComponent<CameraController>();
         cameraController.m_Camera = cameraObject.AddComponent<Camera>();
         manager.m_Camera = cameraController;
-        manager.m_Controller = player.AddComponent<GearVRController>();
-        manager.m_Reticle = player.AddComponent<ReticleController>();
+        var handController = player.AddComponent<GearVRController>();
+        handController.m_CameraRig = cameraRig;
+        handController.m_DefaultHandPosition = new Vector3(0.2f, -0.3f, 0.3f);
+        manager.m_Controller = handController;
+        manager.m_Reticle = reticleController;
         manager.m_CockpitTemplate = cockpit;
         manager.m_UITemplate = ui;
         manager.m_SelfGunTemplate = SelfGunTemplate;
