@@ -1,6 +1,7 @@
 using Avez.Engine;
 using Avez.Engine.Scripting;
 using SceneFlow;
+using VRInteraction;
 
 namespace Navigation;
 
@@ -20,6 +21,7 @@ public class WaypointManager
     [NonSerialized] private Queue<GameObject> m_OccludedObjects = new(16);
     [NonSerialized] private Waypoint? m_WaypointCurrent;
     [NonSerialized] private bool m_LockInput;
+    [NonSerialized] private VRInput? m_VRInput;
 
     public Waypoint? CurrentWaypoint => m_WaypointCurrent;
 
@@ -28,7 +30,7 @@ public class WaypointManager
     public IReadOnlyDictionary<string, Interaction> Interactions => Lists().Interactions;
 
     /// <summary>Set from selection until arrival: trigger presses are ignored meanwhile.</summary>
-    public bool InputLocked => m_LockInput;
+    public bool InputLocked => m_VRInput != null ? m_VRInput.m_LockInput : m_LockInput;
 
     private (Dictionary<string, Waypoint> Waypoints, Dictionary<string, Interaction> Interactions) Lists()
     {
@@ -42,6 +44,10 @@ public class WaypointManager
     public void Init()
     {
         Lists();
+        var player = SceneManager.Instance?.Player;
+        m_VRInput = player != null ? player.GameObject.GetComponentInChildren<VRInput>(includeInactive: true) : null;
+        if (m_VRInput != null)
+            m_VRInput.OnTriggerDown += OnTriggerDown;
         foreach (var waypoint in GetAllWaypointsOnScene())
             waypoint.Init();
         foreach (var interaction in GetAllInteractionsOnScene())
@@ -192,7 +198,12 @@ public class WaypointManager
         scene?.Player?.Camera?.FadeScreen?.FadeToTransparent(waypoint.m_FadeOutDuration);
     }
 
-    private void Lock(bool locked) => m_LockInput = locked;
+    private void Lock(bool locked)
+    {
+        m_LockInput = locked;
+        if (m_VRInput != null)
+            m_VRInput.m_LockInput = locked;
+    }
 
     /// <summary>Switches the objects occluded last back on, then switches these off.</summary>
     public void OccludeObjects(GameObject?[] toOcclude)

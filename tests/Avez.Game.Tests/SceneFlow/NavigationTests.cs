@@ -188,4 +188,25 @@ public sealed class NavigationTests : IDisposable
         Assert.Same(first, manager.Waypoints["Twin"]);
         Assert.Contains(_world.Host.LogSink.Errors, e => e.Message.Contains("two waypoints named Twin"));
     }
+
+    [Fact]
+    public void A_tap_on_the_touchpad_carries_the_player_to_the_waypoint_under_the_reticle()
+    {
+        Waypoint? ahead = null;
+        var manager = Start(() => ahead = AddWaypoint("Ahead", 0f, 10f, height: -0.8f));
+        ahead!.Show();
+        _world.Host.Step();
+        Assert.Equal(WaypointState.Selected, ahead.State);
+
+        _world.Host.Input.PressPointer(0, new Vector2(640, 360));
+        _world.Host.Step();
+        Assert.True(manager.InputLocked);
+        _world.Host.Input.ReleasePointer(0, new Vector2(640, 360));
+        _world.Host.StepSeconds(0.7f);
+
+        Assert.Same(ahead, manager.CurrentWaypoint);
+        Assert.False(manager.InputLocked);
+        Assert.Equal(ahead.Transform.Position.X, _world.Player.Transform.Position.X, 3);
+        Assert.Equal(ahead.Transform.Position.Z, _world.Player.Transform.Position.Z, 3);
+    }
 }
