@@ -61,6 +61,14 @@ public sealed class GameWorld : IDisposable
 
         var cockpit = GameObject.CreateTemplate("Cockpit");
         var cockpitController = cockpit.AddComponent<CockpitController>();
+        var model = new GameObject("Model");
+        model.Transform.SetParent(cockpit.Transform, false);
+        cockpitController.m_CockpitObject = model;
+        var hull = new GameObject("Hull");
+        hull.Transform.SetParent(model.Transform, false);
+        var hullRenderer = hull.AddComponent<MeshRenderer>();
+        hullRenderer.Material = new Material("Hull");
+        cockpitController.m_CockpitRenderers = [hullRenderer];
         var anchor = new GameObject("GunAnchor");
         anchor.Transform.SetParent(cockpit.Transform, false);
         anchor.Transform.LocalPosition = new Vector3(0.3f, 1.8f, 0.5f);

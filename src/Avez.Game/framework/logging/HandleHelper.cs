@@ -9,7 +9,7 @@ public static class HandleHelper
     /// <summary>True when no camera is rendering, else whether <paramref name="pos"/> is in front of it.</summary>
     public static bool IsLabelOnCameraSight(Vector3 pos)
     {
-        var camera = Camera.Current;
+        var camera = Avez.Engine.Rendering.Camera.Current;
         if (camera is null)
             return true;
         var offset = pos - camera.Transform.Position;
