@@ -142,7 +142,8 @@ public sealed class IsTransformLooking : FsmAction
         var toObject = m_LookedTransformCache.Position - m_LookerTransformCache.Position;
         if (toObject == Vector3.Zero)
             return;
-        var dot = Vector3.Dot(Vector3.Normalize(toObject), m_LookerTransformCache.Forward);
+        // Rounding can push the cosine of two unit vectors just past 1; a threshold of 1 must never fire.
+        var dot = Math.Clamp(Vector3.Dot(Vector3.Normalize(toObject), m_LookerTransformCache.Forward), -1f, 1f);
         if (dot > m_Angle.Value)
         {
             SendEvent(m_IsLookingEvent);
