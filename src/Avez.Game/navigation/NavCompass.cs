@@ -79,7 +79,12 @@ public class NavCompassMarker
         else if (m_Position < -rulerSize / 2f)
             m_Position += rulerSize;
         if (icon != null)
+        {
             icon.Transform.LocalPosition = new Vector3(m_Position, 0f, 0f);
+            // UI elements are laid out by their rectangle: move it along the ruler too.
+            if (icon.GetComponent<RectTransform>() is { } rect)
+                rect.AnchoredPosition = new Vector2(m_Position, rect.AnchoredPosition.Y);
+        }
     }
 
     public void Show() => m_IconReference?.Show();
