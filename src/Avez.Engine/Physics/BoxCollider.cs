@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Avez.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> in local units, turned and scaled with its object.</summary>
+[Avez.Engine.Content.ContentType]
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;

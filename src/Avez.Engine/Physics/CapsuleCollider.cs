@@ -6,6 +6,7 @@ namespace Avez.Engine.Physics;
 /// A capsule: a segment with a radius. <see cref="Height"/> is the full length including both caps, along the local
 /// axis <see cref="Direction"/> (0 x, 1 y, 2 z); the radius scales with the larger of the other two axes' scale.
 /// </summary>
+[Avez.Engine.Content.ContentType]
 public sealed class CapsuleCollider : Collider
 {
     public float Radius = 0.5f;

@@ -8,6 +8,7 @@ namespace Avez.Engine.Physics;
 /// do not collide with each other, and contacts push and slow a body without making it tip over.
 /// Colliders on the object or its children belong to the body. Velocities are in units and radians per second.
 /// </summary>
+[Avez.Engine.Content.ContentType]
 public sealed class Rigidbody : Behaviour
 {
     public float Mass = 1f;

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Avez.Engine.Physics;
 
 /// <summary>A sphere; its radius scales with the largest axis of the object's scale.</summary>
+[Avez.Engine.Content.ContentType]
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;

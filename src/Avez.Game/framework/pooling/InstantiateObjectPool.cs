@@ -3,6 +3,7 @@ using Avez.Engine;
 namespace QuarlFramework.Core.ObjectPooling;
 
 /// <summary>Scene tool: makes a pool's copies ahead of time in the scene data, or clears them.</summary>
+[Avez.Engine.Content.ContentType]
 public class InstantiateObjectPool : Behaviour
 {
     public void InstantiatePools()

@@ -7,6 +7,7 @@ namespace QuarlFramework.Core.ObjectPooling;
 /// Inactive copies of one template, kept under the pool's own object. Taking a copy activates it (or makes a
 /// new one when none is left); returning it deactivates it and pushes it back. Last in, first out.
 /// </summary>
+[Avez.Engine.Content.ContentType]
 public class ObjectPool : Behaviour
 {
     public PooledObject? m_Template;

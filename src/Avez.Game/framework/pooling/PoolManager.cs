@@ -5,6 +5,7 @@ using QuarlFramework.Core.ObjectPooling;
 namespace SceneFlow;
 
 /// <summary>The scene's lookup from a template to the pool of its copies.</summary>
+[Avez.Engine.Content.ContentType]
 public class PoolManager : Behaviour
 {
     private Dictionary<GameObject, ObjectPool> m_PoolObject = new();

@@ -4,6 +4,7 @@ using Avez.Engine;
 namespace QuarlFramework.Core.ObjectPooling;
 
 /// <summary>Marks a template whose copies come from a pool, and tells a copy which pool owns it.</summary>
+[Avez.Engine.Content.ContentType]
 public class PooledObject : Behaviour
 {
     private ObjectPool? m_Pool;

@@ -3,6 +3,7 @@ using Avez.Engine;
 namespace QuarlFramework.Tools;
 
 /// <summary>Loads the build information at run time and answers the version of the build's own store.</summary>
+[Avez.Engine.Content.ContentType]
 public class BuildInfoController : Behaviour
 {
     public const string ASSET_NAME = "BuildInfo";
