@@ -1,0 +1,107 @@
+using System.Numerics;
+using Avez.Engine;
+using Avez.Engine.Analytics;
+using Avez.Engine.Content;
+using Avez.Engine.Storage;
+using Avez.Engine.XR;
+using Navigation;
+using Player;
+using Player.States;
+using SceneFlow;
+
+namespace Avez.Game.Tests.SceneFlow;
+
+/// <summary>The shipped hangar played headless the way a new player would: turn the head to a marker, tap, arrive.</summary>
+public sealed class HangarPlaythroughTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "avez-hangar-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedXR _headset;
+
+    public HangarPlaythroughTests()
+    {
+        DataFolder.Use(_data);
+        _headset = ScriptedXR.Attach();
+        var library = ContentLibrary.Open(ShippedContentTests.ContentFolder, GameContent.CreateRegistry());
+        Assert.Empty(library.Errors);
+        library.Install();
+        GameStartup.Configure(new GameStartup.Options { Library = library });
+        AnalyticsSystem.Current.Directory = null;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
+    }
+
+    private PlayerManager Player => SceneManager.Instance!.Player!;
+
+    /// <summary>Turns the head so the view centre lies on <paramref name="worldPoint"/>.</summary>
+    private void LookAt(Vector3 worldPoint)
+    {
+        var head = Player.Camera!.CameraTransform;
+        var space = head.Parent!;
+        var direction = Vector3.Normalize(worldPoint - head.Position);
+        var world = Rotations.LookRotation(direction);
+        var local = Quaternion.Inverse(space.Rotation) * world;
+        _headset.SetHeadPose(head.LocalPosition, local);
+        _host.StepSeconds(1f); // the reticle eases onto the new gaze point
+    }
+
+    private void Tap()
+    {
+        var centre = new Vector2(_host.Loop.ScreenWidth / 2f, _host.Loop.ScreenHeight / 2f);
+        _host.Input.PressPointer(0, centre);
+        _host.Step();
+        _host.Input.ReleasePointer(0, centre);
+        _host.Step();
+    }
+
+    private void GoTo(WaypointBase item)
+    {
+        LookAt(item.IconHolder!.Position);
+        Assert.Equal(WaypointBase.WaypointState.Selected, item.State);
+        Tap();
+        _host.StepSeconds(1.2f);
+    }
+
+    [Fact]
+    public void A_new_player_walks_the_hangar_by_gaze_and_climbs_in_and_out_of_the_cockpit()
+    {
+        Assert.True(Scenes.Load("Scene_00"));
+        _host.StepSeconds(1.5f); // the view fades in from black
+        var manager = SceneManager.Instance!.WaypointManager!;
+        var gate = manager.Waypoints["Gate"];
+        Assert.Same(gate, manager.CurrentWaypoint);
+        Assert.IsType<SelfMode>(Player.GetCurrentState());
+        Assert.Equal(0f, Player.Camera!.FadeScreen!.CurrentColor.A, 2);
+        Assert.Equal(2, SceneManager.Instance.UIManager!.UIHudBinoculars!.Markers.Count); // Bay and Tower
+
+        var bay = manager.Waypoints["Bay"];
+        GoTo(bay);
+        Assert.Same(bay, manager.CurrentWaypoint);
+        Assert.Equal(bay.Transform.Position.X, Player.Transform.Position.X, 2);
+        Assert.Equal(bay.Transform.Position.Z, Player.Transform.Position.Z, 2);
+
+        GoTo(manager.Interactions["CockpitEnter"]);
+        Assert.IsType<AutoMode>(Player.GetCurrentState());
+        Assert.True(Player.Cockpit!.GameObject.ActiveInHierarchy);
+
+        GoTo(manager.Interactions["CockpitExit"]);
+        Assert.IsType<SelfMode>(Player.GetCurrentState());
+        Assert.False(Player.Cockpit.GameObject.ActiveInHierarchy);
+
+        var yard = manager.Waypoints["Yard"];
+        GoTo(yard);
+        Assert.Same(yard, manager.CurrentWaypoint);
+        GoTo(manager.Waypoints["Tower"]);
+        Assert.Same(manager.Waypoints["Tower"], manager.CurrentWaypoint);
+
+        var names = AnalyticsSystem.Current.Events.Select(e => e.Name).ToList();
+        Assert.Equal(["scene_started", "Waypoint_Accessed", "Waypoint_Stayed", "Waypoint_Accessed", "Interaction_Accessed", "Interaction_Accessed",
+            "Waypoint_Stayed", "Waypoint_Accessed", "Waypoint_Stayed", "Waypoint_Accessed"], names);
+        Assert.Empty(_host.LogSink.Errors);
+    }
+}
