@@ -262,6 +262,8 @@ public sealed class AudioMixer : EngineSystem
 
     // ---- Frame ----
 
+    private readonly List<PlaylistController> _controllerSnapshot = new();
+
     public override void BeforeRender()
     {
         var delta = Time.UnscaledDeltaTime;
@@ -300,8 +302,11 @@ public sealed class AudioMixer : EngineSystem
         }
         RunEnded();
 
-        foreach (var controller in _controllers.ToArray())
-            controller.Tick(delta);
+        // A snapshot, so a controller added or removed by a callback does not upset the walk; reused, so a frame allocates nothing.
+        _controllerSnapshot.Clear();
+        _controllerSnapshot.AddRange(_controllers);
+        for (var i = 0; i < _controllerSnapshot.Count; i++)
+            _controllerSnapshot[i].Tick(delta);
 
         backend.Update(delta);
 
@@ -312,8 +317,11 @@ public sealed class AudioMixer : EngineSystem
                 End(voice, stopBackend: false);
         }
         RunEnded();
-        foreach (var controller in _controllers.ToArray())
-            controller.CheckSongEnded();
+        _controllerSnapshot.Clear();
+        _controllerSnapshot.AddRange(_controllers);
+        for (var i = 0; i < _controllerSnapshot.Count; i++)
+            _controllerSnapshot[i].CheckSongEnded();
+        _controllerSnapshot.Clear();
 
         if (_deferredCallbacks.Count > 0)
         {

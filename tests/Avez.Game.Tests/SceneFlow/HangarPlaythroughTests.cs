@@ -104,4 +104,16 @@ public sealed class HangarPlaythroughTests : IDisposable
             "Waypoint_Stayed", "Waypoint_Accessed", "Waypoint_Stayed", "Waypoint_Accessed"], names);
         Assert.Empty(_host.LogSink.Errors);
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_hangar_allocates_nothing()
+    {
+        Assert.True(Scenes.Load("Scene_00"));
+        _host.Step(300);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
