@@ -109,7 +109,7 @@ public sealed class HangarPlaythroughTests : IDisposable
     public void A_steady_frame_of_the_hangar_allocates_nothing()
     {
         Assert.True(Scenes.Load("Scene_00"));
-        _host.Step(300);
+        _host.StepSeconds(10f); // past the fade-in and the welcome notices
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(200);
