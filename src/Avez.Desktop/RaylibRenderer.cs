@@ -20,7 +20,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<LineRenderer> _lineRenderers = new();
-    private readonly List<(float Depth, int Order, Renderer Renderer)> _sorted = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<Vector3> _particleCentres = new();
+    private readonly List<(float Depth, int Order, Component Item)> _sorted = new();
     private readonly List<RenderView> _views = new();
     private readonly RenderFrameGlobals _globals = new();
     private RenderShaderLibrary? _shaders;
@@ -28,6 +31,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderTextureCache? _textures;
     private RenderMeshes? _meshes;
     private RenderWorldQuads? _quads;
+    private RenderParticles? _particles;
     private RenderFonts? _fonts;
     private RenderCanvases? _canvases;
     private RenderShader? _sky;
@@ -76,6 +80,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshes!.Collect(_transparent);
         CollectActive(_sprites);
         CollectActive(_lineRenderers);
+        CollectActive(_trails);
+        CollectParticles();
         _views.Clear();
         if (_filtered)
             Raylib.BeginTextureMode(_scene);
@@ -143,6 +149,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         list.Clear();
         EngineObject.FindObjectsOfType(list);
         list.RemoveAll(r => !r.IsActiveAndEnabled);
+    }
+
+    /// <summary>Enabled systems with live particles (playing, paused or dying out), and where each is sorted from.</summary>
+    private void CollectParticles()
+    {
+        _particleSystems.Clear();
+        _particleCentres.Clear();
+        EngineObject.FindObjectsOfType(_particleSystems);
+        _particleSystems.RemoveAll(p => !p.IsActiveAndEnabled || p.ParticleCount == 0);
+        foreach (var system in _particleSystems)
+            _particleCentres.Add(RenderParticles.Centre(system));
     }
 
     public void EndFrame()
@@ -299,7 +316,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Stats.DrawCalls++;
     }
 
-    /// <summary>Transparent meshes, sprites and lines, farthest first, blended without writing depth.</summary>
+    /// <summary>
+    /// Transparent meshes, sprites, lines, trails and particle systems, farthest first, blended without writing
+    /// depth (but tested against it, so the opaque world hides them).
+    /// </summary>
     private void DrawTransparent(in RenderView view)
     {
         _sorted.Clear();
@@ -310,15 +330,26 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             AddSorted(sprite, RenderWorldQuads.Centre(sprite), view, mask);
         foreach (var line in _lineRenderers)
             AddSorted(line, RenderWorldQuads.Centre(line), view, mask);
+        foreach (var trail in _trails)
+        {
+            if (trail.PositionCount >= 2)
+                AddSorted(trail, RenderWorldQuads.Centre(trail), view, mask);
+        }
+        for (var i = 0; i < _particleSystems.Count; i++)
+        {
+            var system = _particleSystems[i];
+            if (mask.Contains(system.GameObject.Layer))
+                _sorted.Add((view.Depth(_particleCentres[i]), (system.Material?.RenderQueue ?? 3000) * 65536 + system.SortingOrder, system));
+        }
         if (_sorted.Count == 0)
             return;
         // Farthest first; at the same distance, lower queue and sorting order first.
         _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (_, _, renderer) in _sorted)
+        foreach (var (_, _, item) in _sorted)
         {
-            switch (renderer)
+            switch (item)
             {
                 case MeshRenderer mesh:
                     Rlgl.DrawRenderBatchActive();
@@ -331,6 +362,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                     break;
                 case LineRenderer line:
                     _quads!.Draw(line, view);
+                    break;
+                case TrailRenderer trail:
+                    _quads!.Draw(trail, view);
+                    break;
+                case ParticleSystem system:
+                    Stats.Particles += _particles!.Draw(system, view);
+                    Stats.DrawCalls++;
                     break;
             }
         }
@@ -397,6 +435,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _textures = new RenderTextureCache();
         _meshes = new RenderMeshes(_shaders, _meshCache, _textures, Stats);
         _quads = new RenderWorldQuads(_textures);
+        _particles = new RenderParticles(_textures);
         _fonts = new RenderFonts();
         _canvases = new RenderCanvases(_textures, _fonts, Stats);
     }
@@ -409,6 +448,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(_scene);
         _scene = default;
         _meshes?.Dispose();
+        _particles?.Dispose();
         _fonts?.Dispose();
         _meshCache?.Dispose();
         _textures?.Dispose();

@@ -29,6 +29,15 @@ internal static class RenderImmediate
     public static void Vertex(Vector3 engineWorld, Vector2 uv, Raylib_cs.Color color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(engineWorld, uv);
+    }
+
+    /// <summary>The colour of the vertices that follow (it stays until set again).</summary>
+    public static void Color(Raylib_cs.Color color) => Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+
+    /// <summary>A vertex in the colour last set.</summary>
+    public static void Vertex(Vector3 engineWorld, Vector2 uv)
+    {
         Rlgl.TexCoord2f(uv.X, uv.Y);
         var p = RenderMath.ToGl(engineWorld);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
