@@ -24,7 +24,7 @@ public static class RenderEffectsScene
     public static readonly Color PanelColor = new(1f, 1f, 1f);
     public static readonly Color ScreenRectColor = new(1f, 0.5f, 0f);
 
-    /// <summary>The burst's centre and radius; the red cube covers its middle out to about half the radius.</summary>
+    /// <summary>The burst's centre and radius; the red cube covers its middle out to about a third of the radius.</summary>
     public static readonly Vector3 BurstCentre = new(-5f, 1.5f, 10f);
     public const float BurstRadius = 1f;
 
@@ -69,7 +69,7 @@ public static class RenderEffectsScene
         particles.RandomSeed = 7;
         particles.Bursts.Add(new ParticleBurst(0f, 400));
         // Nearer than the burst, on the same line of sight as its centre.
-        Cube("Burst Cover", BurstCentre * 0.7f, 0.7f, new Color(1f, 0f, 0f));
+        Cube("Burst Cover", BurstCentre * 0.7f, 0.5f, new Color(1f, 0f, 0f));
 
         var mover = new GameObject("Mover");
         mover.Transform.Position = MoverStart;
@@ -101,10 +101,9 @@ public static class RenderEffectsScene
         hud.PlaneDistance = ScreenPlaneDistance;
         var corner = new GameObject("Corner");
         corner.Transform.SetParent(hudObject.Transform, false);
-        corner.AddComponent<RectTransform>().Place(new Vector2(1f, 0f),
-            new Vector2(-ScreenRectMargin - ScreenRectSize.X * 0.5f, ScreenRectMargin + ScreenRectSize.Y * 0.5f), ScreenRectSize);
+        corner.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-ScreenRectMargin, ScreenRectMargin), ScreenRectSize);
         corner.AddComponent<Image>().Color = ScreenRectColor;
-        Cube("Corner Cover", Vector3.Zero, 0.6f, new Color(0f, 0f, 1f)).AddComponent<InFrontOfCorner>();
+        Cube("Corner Cover", Vector3.Zero, 0.4f, new Color(0f, 0f, 1f)).AddComponent<InFrontOfCorner>();
     }
 
     /// <summary>The point <paramref name="distance"/> ahead whose line of sight goes through the corner rectangle's middle.</summary>

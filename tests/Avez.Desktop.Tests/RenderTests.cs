@@ -16,12 +16,12 @@ public sealed class RenderTests
     private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null,
-        IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name)
+        IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name, int frames = 3)
     {
         var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, name + ".png");
-        var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", "3",
+        var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", $"{frames}",
             "--screenshot", shot, "--data-dir", folder };
         if (extra is not null)
             args.AddRange(extra);
@@ -162,6 +162,57 @@ public sealed class RenderTests
         Assert.True(ScreenshotImage.Distance(corner, background) < 0.03f, $"corner {corner}, expected the camera's colour {background}");
         // The rest of the picture is still drawn.
         Assert.True(image.Around(Width / 2, Height / 2).R > 0.3f);
+    }
+
+    /// <summary>The effects scene after the mover has reached its end.</summary>
+    private static ScreenshotImage ShootEffects() => Shoot("effects", scene: RenderEffectsScene.Name, frames: 20).Image;
+
+    private static (float R, float G, float B) AtWorld(ScreenshotImage image, Vector3 world)
+    {
+        var p = RenderEffectsScene.ScreenPixel(world, Width, Height);
+        return image.Around((int)p.X, (int)p.Y);
+    }
+
+    [Fact]
+    public void A_particle_burst_shows_as_a_ball_of_its_colour_hidden_where_a_nearer_cube_stands_and_a_trail_follows_the_mover()
+    {
+        if (NoDisplay)
+            return;
+        var image = ShootEffects();
+        var background = Rgb(RenderEffectsScene.Background);
+        var centre = RenderEffectsScene.BurstCentre;
+        var radius = RenderEffectsScene.BurstRadius;
+
+        // Around the cube the particles pile up to their own colour; beyond the ball, nothing.
+        foreach (var offset in new[] { new Vector3(0.75f * radius, 0f, 0f), new Vector3(-0.75f * radius, 0f, 0f), new Vector3(0f, 0.75f * radius, 0f) })
+        {
+            var p = AtWorld(image, centre + offset);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.ParticleColor)) < 0.15f, $"burst at {offset}: {p}");
+        }
+        foreach (var offset in new[] { new Vector3(2.2f * radius, 0f, 0f), new Vector3(0f, -2.2f * radius, 0f) })
+        {
+            var p = AtWorld(image, centre + offset);
+            Assert.True(ScreenshotImage.Distance(p, background) < 0.03f, $"beside the burst at {offset}: {p}");
+        }
+        // The cube in front of the middle is drawn over by no particle behind it.
+        var cover = AtWorld(image, centre);
+        Assert.True(cover.R > 0.95f && cover.G < 0.03f && cover.B < 0.03f, $"cube in front of the burst: {cover}");
+
+        // The trail runs from where the mover started to where it stopped, and not past either end.
+        var start = RenderEffectsScene.MoverStart;
+        for (var x = start.X + 0.5f; x < RenderEffectsScene.MoverEndX; x += 0.75f)
+        {
+            var p = AtWorld(image, start with { X = x });
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.TrailColor)) < 0.05f, $"trail at x={x}: {p}");
+        }
+        foreach (var x in new[] { start.X - 0.8f, RenderEffectsScene.MoverEndX + 0.8f })
+        {
+            var p = AtWorld(image, start with { X = x });
+            Assert.True(ScreenshotImage.Distance(p, background) < 0.03f, $"past the trail's end at x={x}: {p}");
+        }
+        // Thin: a little above the path is the background again.
+        var above = AtWorld(image, start with { X = 1f, Y = start.Y + 0.5f });
+        Assert.True(ScreenshotImage.Distance(above, background) < 0.03f, $"above the trail: {above}");
     }
 
     [Fact]
