@@ -107,6 +107,9 @@ internal static class DesktopHost
         // A benchmark without a frame count stops by itself.
         var frameLimit = options.Frames ?? (benchRender ? 300 : null);
         var report = options.Bench ? new FrameReport() : null;
+        // The same picture from a plain raylib loop, a frame after each of ours.
+        var bare = benchRender ? new BareRenderBench() : null;
+        var bareReport = bare is null ? null : new FrameReport();
         var frameTimer = new System.Diagnostics.Stopwatch();
         try
         {
@@ -124,6 +127,8 @@ internal static class DesktopHost
                 loop.Step(delta);
                 frameTimer.Stop();
                 report?.Add(frameTimer.Elapsed.TotalMilliseconds, renderer.Stats.DrawCalls, renderer.Stats.MeshInstances);
+                if (bare is not null)
+                    bareReport!.Add(bare.Frame(), BareRenderBench.DrawCalls, bare.Instances);
                 var shotKey = devices.Snapshot.Key(settings.KeyFor(DesktopAction.Screenshot));
                 if (shotKey && !shotHeld)
                     SaveScreenshot(options.DataDirectory);
@@ -141,16 +146,23 @@ internal static class DesktopHost
             // Without a frame limit the window was closed: the last frame is still on screen.
             if (options.ScreenshotPath is { } path && frameLimit is null)
                 Screenshot.Save(path);
+
         }
         finally
         {
             loop.Shutdown();
             audio.Dispose();
+            bare?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         if (report is not null)
             Console.WriteLine(report.Describe(startScene));
+        if (report is not null && bareReport is not null)
+        {
+            Console.WriteLine(bareReport.Describe(BareRenderBench.Name));
+            Console.WriteLine(FrameReport.Compare(startScene, report, BareRenderBench.Name, bareReport));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
         return ExitCodes.Ok;
     }

@@ -36,6 +36,19 @@ public sealed class FrameReport
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    public double Median => Percentile(_milliseconds, 0.5);
+
+    public double P99 => Percentile(_milliseconds, 0.99);
+
+    /// <summary>How many times as long <paramref name="ours"/>' frames take as <paramref name="baseline"/>'s, median and 99th percentile.</summary>
+    public static string Compare(string oursName, FrameReport ours, string baselineName, FrameReport baseline)
+    {
+        if (ours.Count == 0 || baseline.Count == 0)
+            return $"bench {oursName} against {baselineName}: not enough frames to compare.";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench {oursName} against {baselineName}: median {ours.Median / baseline.Median:0.00}x, p99 {ours.P99 / baseline.P99:0.00}x ({1000.0 / ours.Median:0} fps against {1000.0 / baseline.Median:0} fps at the median)");
+    }
+
     public string Describe(string what)
     {
         if (_milliseconds.Count == 0)
