@@ -34,8 +34,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderParticles? _particles;
     private RenderFonts? _fonts;
     private RenderCanvases? _canvases;
-    private RenderShader? _sky;
-    private bool _skyTried;
+    private readonly RenderShader?[] _skies = new RenderShader?[4];
+    private readonly bool[] _skyTried = new bool[4];
     private RenderShader? _filter;
     private bool _filterTried;
     private RenderTexture2D _scene;
@@ -85,7 +85,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _views.Clear();
         if (_filtered)
             Raylib.BeginTextureMode(_scene);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Each camera clears what it draws over, and the first one all of it (its views cover the target).
+        if (_cameras.Count == 0)
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
         var halfSeparation = Stereo ? XRSystem.Current.EyeSeparation * 0.5f : 0f;
         foreach (var camera in _cameras)
@@ -261,7 +263,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void Clear(in RenderView view, bool first)
     {
         var flags = view.Camera.ClearFlags;
-        if (flags == CameraClearFlags.Skybox && Sky() is null)
+        var sky = flags == CameraClearFlags.Skybox ? Sky() : null;
+        if (flags == CameraClearFlags.Skybox && sky is null)
             flags = CameraClearFlags.SolidColor;
         // The sky is a 2D rectangle: whole-target viewport and pixel matrices, clipped to the view.
         Restore2D();
@@ -271,7 +274,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClearFlags.Skybox:
                 // Colour and depth, then the sky over the colour.
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
-                DrawSky(view);
+                DrawSky(view, sky!);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
@@ -290,19 +293,31 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         EndScissor();
     }
 
+    /// <summary>
+    /// The sky program for this frame: built with clouds and the thunder glow only while the scene shows them
+    /// (each way it is built once), as the plain gradient is by far the cheapest to run over the whole view.
+    /// </summary>
     private RenderShader? Sky()
     {
-        if (!_skyTried)
+        var clouds = _globals.Float("_CloudsOpacity") > 0f;
+        var thunder = _globals.Float("_ThunderIntensity") > 0f;
+        var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0);
+        if (!_skyTried[variant])
         {
-            _skyTried = true;
-            _sky = _shaders!.ScreenPass("sky.frag");
+            _skyTried[variant] = true;
+            _skies[variant] = variant switch
+            {
+                1 => _shaders!.ScreenPass("sky.frag", "CLOUDS"),
+                2 => _shaders!.ScreenPass("sky.frag", "THUNDER"),
+                3 => _shaders!.ScreenPass("sky.frag", "CLOUDS", "THUNDER"),
+                _ => _shaders!.ScreenPass("sky.frag"),
+            };
         }
-        return _sky;
+        return _skies[variant];
     }
 
-    private void DrawSky(in RenderView view)
+    private void DrawSky(in RenderView view, RenderShader sky)
     {
-        var sky = _sky!;
         _globals.Apply(sky, view);
         var tanHalf = MathF.Tan(view.Camera.FieldOfView * 0.5f * MathF.PI / 180f);
         sky.SetVector4("_Viewport", new Vector4(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height));
