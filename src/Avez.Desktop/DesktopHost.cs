@@ -120,15 +120,21 @@ internal static class DesktopHost
                 var last = frameLimit is { } count && frames + 1 >= count;
                 if (last && options.ScreenshotPath is { } shot)
                     renderer.CaptureNextFrame(shot);
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 frameTimer.Restart();
                 var delta = clock.Tick();
                 devices.Poll(delta);
                 pause.Update();
                 loop.Step(delta);
                 frameTimer.Stop();
-                report?.Add(frameTimer.Elapsed.TotalMilliseconds, renderer.Stats.DrawCalls, renderer.Stats.MeshInstances);
+                report?.Add(frameTimer.Elapsed.TotalMilliseconds, renderer.Stats.DrawCalls, renderer.Stats.MeshInstances,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 if (bare is not null)
-                    bareReport!.Add(bare.Frame(), BareRenderBench.DrawCalls, bare.Instances);
+                {
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    var bareFrame = bare.Frame();
+                    bareReport!.Add(bareFrame, BareRenderBench.DrawCalls, bare.Instances, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                }
                 var shotKey = devices.Snapshot.Key(settings.KeyFor(DesktopAction.Screenshot));
                 if (shotKey && !shotHeld)
                     SaveScreenshot(options.DataDirectory);

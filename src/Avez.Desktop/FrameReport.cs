@@ -13,15 +13,18 @@ public sealed class FrameReport
     private readonly List<double> _milliseconds = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _instances = new();
+    private readonly List<long> _allocated = new();
     private int _seen;
 
-    public void Add(double milliseconds, int drawCalls, int instances)
+    /// <param name="allocatedBytes">Managed memory the frame allocated on the loop's thread.</param>
+    public void Add(double milliseconds, int drawCalls, int instances, long allocatedBytes = 0)
     {
         if (_seen++ < WarmUpFrames)
             return;
         _milliseconds.Add(milliseconds);
         _drawCalls.Add(drawCalls);
         _instances.Add(instances);
+        _allocated.Add(allocatedBytes);
     }
 
     public int Count => _milliseconds.Count;
@@ -57,7 +60,8 @@ public sealed class FrameReport
         var p99 = Percentile(_milliseconds, 0.99);
         var calls = Percentile(_drawCalls.Select(c => (double)c).ToArray(), 0.5);
         var instances = Percentile(_instances.Select(c => (double)c).ToArray(), 0.5);
+        var allocated = _allocated.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench {what}: {_milliseconds.Count} frames, median {median:0.00} ms, p99 {p99:0.00} ms, {calls:0} draw calls per frame, {instances:0} mesh instances");
+            $"bench {what}: {_milliseconds.Count} frames, median {median:0.00} ms, p99 {p99:0.00} ms, {calls:0} draw calls per frame, {instances:0} mesh instances, {allocated:0} bytes allocated per frame");
     }
 }

@@ -4,6 +4,7 @@ using Avez.Engine;
 using Avez.Engine.UI;
 using Raylib_cs;
 using Image = Avez.Engine.UI.Image;
+using Transform = Avez.Engine.Transform;
 
 namespace Avez.Desktop;
 
@@ -20,6 +21,7 @@ internal sealed unsafe class RenderCanvases
     private readonly List<Canvas> _canvases = new();
     private readonly List<(int Order, float Depth, int Index, Canvas Canvas)> _sorted = new();
     private readonly List<Vector2> _fan = new();
+    private readonly List<Graphic> _graphics = new();
     private readonly List<(int Start, int Length, float Width)> _lines = new();
 
     public RenderCanvases(RenderTextureCache textures, RenderFonts fonts, RenderStats stats)
@@ -69,12 +71,11 @@ internal sealed unsafe class RenderCanvases
         if (canvas.CanvasToWorld(view.Width, view.Height) is not { } toWorld)
             return;
         var canvasRect = canvas.CanvasRect(view.Width, view.Height);
-        foreach (var graphic in canvas.GetComponentsInChildren<Graphic>())
+        _graphics.Clear();
+        CollectGraphics(canvas.Transform, canvas.Transform);
+        foreach (var graphic in _graphics)
         {
             if (!graphic.IsActiveAndEnabled || graphic.Color.A <= 0f)
-                continue;
-            // A graphic under a nested canvas belongs to that one.
-            if (!ReferenceEquals(graphic.GetComponentInParent<Canvas>(), canvas))
                 continue;
             if (graphic.RectTransform?.RectInCanvas(canvasRect) is not { } rect)
                 continue;
@@ -89,6 +90,33 @@ internal sealed unsafe class RenderCanvases
             }
             _stats.UiElements++;
         }
+    }
+
+    /// <summary>
+    /// The graphics of the canvas at <paramref name="root"/>, in hierarchy order, into the reused list: those on
+    /// active objects below it, leaving out any under a nested canvas (that one draws them).
+    /// </summary>
+    private void CollectGraphics(Transform node, Transform root)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        if (!ReferenceEquals(node, root))
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas)
+                    return;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic)
+                _graphics.Add(graphic);
+        }
+        for (var i = 0; i < node.ChildCount; i++)
+            CollectGraphics(node.GetChild(i), root);
     }
 
     private void DrawImage(Image image, Rect rect, Matrix4x4 toWorld)
