@@ -54,6 +54,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         EnsureLoaded();
         Stats.Reset();
+        RenderImmediate.TakeDraws();
         _globals.BeginFrame(Engine.Rendering.Shader.Globals, Time.CurrentTime);
         Raylib.BeginDrawing();
         _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
@@ -166,7 +167,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
+        Stats.DrawCalls += RenderImmediate.TakeDraws();
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -181,10 +183,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_filterTried)
         {
             _filterTried = true;
-            _filter = _shaders!.ScreenPass("filter.frag");
+            _filter = _shaders!.ScreenPass("screen.vert", "filter.frag");
         }
         var source = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.DisableColorBlend();
         if (_filter is { } filter)
         {
@@ -201,7 +203,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.EnableColorBlend();
         Stats.DrawCalls++;
     }
@@ -225,7 +227,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 Raylib.DrawRectangle(0, 0, _targetWidth, _targetHeight, color);
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Stats.DrawCalls++;
     }
 
@@ -307,10 +309,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _skyTried[variant] = true;
             _skies[variant] = variant switch
             {
-                1 => _shaders!.ScreenPass("sky.frag", "CLOUDS"),
-                2 => _shaders!.ScreenPass("sky.frag", "THUNDER"),
-                3 => _shaders!.ScreenPass("sky.frag", "CLOUDS", "THUNDER"),
-                _ => _shaders!.ScreenPass("sky.frag"),
+                1 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS"),
+                2 => _shaders!.ScreenPass("sky.vert", "sky.frag", "THUNDER"),
+                3 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS", "THUNDER"),
+                _ => _shaders!.ScreenPass("sky.vert", "sky.frag"),
             };
         }
         return _skies[variant];
@@ -320,15 +322,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _globals.Apply(sky, view);
         var tanHalf = MathF.Tan(view.Camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        sky.SetVector4("_Viewport", new Vector4(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height));
         sky.SetVector3("_CameraRight", view.Right * tanHalf * view.Aspect);
         sky.SetVector3("_CameraUp", view.Up * tanHalf);
         sky.SetVector3("_CameraForward", view.Forward);
         sky.SetVector3("_ThunderDirection", _globals.SunDirection());
+        // The view's rectangle in pixels; texture coordinates from 0 at its top left to 1 at its bottom right
+        // tell sky.vert where each corner's view ray points.
+        float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;
         Raylib.BeginShaderMode(sky.Handle);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.White);
+        RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f),
+            new Vector3(x1, y0, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
         Raylib.EndShaderMode();
-        Stats.DrawCalls++;
     }
 
     /// <summary>
@@ -367,7 +371,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             switch (item)
             {
                 case MeshRenderer mesh:
-                    Rlgl.DrawRenderBatchActive();
+                    RenderImmediate.Flush();
                     Rlgl.EnableBackfaceCulling();
                     _meshes!.DrawOne(mesh, view, _globals);
                     Rlgl.DisableBackfaceCulling();
@@ -383,11 +387,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                     break;
                 case ParticleSystem system:
                     Stats.Particles += _particles!.Draw(system, view);
-                    Stats.DrawCalls++;
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Stats.Transparent += _sorted.Count;
@@ -401,21 +404,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void BeginScissor(in RenderView view)
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height);
     }
 
     private static void EndScissor()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.DisableScissorTest();
     }
 
     /// <summary>The view's viewport and matrices for the mesh draws (raylib computes mvp from these).</summary>
     private static void Begin3D(in RenderView view)
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.Viewport(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height);
         Rlgl.SetMatrixProjection(view.Projection);
         Rlgl.SetMatrixModelView(view.View);
@@ -424,14 +427,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.DisableDepthTest();
     }
 
     /// <summary>Back to raylib's 2D state for the whole target: pixels, origin top left.</summary>
     private void Restore2D()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();

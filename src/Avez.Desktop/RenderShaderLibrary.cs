@@ -5,7 +5,7 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// The GLSL programs of content/shaders by the names materials use. Mesh shaders share standard.vert; the sky and
-/// the filter run over the screen with screen.vert. A file that is missing, or a program that does not compile or
+/// the filter run over the screen with sky.vert and screen.vert. A file that is missing, or a program that does not compile or
 /// link, is an error in the engine log with the driver's message (once per program). A material whose program
 /// failed is then drawn with the lit program, so the object stays visible while the log says what is wrong; a
 /// screen pass that failed is skipped (the sky becomes the camera's background colour, the filter a plain copy).
@@ -58,8 +58,8 @@ internal sealed class RenderShaderLibrary : IDisposable
     /// A screen pass program, or null when it failed (already logged). Each name in <paramref name="defines"/> is
     /// defined for the fragment stage, so one file can leave out the parts a frame does not need.
     /// </summary>
-    public RenderShader? ScreenPass(string fragmentFile, params ReadOnlySpan<string> defines) =>
-        Load("screen.vert", fragmentFile, transparent: false, defines.IsEmpty ? "" : string.Join(' ', defines.ToArray()));
+    public RenderShader? ScreenPass(string vertexFile, string fragmentFile, params ReadOnlySpan<string> defines) =>
+        Load(vertexFile, fragmentFile, transparent: false, defines.IsEmpty ? "" : string.Join(' ', defines.ToArray()));
 
     private RenderShader? Load(string vertexFile, string fragmentFile, bool transparent, string defines = "")
     {

@@ -230,8 +230,36 @@ public sealed class RenderTests
         var median = double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         var p99 = double.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(median > 0 && p99 >= median, stdout);
-        // Sky, ground and one call for every drone (a filter pass when a scene sets one).
-        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 3, 4);
+        // Sky, ground, one call for every drone and one for the HUD (a filter pass when a scene sets one).
+        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 4, 5);
         Assert.Equal(RenderBenchScene.Drones + 1, int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture));
+
+        // The plain raylib loop ran as many frames in the same run, and the two are compared.
+        var bare = System.Text.RegularExpressions.Regex.Match(stdout,
+            @"bench bare raylib: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms, 4 draw calls per frame, 500 mesh instances");
+        Assert.True(bare.Success, stdout);
+        Assert.Equal(match.Groups[1].Value, bare.Groups[1].Value);
+        var ratio = System.Text.RegularExpressions.Regex.Match(stdout, @"bench RenderBench against bare raylib: median ([\d.]+)x, p99 ([\d.]+)x");
+        Assert.True(ratio.Success, stdout);
+        var expected = median / double.Parse(bare.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+    }
+
+    [Fact]
+    public void A_scene_of_effects_and_UI_takes_a_handful_of_draws_not_one_per_particle()
+    {
+        if (NoDisplay)
+            return;
+        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "--scene", RenderEffectsScene.Name, "--frames", "30", "--width", "320",
+            "--height", "180", "--data-dir", folder]);
+        Assert.True(code == 0, stderr);
+        var match = System.Text.RegularExpressions.Regex.Match(stdout, @"(\d+) draw calls per frame, (\d+) mesh instances, (\d+) bytes allocated");
+        Assert.True(match.Success, stdout);
+        // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles.
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 5, 7);
+        Assert.Equal("3", match.Groups[2].Value);
+        // A steady frame with particles, a trail and canvases allocates nothing (rounding lets a rare byte through).
+        Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
     }
 }
