@@ -1,6 +1,7 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
+using Avez.Engine.UI;
 using Avez.Engine.XR;
 using Raylib_cs;
 using EngineCamera = Avez.Engine.Rendering.Camera;
@@ -10,9 +11,11 @@ namespace Avez.Desktop;
 /// <summary>
 /// Draws the engine's cameras with raylib: each enabled camera in ascending depth (once per eye in stereo),
 /// cleared to the sky, its background colour, depth only or not at all; then the opaque meshes it sees
-/// (identical mesh and material in one instanced call), then transparent ones back to front. The world is drawn
-/// into an off-screen target and copied to the window through the colour filter; the UI and the overlays queued
-/// by post-render hooks (fades) are drawn over the filtered picture.
+/// (identical mesh and material in one instanced call), then the transparent things back to front: meshes,
+/// sprites, lines, trails, particle systems and world-space canvases, all hidden by nearer opaque geometry. When
+/// the colour filter changes the picture, the world is drawn into an off-screen target and copied to the window
+/// through it; the camera-fixed UI and the overlays queued by post-render hooks (fades) go over the filtered
+/// picture, never hidden by the world.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -83,6 +86,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CollectActive(_lineRenderers);
         CollectActive(_trails);
         CollectParticles();
+        _canvases!.Collect();
         _views.Clear();
         if (_filtered)
             Raylib.BeginTextureMode(_scene);
@@ -129,16 +133,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void RenderUI()
     {
-        _canvases!.Collect();
-        if (_canvases.Any)
+        if (_canvases!.AnyScreenSpace)
         {
             Rlgl.DisableBackfaceCulling();
             foreach (var view in _views)
             {
                 Begin3D(view);
-                // The UI is drawn over the world, never hidden by it.
+                // Camera-fixed UI is drawn over the world, never hidden by it (world-space canvases were drawn
+                // with the world, depth tested).
                 Rlgl.DisableDepthTest();
-                _canvases.Draw(view);
+                _canvases.DrawScreenSpace(view);
                 End3D();
             }
             Rlgl.EnableBackfaceCulling();
@@ -336,8 +340,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Transparent meshes, sprites, lines, trails and particle systems, farthest first, blended without writing
-    /// depth (but tested against it, so the opaque world hides them).
+    /// Transparent meshes, sprites, lines, trails, particle systems and world-space canvases, farthest first,
+    /// blended without writing depth (but tested against it, so the opaque world hides them).
     /// </summary>
     private void DrawTransparent(in RenderView view)
     {
@@ -359,6 +363,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var system = _particleSystems[i];
             if (mask.Contains(system.GameObject.Layer))
                 _sorted.Add((view.Depth(_particleCentres[i]), (system.Material?.RenderQueue ?? 3000) * 65536 + system.SortingOrder, system));
+        }
+        var canvases = _canvases!.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.RenderMode == RenderMode.WorldSpace && mask.Contains(canvas.GameObject.Layer))
+                _sorted.Add((view.Depth(canvas.Transform.Position), 3000 * 65536 + canvas.SortingOrder, canvas));
         }
         if (_sorted.Count == 0)
             return;
@@ -387,6 +398,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                     break;
                 case ParticleSystem system:
                     Stats.Particles += _particles!.Draw(system, view);
+                    break;
+                case Canvas canvas:
+                    _canvases!.DrawCanvas(canvas, view);
                     break;
             }
         }

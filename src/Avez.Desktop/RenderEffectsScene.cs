@@ -11,7 +11,7 @@ namespace Avez.Desktop;
 /// a cyan burst of particles on the left with a red cube in front of its middle; a yellow trail behind a mover
 /// that slides right along the bottom and stops; a white world-space panel on the right with a blue cube in front
 /// of its middle; and an orange screen-space rectangle in the bottom-right corner on a plane farther away than the
-/// blue cube in front of it, drawn over it all the same.
+/// blue cube in front of it (taller than the rectangle), drawn over it all the same.
 /// </summary>
 public static class RenderEffectsScene
 {
@@ -41,6 +41,10 @@ public static class RenderEffectsScene
     public static readonly Vector2 ScreenRectSize = new(120f, 80f);
     public const float ScreenRectMargin = 20f;
     public const float ScreenPlaneDistance = 5f;
+
+    /// <summary>The cube in front of the rectangle: this far ahead (nearer than its plane) and taller than it.</summary>
+    public const float CornerCubeDistance = 3f;
+    public const float CornerCubeSize = 1f;
 
     public static void Build(Scene scene)
     {
@@ -103,7 +107,7 @@ public static class RenderEffectsScene
         corner.Transform.SetParent(hudObject.Transform, false);
         corner.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-ScreenRectMargin, ScreenRectMargin), ScreenRectSize);
         corner.AddComponent<Image>().Color = ScreenRectColor;
-        Cube("Corner Cover", Vector3.Zero, 0.4f, new Color(0f, 0f, 1f)).AddComponent<InFrontOfCorner>();
+        Cube("Corner Cover", Vector3.Zero, CornerCubeSize, new Color(0f, 0f, 1f)).AddComponent<InFrontOfCorner>();
     }
 
     /// <summary>The point <paramref name="distance"/> ahead whose line of sight goes through the corner rectangle's middle.</summary>
@@ -149,6 +153,6 @@ public static class RenderEffectsScene
     /// <summary>Keeps its cube in front of the corner rectangle, nearer than its plane, whatever the window's size.</summary>
     private sealed class InFrontOfCorner : Behaviour
     {
-        protected override void Update() => Transform.Position = CornerCubePosition(Screen.Width, Screen.Height, 3f);
+        protected override void Update() => Transform.Position = CornerCubePosition(Screen.Width, Screen.Height, CornerCubeDistance);
     }
 }

@@ -216,6 +216,39 @@ public sealed class RenderTests
     }
 
     [Fact]
+    public void A_world_space_canvas_is_hidden_by_a_nearer_cube_and_a_screen_space_one_stays_over_a_nearer_cube()
+    {
+        if (NoDisplay)
+            return;
+        var image = ShootEffects();
+        var blue = (0f, 0f, 1f);
+
+        // The panel shows around the cube in front of its middle, and the cube hides the middle.
+        var centre = RenderEffectsScene.PanelCentre;
+        var half = RenderEffectsScene.PanelSize * 0.5f;
+        foreach (var offset in new[] { new Vector3(half.X - 0.2f, 0f, 0f), new Vector3(-half.X + 0.2f, 0f, 0f), new Vector3(0f, half.Y - 0.2f, 0f) })
+        {
+            var p = AtWorld(image, centre + offset);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.PanelColor)) < 0.05f, $"panel at {offset}: {p}");
+        }
+        var covered = AtWorld(image, centre);
+        Assert.True(ScreenshotImage.Distance(covered, blue) < 0.05f, $"the cube in front of the panel: {covered}");
+
+        // The corner rectangle's plane is farther than the cube, yet the rectangle covers it; the cube shows above it.
+        var size = RenderEffectsScene.ScreenRectSize;
+        var margin = RenderEffectsScene.ScreenRectMargin;
+        var middleX = (int)(Width - margin - size.X / 2f);
+        var middleY = (int)(Height - margin - size.Y / 2f);
+        foreach (var (x, y) in new[] { (middleX, middleY), (middleX - 10, middleY + 20), (middleX + 10, middleY - 20) })
+        {
+            var p = image.Around(x, y);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.ScreenRectColor)) < 0.05f, $"corner rectangle at ({x}, {y}): {p}");
+        }
+        var above = image.Around(middleX, (int)(Height - margin - size.Y) - 5, 1);
+        Assert.True(ScreenshotImage.Distance(above, blue) < 0.05f, $"the cube above the rectangle: {above}");
+    }
+
+    [Fact]
     public void The_render_benchmark_draws_its_500_drones_in_one_instanced_call_and_reports_frame_times()
     {
         if (NoDisplay)
