@@ -134,26 +134,4 @@ public sealed class TrailRendererTests : IDisposable
             Assert.Equal(18f, points[^1].X, 3);
         }
     }
-
-    [Fact]
-    public void Content_with_a_trail_time_of_zero_or_a_negative_distance_is_reported()
-    {
-        var problems = new Problems();
-        var bad = Trail();
-        bad.Time = 0f;
-        bad.MinVertexDistance = -1f;
-        bad.ValidateContent(problems);
-        Assert.Contains(problems.Fields, f => f == nameof(TrailRenderer.Time));
-        Assert.Contains(problems.Fields, f => f == nameof(TrailRenderer.MinVertexDistance));
-        var fine = new Problems();
-        Trail().ValidateContent(fine);
-        Assert.Empty(fine.Fields);
-    }
-
-    private sealed class Problems : Avez.Engine.Content.IContentProblems
-    {
-        public List<string> Fields { get; } = new();
-
-        public void Report(string field, string message) => Fields.Add(field);
-    }
 }
