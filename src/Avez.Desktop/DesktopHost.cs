@@ -40,6 +40,7 @@ internal static class DesktopHost
         loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
         loop.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
         loop.Catalog.Add(RenderTestScene.FilteredName, RenderTestScene.BuildFiltered);
+        loop.Catalog.Add(RenderTestScene.CloudyName, RenderTestScene.BuildCloudy);
         loop.Catalog.Add(RenderEffectsScene.Name, RenderEffectsScene.Build);
         loop.Catalog.Add(RenderBenchScene.Name, RenderBenchScene.Build);
         loop.Catalog.Add(RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched);

@@ -116,6 +116,28 @@ public sealed class RenderTests
     }
 
     [Fact]
+    public void Clouds_cover_the_sky_above_the_horizon_when_a_scene_turns_them_on_and_leave_it_below()
+    {
+        if (NoDisplay)
+            return;
+        var (image, _) = Shoot("cloudy", scene: RenderTestScene.CloudyName);
+        var clouded = 0;
+        var samples = 0;
+        for (var y = 70; y <= 100; y += 10)
+        {
+            for (var x = 20; x < Width; x += 40)
+            {
+                samples++;
+                if (ScreenshotImage.Distance(image.Around(x, y, 0), ExpectedSky(x, y, Width, Height)) > 0.15f)
+                    clouded++;
+            }
+        }
+        Assert.True(clouded > samples / 3, $"{clouded} of {samples} sky samples above the horizon show clouds");
+        var below = image.Around(6, Height - 5);
+        Assert.True(ScreenshotImage.Distance(below, ExpectedSky(6, Height - 5, Width, Height)) < 0.06f, $"below the horizon: {below}");
+    }
+
+    [Fact]
     public void In_stereo_each_eye_gets_half_the_window_and_the_whole_view()
     {
         if (NoDisplay)
