@@ -1,14 +1,13 @@
 #version 330
 // The sky behind everything: a gradient from the bottom to the top colour around the horizon, clouds from a
 // texture (or noise) on a dome, and the thunder flash glowing around its direction. Computed per pixel from
-// the view ray, in the engine's own frame (x right, y up, z forward).
+// the view ray (made at the corners by sky.vert), in the engine's own frame (x right, y up, z forward). The
+// renderer builds it with CLOUDS and THUNDER defined only while the scene shows them, so a plain gradient costs
+// no more than a gradient.
 in vec2 fragTexCoord;
 in vec4 fragColor;
+in vec3 viewRay;                 // towards this pixel, from sky.vert (not normalised)
 
-uniform vec4 _Viewport;          // x, y, width, height in pixels of the framebuffer
-uniform vec3 _CameraRight;       // scaled by tan(fov/2) * aspect
-uniform vec3 _CameraUp;          // scaled by tan(fov/2)
-uniform vec3 _CameraForward;
 uniform vec4 _SkyColorTop;
 uniform vec4 _SkyColorBottom;
 uniform float _SkyDifference;
@@ -47,11 +46,11 @@ float clouds(vec2 p)
 
 void main()
 {
-    vec2 ndc = (gl_FragCoord.xy - _Viewport.xy) / _Viewport.zw * 2.0 - 1.0;
-    vec3 dir = normalize(_CameraForward + ndc.x * _CameraRight + ndc.y * _CameraUp);
+    vec3 dir = normalize(viewRay);
     float t = clamp(dir.y / max(_SkyDifference, 0.001) * 0.5 + 0.5, 0.0, 1.0);
     vec3 color = mix(_SkyColorBottom.rgb, _SkyColorTop.rgb, t);
 
+#ifdef CLOUDS
     if (_CloudsOpacity > 0.0 && dir.y > 0.0)
     {
         vec2 dome = dir.xz / (dir.y + 0.15) + vec2(_Time * 0.005, 0.0);
@@ -59,12 +58,15 @@ void main()
         vec3 cloud = mix(_CloudsThinColor.rgb, _CloudsThickColor.rgb, density);
         color = mix(color, cloud, density * clamp(_CloudsOpacity, 0.0, 1.0) * smoothstep(0.0, 0.2, dir.y));
     }
+#endif
 
+#ifdef THUNDER
     if (_ThunderIntensity > 0.0)
     {
         float size = max(_ThunderSize, 0.001);
         float glow = pow(max(dot(dir, normalize(_ThunderDirection)), 0.0), 1.0 / size);
         color += _ThunderColor.rgb * glow * _ThunderIntensity;
     }
+#endif
     finalColor = vec4(color, 1.0);
 }

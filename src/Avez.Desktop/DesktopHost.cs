@@ -42,6 +42,8 @@ internal static class DesktopHost
         loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
         loop.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
         loop.Catalog.Add(RenderTestScene.FilteredName, RenderTestScene.BuildFiltered);
+        loop.Catalog.Add(RenderTestScene.CloudyName, RenderTestScene.BuildCloudy);
+        loop.Catalog.Add(RenderEffectsScene.Name, RenderEffectsScene.Build);
         loop.Catalog.Add(RenderBenchScene.Name, RenderBenchScene.Build);
         loop.Catalog.Add(RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched);
         var benchRender = options.BenchKind == "render";
@@ -108,6 +110,9 @@ internal static class DesktopHost
         // A benchmark without a frame count stops by itself.
         var frameLimit = options.Frames ?? (benchRender ? 300 : null);
         var report = options.Bench ? new FrameReport() : null;
+        // The same picture from a plain raylib loop, a frame after each of ours.
+        var bare = benchRender ? new BareRenderBench() : null;
+        var bareReport = bare is null ? null : new FrameReport();
         var frameTimer = new System.Diagnostics.Stopwatch();
         try
         {
@@ -118,13 +123,21 @@ internal static class DesktopHost
                 var last = frameLimit is { } count && frames + 1 >= count;
                 if (last && options.ScreenshotPath is { } shot)
                     renderer.CaptureNextFrame(shot);
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 frameTimer.Restart();
                 var delta = clock.Tick();
                 devices.Poll(delta);
                 pause.Update();
                 loop.Step(delta);
                 frameTimer.Stop();
-                report?.Add(frameTimer.Elapsed.TotalMilliseconds, renderer.Stats.DrawCalls, renderer.Stats.MeshInstances);
+                report?.Add(frameTimer.Elapsed.TotalMilliseconds, renderer.Stats.DrawCalls, renderer.Stats.MeshInstances,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                if (bare is not null)
+                {
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    var bareFrame = bare.Frame();
+                    bareReport!.Add(bareFrame, BareRenderBench.DrawCalls, bare.Instances, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                }
                 var shotKey = devices.Snapshot.Key(settings.KeyFor(DesktopAction.Screenshot));
                 if (shotKey && !shotHeld)
                     SaveScreenshot(options.DataDirectory);
@@ -142,16 +155,23 @@ internal static class DesktopHost
             // Without a frame limit the window was closed: the last frame is still on screen.
             if (options.ScreenshotPath is { } path && frameLimit is null)
                 Screenshot.Save(path);
+
         }
         finally
         {
             loop.Shutdown();
             audio.Dispose();
+            bare?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         if (report is not null)
             Console.WriteLine(report.Describe(startScene));
+        if (report is not null && bareReport is not null)
+        {
+            Console.WriteLine(bareReport.Describe(BareRenderBench.Name));
+            Console.WriteLine(FrameReport.Compare(startScene, report, BareRenderBench.Name, bareReport));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {frames} frames"));
         return ExitCodes.Ok;
     }

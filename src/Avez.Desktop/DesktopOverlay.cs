@@ -24,6 +24,9 @@ internal sealed class DesktopOverlay : IRenderBackend
     private readonly IRenderBackend _inner;
     private readonly PauseMenu _menu;
     private readonly DesktopDevices _devices;
+    private string? _hint;
+    private Key? _hintPause;
+    private Key? _hintHelp;
 
     public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices)
     {
@@ -58,10 +61,23 @@ internal sealed class DesktopOverlay : IRenderBackend
         if (!mapper.Headset.Mounted)
             Banner(width, height / 2 - 20, $"The headset is off. Press {s.KeyFor(DesktopAction.TakeOffHeadset)} to put it back on.");
         if (!mapper.CursorCaptured)
-            Raylib.DrawText($"Click to look around  ·  {s.KeyFor(DesktopAction.Pause)} pause  ·  {s.KeyFor(DesktopAction.Help)} controls",
-                12, height - SmallFont - 10, SmallFont, s_muted);
+            Raylib.DrawText(Hint(s), 12, height - SmallFont - 10, SmallFont, s_muted);
         if (mapper.Controller.Connected)
             Raylib.DrawText("Hand controller connected", 12, 12, SmallFont, s_muted);
+    }
+
+    /// <summary>The mouse hint for the keys set now, made again only when they change (not every frame).</summary>
+    private string Hint(DesktopSettings settings)
+    {
+        var pause = settings.KeyFor(DesktopAction.Pause);
+        var help = settings.KeyFor(DesktopAction.Help);
+        if (_hint is null || pause != _hintPause || help != _hintHelp)
+        {
+            _hintPause = pause;
+            _hintHelp = help;
+            _hint = $"Click to look around  ·  {pause} pause  ·  {help} controls";
+        }
+        return _hint;
     }
 
     private void DrawMenu(int width, int height)

@@ -13,15 +13,18 @@ public sealed class FrameReport
     private readonly List<double> _milliseconds = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _instances = new();
+    private readonly List<long> _allocated = new();
     private int _seen;
 
-    public void Add(double milliseconds, int drawCalls, int instances)
+    /// <param name="allocatedBytes">Managed memory the frame allocated on the loop's thread.</param>
+    public void Add(double milliseconds, int drawCalls, int instances, long allocatedBytes = 0)
     {
         if (_seen++ < WarmUpFrames)
             return;
         _milliseconds.Add(milliseconds);
         _drawCalls.Add(drawCalls);
         _instances.Add(instances);
+        _allocated.Add(allocatedBytes);
     }
 
     public int Count => _milliseconds.Count;
@@ -36,6 +39,19 @@ public sealed class FrameReport
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    public double Median => Percentile(_milliseconds, 0.5);
+
+    public double P99 => Percentile(_milliseconds, 0.99);
+
+    /// <summary>How many times as long <paramref name="ours"/>' frames take as <paramref name="baseline"/>'s, median and 99th percentile.</summary>
+    public static string Compare(string oursName, FrameReport ours, string baselineName, FrameReport baseline)
+    {
+        if (ours.Count == 0 || baseline.Count == 0)
+            return $"bench {oursName} against {baselineName}: not enough frames to compare.";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench {oursName} against {baselineName}: median {ours.Median / baseline.Median:0.00}x, p99 {ours.P99 / baseline.P99:0.00}x ({1000.0 / ours.Median:0} fps against {1000.0 / baseline.Median:0} fps at the median)");
+    }
+
     public string Describe(string what)
     {
         if (_milliseconds.Count == 0)
@@ -44,7 +60,8 @@ public sealed class FrameReport
         var p99 = Percentile(_milliseconds, 0.99);
         var calls = Percentile(_drawCalls.Select(c => (double)c).ToArray(), 0.5);
         var instances = Percentile(_instances.Select(c => (double)c).ToArray(), 0.5);
+        var allocated = _allocated.Average();
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench {what}: {_milliseconds.Count} frames, median {median:0.00} ms, p99 {p99:0.00} ms, {calls:0} draw calls per frame, {instances:0} mesh instances");
+            $"bench {what}: {_milliseconds.Count} frames, median {median:0.00} ms, p99 {p99:0.00} ms, {calls:0} draw calls per frame, {instances:0} mesh instances, {allocated:0} bytes allocated per frame");
     }
 }

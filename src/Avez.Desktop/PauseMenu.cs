@@ -41,6 +41,9 @@ public sealed class PauseMenu
 
     private static readonly PauseItem[] s_items = Enum.GetValues<PauseItem>();
 
+    /// <summary>Every key, read once: asking the enum each frame would make a new array every frame.</summary>
+    private static readonly Key[] s_keys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> _previousKeys = new();
     private GamepadButtons _previousPad;
     private bool _previousClick;
@@ -78,12 +81,10 @@ public sealed class PauseMenu
     public PauseRequest Update(DeviceSnapshot d)
     {
         var request = PauseRequest.None;
-        bool Pressed(Key key) => d.Key(key) && !_previousKeys.Contains(key);
-        bool Pad(GamepadButtons b) => d.Gamepad(b) && (_previousPad & b) == 0;
         var click = d.LeftButton && !_previousClick;
 
-        var pause = Pressed(Settings.KeyFor(DesktopAction.Pause)) || Pad(GamepadButtons.Start);
-        if (Pressed(Settings.KeyFor(DesktopAction.Help)))
+        var pause = Pressed(d, Settings.KeyFor(DesktopAction.Pause)) || Pad(d, GamepadButtons.Start);
+        if (Pressed(d, Settings.KeyFor(DesktopAction.Help)))
             HelpShown = !HelpShown;
 
         if (!IsOpen)
@@ -98,7 +99,7 @@ public sealed class PauseMenu
         {
             request |= Resume();
         }
-        else if (Pressed(Key.Escape) || Pad(GamepadButtons.B))
+        else if (Pressed(d, Key.Escape) || Pad(d, GamepadButtons.B))
         {
             if (HelpShown)
                 HelpShown = false;
@@ -107,27 +108,32 @@ public sealed class PauseMenu
         }
         else
         {
-            request |= Navigate(d, Pressed, Pad, click);
+            request |= Navigate(d, click);
         }
 
         Remember(d);
         return request;
     }
 
-    private PauseRequest Navigate(DeviceSnapshot d, Func<Key, bool> pressed, Func<GamepadButtons, bool> pad, bool click)
+    /// <summary>Went down this frame (no closures over the snapshot: this runs every frame).</summary>
+    private bool Pressed(DeviceSnapshot d, Key key) => d.Key(key) && !_previousKeys.Contains(key);
+
+    private bool Pad(DeviceSnapshot d, GamepadButtons b) => d.Gamepad(b) && (_previousPad & b) == 0;
+
+    private PauseRequest Navigate(DeviceSnapshot d, bool click)
     {
         var count = s_items.Length;
-        if (pressed(Key.Up) || pressed(Key.W) || pad(GamepadButtons.DpadUp))
+        if (Pressed(d, Key.Up) || Pressed(d, Key.W) || Pad(d, GamepadButtons.DpadUp))
             Selected = s_items[((int)Selected + count - 1) % count];
-        if (pressed(Key.Down) || pressed(Key.S) || pad(GamepadButtons.DpadDown))
+        if (Pressed(d, Key.Down) || Pressed(d, Key.S) || Pad(d, GamepadButtons.DpadDown))
             Selected = s_items[((int)Selected + 1) % count];
 
         var request = PauseRequest.None;
-        if (pressed(Key.Left) || pressed(Key.A) || pad(GamepadButtons.DpadLeft))
+        if (Pressed(d, Key.Left) || Pressed(d, Key.A) || Pad(d, GamepadButtons.DpadLeft))
             request |= Adjust(Selected, -1);
-        if (pressed(Key.Right) || pressed(Key.D) || pad(GamepadButtons.DpadRight))
+        if (Pressed(d, Key.Right) || Pressed(d, Key.D) || Pad(d, GamepadButtons.DpadRight))
             request |= Adjust(Selected, +1);
-        if (pressed(Key.Enter) || pressed(Key.KeypadEnter) || pressed(Key.Space) || pad(GamepadButtons.A))
+        if (Pressed(d, Key.Enter) || Pressed(d, Key.KeypadEnter) || Pressed(d, Key.Space) || Pad(d, GamepadButtons.A))
             request |= Activate(Selected, +1);
 
         // The mouse picks what it moves over or clicks (a resting mouse leaves the keys' choice alone); a click left
@@ -287,7 +293,7 @@ public sealed class PauseMenu
     private void Remember(DeviceSnapshot d)
     {
         _previousKeys.Clear();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in s_keys)
         {
             if (key != Key.None && d.Key(key))
                 _previousKeys.Add(key);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
+using Avez.Engine.UI;
 using Avez.Engine.XR;
 using Raylib_cs;
 using EngineCamera = Avez.Engine.Rendering.Camera;
@@ -10,9 +11,11 @@ namespace Avez.Desktop;
 /// <summary>
 /// Draws the engine's cameras with raylib: each enabled camera in ascending depth (once per eye in stereo),
 /// cleared to the sky, its background colour, depth only or not at all; then the opaque meshes it sees
-/// (identical mesh and material in one instanced call), then transparent ones back to front. The world is drawn
-/// into an off-screen target and copied to the window through the colour filter; the UI and the overlays queued
-/// by post-render hooks (fades) are drawn over the filtered picture.
+/// (identical mesh and material in one instanced call), then the transparent things back to front: meshes,
+/// sprites, lines, trails, particle systems and world-space canvases, all hidden by nearer opaque geometry. When
+/// the colour filter changes the picture, the world is drawn into an off-screen target and copied to the window
+/// through it; the camera-fixed UI and the overlays queued by post-render hooks (fades) go over the filtered
+/// picture, never hidden by the world.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -20,7 +23,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<LineRenderer> _lineRenderers = new();
-    private readonly List<(float Depth, int Order, Renderer Renderer)> _sorted = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<Vector3> _particleCentres = new();
+    private readonly List<(float Depth, int Order, Component Item)> _sorted = new();
     private readonly List<RenderView> _views = new();
     private readonly RenderFrameGlobals _globals = new();
     private RenderShaderLibrary? _shaders;
@@ -28,10 +34,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderTextureCache? _textures;
     private RenderMeshes? _meshes;
     private RenderWorldQuads? _quads;
+    private RenderParticles? _particles;
     private RenderFonts? _fonts;
     private RenderCanvases? _canvases;
-    private RenderShader? _sky;
-    private bool _skyTried;
+    private readonly RenderShader?[] _skies = new RenderShader?[4];
+    private readonly bool[] _skyTried = new bool[4];
     private RenderShader? _filter;
     private bool _filterTried;
     private RenderTexture2D _scene;
@@ -50,6 +57,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         EnsureLoaded();
         Stats.Reset();
+        RenderImmediate.TakeDraws();
         _globals.BeginFrame(Engine.Rendering.Shader.Globals, Time.CurrentTime);
         Raylib.BeginDrawing();
         _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
@@ -76,10 +84,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshes!.Collect(_transparent);
         CollectActive(_sprites);
         CollectActive(_lineRenderers);
+        CollectActive(_trails);
+        CollectParticles();
+        _canvases!.Collect();
         _views.Clear();
         if (_filtered)
             Raylib.BeginTextureMode(_scene);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Each camera clears what it draws over, and the first one all of it (its views cover the target).
+        if (_cameras.Count == 0)
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
         var first = true;
         var halfSeparation = Stereo ? XRSystem.Current.EyeSeparation * 0.5f : 0f;
         foreach (var camera in _cameras)
@@ -120,16 +133,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void RenderUI()
     {
-        _canvases!.Collect();
-        if (_canvases.Any)
+        if (_canvases!.AnyScreenSpace)
         {
             Rlgl.DisableBackfaceCulling();
             foreach (var view in _views)
             {
                 Begin3D(view);
-                // The UI is drawn over the world, never hidden by it.
+                // Camera-fixed UI is drawn over the world, never hidden by it (world-space canvases were drawn
+                // with the world, depth tested).
                 Rlgl.DisableDepthTest();
-                _canvases.Draw(view);
+                _canvases.DrawScreenSpace(view);
                 End3D();
             }
             Rlgl.EnableBackfaceCulling();
@@ -145,9 +158,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         list.RemoveAll(r => !r.IsActiveAndEnabled);
     }
 
+    /// <summary>Enabled systems with live particles (playing, paused or dying out), and where each is sorted from.</summary>
+    private void CollectParticles()
+    {
+        _particleSystems.Clear();
+        _particleCentres.Clear();
+        EngineObject.FindObjectsOfType(_particleSystems);
+        _particleSystems.RemoveAll(p => !p.IsActiveAndEnabled || p.ParticleCount == 0);
+        foreach (var system in _particleSystems)
+            _particleCentres.Add(RenderParticles.Centre(system));
+    }
+
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
+        Stats.DrawCalls += RenderImmediate.TakeDraws();
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -162,10 +187,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_filterTried)
         {
             _filterTried = true;
-            _filter = _shaders!.ScreenPass("filter.frag");
+            _filter = _shaders!.ScreenPass("screen.vert", "filter.frag");
         }
         var source = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.DisableColorBlend();
         if (_filter is { } filter)
         {
@@ -182,7 +207,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.EnableColorBlend();
         Stats.DrawCalls++;
     }
@@ -206,7 +231,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 Raylib.DrawRectangle(0, 0, _targetWidth, _targetHeight, color);
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Stats.DrawCalls++;
     }
 
@@ -244,7 +269,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void Clear(in RenderView view, bool first)
     {
         var flags = view.Camera.ClearFlags;
-        if (flags == CameraClearFlags.Skybox && Sky() is null)
+        var sky = flags == CameraClearFlags.Skybox ? Sky() : null;
+        if (flags == CameraClearFlags.Skybox && sky is null)
             flags = CameraClearFlags.SolidColor;
         // The sky is a 2D rectangle: whole-target viewport and pixel matrices, clipped to the view.
         Restore2D();
@@ -254,7 +280,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClearFlags.Skybox:
                 // Colour and depth, then the sky over the colour.
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
-                DrawSky(view);
+                DrawSky(view, sky!);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
@@ -273,33 +299,50 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         EndScissor();
     }
 
+    /// <summary>
+    /// The sky program for this frame: built with clouds and the thunder glow only while the scene shows them
+    /// (each way it is built once), as the plain gradient is by far the cheapest to run over the whole view.
+    /// </summary>
     private RenderShader? Sky()
     {
-        if (!_skyTried)
+        var clouds = _globals.Float("_CloudsOpacity") > 0f;
+        var thunder = _globals.Float("_ThunderIntensity") > 0f;
+        var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0);
+        if (!_skyTried[variant])
         {
-            _skyTried = true;
-            _sky = _shaders!.ScreenPass("sky.frag");
+            _skyTried[variant] = true;
+            _skies[variant] = variant switch
+            {
+                1 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS"),
+                2 => _shaders!.ScreenPass("sky.vert", "sky.frag", "THUNDER"),
+                3 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS", "THUNDER"),
+                _ => _shaders!.ScreenPass("sky.vert", "sky.frag"),
+            };
         }
-        return _sky;
+        return _skies[variant];
     }
 
-    private void DrawSky(in RenderView view)
+    private void DrawSky(in RenderView view, RenderShader sky)
     {
-        var sky = _sky!;
         _globals.Apply(sky, view);
         var tanHalf = MathF.Tan(view.Camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        sky.SetVector4("_Viewport", new Vector4(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height));
         sky.SetVector3("_CameraRight", view.Right * tanHalf * view.Aspect);
         sky.SetVector3("_CameraUp", view.Up * tanHalf);
         sky.SetVector3("_CameraForward", view.Forward);
         sky.SetVector3("_ThunderDirection", _globals.SunDirection());
+        // The view's rectangle in pixels; texture coordinates from 0 at its top left to 1 at its bottom right
+        // tell sky.vert where each corner's view ray points.
+        float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;
         Raylib.BeginShaderMode(sky.Handle);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.White);
+        RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f),
+            new Vector3(x1, y0, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
         Raylib.EndShaderMode();
-        Stats.DrawCalls++;
     }
 
-    /// <summary>Transparent meshes, sprites and lines, farthest first, blended without writing depth.</summary>
+    /// <summary>
+    /// Transparent meshes, sprites, lines, trails, particle systems and world-space canvases, farthest first,
+    /// blended without writing depth (but tested against it, so the opaque world hides them).
+    /// </summary>
     private void DrawTransparent(in RenderView view)
     {
         _sorted.Clear();
@@ -310,18 +353,36 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             AddSorted(sprite, RenderWorldQuads.Centre(sprite), view, mask);
         foreach (var line in _lineRenderers)
             AddSorted(line, RenderWorldQuads.Centre(line), view, mask);
+        foreach (var trail in _trails)
+        {
+            if (trail.PositionCount >= 2)
+                AddSorted(trail, RenderWorldQuads.Centre(trail), view, mask);
+        }
+        for (var i = 0; i < _particleSystems.Count; i++)
+        {
+            var system = _particleSystems[i];
+            if (mask.Contains(system.GameObject.Layer))
+                _sorted.Add((view.Depth(_particleCentres[i]), (system.Material?.RenderQueue ?? 3000) * 65536 + system.SortingOrder, system));
+        }
+        var canvases = _canvases!.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.RenderMode == RenderMode.WorldSpace && mask.Contains(canvas.GameObject.Layer))
+                _sorted.Add((view.Depth(canvas.Transform.Position), 3000 * 65536 + canvas.SortingOrder, canvas));
+        }
         if (_sorted.Count == 0)
             return;
         // Farthest first; at the same distance, lower queue and sorting order first.
         _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (_, _, renderer) in _sorted)
+        foreach (var (_, _, item) in _sorted)
         {
-            switch (renderer)
+            switch (item)
             {
                 case MeshRenderer mesh:
-                    Rlgl.DrawRenderBatchActive();
+                    RenderImmediate.Flush();
                     Rlgl.EnableBackfaceCulling();
                     _meshes!.DrawOne(mesh, view, _globals);
                     Rlgl.DisableBackfaceCulling();
@@ -332,9 +393,18 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 case LineRenderer line:
                     _quads!.Draw(line, view);
                     break;
+                case TrailRenderer trail:
+                    _quads!.Draw(trail, view);
+                    break;
+                case ParticleSystem system:
+                    Stats.Particles += _particles!.Draw(system, view);
+                    break;
+                case Canvas canvas:
+                    _canvases!.DrawCanvas(canvas, view);
+                    break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Stats.Transparent += _sorted.Count;
@@ -348,21 +418,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void BeginScissor(in RenderView view)
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height);
     }
 
     private static void EndScissor()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.DisableScissorTest();
     }
 
     /// <summary>The view's viewport and matrices for the mesh draws (raylib computes mvp from these).</summary>
     private static void Begin3D(in RenderView view)
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.Viewport(view.X, view.TargetHeight - view.Y - view.Height, view.Width, view.Height);
         Rlgl.SetMatrixProjection(view.Projection);
         Rlgl.SetMatrixModelView(view.View);
@@ -371,14 +441,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.DisableDepthTest();
     }
 
     /// <summary>Back to raylib's 2D state for the whole target: pixels, origin top left.</summary>
     private void Restore2D()
     {
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -397,6 +467,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _textures = new RenderTextureCache();
         _meshes = new RenderMeshes(_shaders, _meshCache, _textures, Stats);
         _quads = new RenderWorldQuads(_textures);
+        _particles = new RenderParticles(_textures);
         _fonts = new RenderFonts();
         _canvases = new RenderCanvases(_textures, _fonts, Stats);
     }
@@ -409,6 +480,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(_scene);
         _scene = default;
         _meshes?.Dispose();
+        _particles?.Dispose();
         _fonts?.Dispose();
         _meshCache?.Dispose();
         _textures?.Dispose();

@@ -1,19 +1,39 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
+using Avez.Engine.UI;
 
 namespace Avez.Desktop;
 
 /// <summary>
 /// The rendering benchmark (<c>--bench render</c>): 500 drones (cubes, each moving on its own) over a ground
-/// under the sky, seen from above and behind. All drones share one mesh and one material, so they are one
-/// instanced draw; <see cref="UnbatchedName"/> gives each its own material, one draw each, for comparison.
+/// under the sky, seen from above and behind, and a few HUD rectangles. All drones share one mesh and one
+/// material, so they are one instanced draw; <see cref="UnbatchedName"/> gives each its own material, one draw
+/// each, for comparison. <see cref="BareRenderBench"/> draws the same picture with plain raylib calls.
 /// </summary>
 public static class RenderBenchScene
 {
     public const string Name = "RenderBench";
     public const string UnbatchedName = "RenderBenchUnbatched";
     public const int Drones = 500;
+
+    /// <summary>How much later each drone is in its bobbing than the one before it, in radians.</summary>
+    public const float PhaseStep = 0.37f;
+
+    private const int Columns = 25;
+
+    /// <summary>The HUD: rectangles in pixels from the bottom-left corner of the window, and their colours.</summary>
+    public static readonly (Rect Rect, Color Color)[] UiRectangles =
+    [
+        (new Rect(20f, 20f, 300f, 28f), new Color(0.1f, 0.1f, 0.12f, 0.8f)),
+        (new Rect(24f, 24f, 200f, 20f), new Color(0.85f, 0.2f, 0.15f)),
+        (new Rect(20f, 60f, 120f, 40f), new Color(0.15f, 0.3f, 0.5f, 0.8f)),
+        (new Rect(150f, 60f, 40f, 40f), new Color(0.95f, 0.8f, 0.2f)),
+    ];
+
+    /// <summary>Where drone <paramref name="index"/> hovers (before bobbing), in the engine's frame.</summary>
+    public static (float X, float Y, float Z) DronePlace(int index) =>
+        ((index % Columns - Columns / 2) * 3f, 3f + index % 5, index / Columns * 3f - 5f);
 
     public static void Build(Scene scene) => Build(ownMaterials: false);
 
@@ -37,7 +57,6 @@ public static class RenderBenchScene
 
         var cube = Mesh.GetPrimitive(PrimitiveType.Cube);
         var shared = new Material("Drone") { Color = new Color(0.7f, 0.72f, 0.78f) };
-        const int columns = 25;
         for (var i = 0; i < Drones; i++)
         {
             var drone = new GameObject($"Drone {i}");
@@ -46,11 +65,21 @@ public static class RenderBenchScene
             renderer.Material = ownMaterials
                 ? new Material($"Drone {i}") { Color = new Color(0.5f + 0.5f * (i % 7) / 6f, 0.72f, 0.78f) }
                 : shared;
-            var x = (i % columns - columns / 2) * 3f;
-            var z = (i / columns) * 3f - 5f;
-            drone.Transform.Position = new Vector3(x, 3f + (i % 5), z);
+            var (x, y, z) = DronePlace(i);
+            drone.Transform.Position = new Vector3(x, y, z);
             drone.Transform.LocalScale = new Vector3(1f, 0.4f, 1f);
-            drone.AddComponent<Hover>().Phase = i * 0.37f;
+            drone.AddComponent<Hover>().Phase = i * PhaseStep;
+        }
+
+        var hud = new GameObject("HUD").AddComponent<Canvas>();
+        hud.WorldCamera = camera;
+        for (var i = 0; i < UiRectangles.Length; i++)
+        {
+            var (rect, color) = UiRectangles[i];
+            var element = new GameObject($"HUD {i}");
+            element.Transform.SetParent(hud.Transform, false);
+            element.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height));
+            element.AddComponent<Image>().Color = color;
         }
     }
 

@@ -4,13 +4,15 @@ using Avez.Engine;
 using Avez.Engine.UI;
 using Raylib_cs;
 using Image = Avez.Engine.UI.Image;
+using Transform = Avez.Engine.Transform;
 
 namespace Avez.Desktop;
 
 /// <summary>
-/// Draws the UI canvases over one view: camera-fixed canvases of that view's camera and world-space ones on a
-/// layer the camera draws, by sorting order and then back to front; within a canvas, images and texts in
-/// hierarchy order, alpha blended. A camera-fixed canvas is as big as the view it is drawn in.
+/// Draws the UI canvases: camera-fixed canvases of a view's camera over everything, by sorting order and then
+/// back to front; world-space ones one at a time when the renderer reaches them among the transparent things, so
+/// nearer world geometry hides them. Within a canvas, images and texts in hierarchy order, alpha blended. A
+/// camera-fixed canvas is as big as the view it is drawn in.
 /// </summary>
 internal sealed unsafe class RenderCanvases
 {
@@ -20,6 +22,7 @@ internal sealed unsafe class RenderCanvases
     private readonly List<Canvas> _canvases = new();
     private readonly List<(int Order, float Depth, int Index, Canvas Canvas)> _sorted = new();
     private readonly List<Vector2> _fan = new();
+    private readonly List<Graphic> _graphics = new();
     private readonly List<(int Start, int Length, float Width)> _lines = new();
 
     public RenderCanvases(RenderTextureCache textures, RenderFonts fonts, RenderStats stats)
@@ -36,25 +39,32 @@ internal sealed unsafe class RenderCanvases
         _canvases.RemoveAll(c => !c.IsActiveAndEnabled);
     }
 
-    public bool Any => _canvases.Count > 0;
+    /// <summary>This frame's enabled canvases, screen-space and world-space.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    public void Draw(in RenderView view)
+    public bool AnyScreenSpace
+    {
+        get
+        {
+            foreach (var canvas in _canvases)
+            {
+                if (canvas.RenderMode == RenderMode.ScreenSpaceCamera)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The view's camera-fixed canvases, by sorting order, then farthest plane first, then hierarchy order.</summary>
+    public void DrawScreenSpace(in RenderView view)
     {
         _sorted.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.RenderMode == RenderMode.ScreenSpaceCamera)
-            {
-                if (!ReferenceEquals(canvas.TargetCamera, view.Camera))
-                    continue;
-            }
-            else if (!view.Camera.CullingMask.Contains(canvas.GameObject.Layer))
-            {
+            if (canvas.RenderMode != RenderMode.ScreenSpaceCamera || !ReferenceEquals(canvas.TargetCamera, view.Camera))
                 continue;
-            }
-            var depth = canvas.RenderMode == RenderMode.ScreenSpaceCamera ? canvas.PlaneDistance : view.Depth(canvas.Transform.Position);
-            _sorted.Add((canvas.SortingOrder, depth, i, canvas));
+            _sorted.Add((canvas.SortingOrder, canvas.PlaneDistance, i, canvas));
         }
         if (_sorted.Count == 0)
             return;
@@ -64,17 +74,17 @@ internal sealed unsafe class RenderCanvases
             DrawCanvas(canvas, view);
     }
 
-    private void DrawCanvas(Canvas canvas, in RenderView view)
+    /// <summary>One canvas's images and texts, in the view's 3D state (a world-space canvas among the transparent things).</summary>
+    public void DrawCanvas(Canvas canvas, in RenderView view)
     {
         if (canvas.CanvasToWorld(view.Width, view.Height) is not { } toWorld)
             return;
         var canvasRect = canvas.CanvasRect(view.Width, view.Height);
-        foreach (var graphic in canvas.GetComponentsInChildren<Graphic>())
+        _graphics.Clear();
+        CollectGraphics(canvas.Transform, canvas.Transform);
+        foreach (var graphic in _graphics)
         {
             if (!graphic.IsActiveAndEnabled || graphic.Color.A <= 0f)
-                continue;
-            // A graphic under a nested canvas belongs to that one.
-            if (!ReferenceEquals(graphic.GetComponentInParent<Canvas>(), canvas))
                 continue;
             if (graphic.RectTransform?.RectInCanvas(canvasRect) is not { } rect)
                 continue;
@@ -89,6 +99,33 @@ internal sealed unsafe class RenderCanvases
             }
             _stats.UiElements++;
         }
+    }
+
+    /// <summary>
+    /// The graphics of the canvas at <paramref name="root"/>, in hierarchy order, into the reused list: those on
+    /// active objects below it, leaving out any under a nested canvas (that one draws them).
+    /// </summary>
+    private void CollectGraphics(Transform node, Transform root)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        if (!ReferenceEquals(node, root))
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas)
+                    return;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic)
+                _graphics.Add(graphic);
+        }
+        for (var i = 0; i < node.ChildCount; i++)
+            CollectGraphics(node.GetChild(i), root);
     }
 
     private void DrawImage(Image image, Rect rect, Matrix4x4 toWorld)

@@ -46,11 +46,17 @@ internal sealed class RenderFrameGlobals
         if (shader.GlobalsFrame != _frame)
         {
             shader.GlobalsFrame = _frame;
-            foreach (var (name, value) in RenderDefaults.Floats)
-                shader.SetFloat(name, value);
-            foreach (var (name, value) in RenderDefaults.Colors)
-                shader.SetColor(name, value);
-            shader.SetAll(Values);
+            // The program keeps its uniforms: the global values go again only once they have changed.
+            if (!ReferenceEquals(shader.GlobalsSource, Values) || shader.GlobalsVersion != Values.Version)
+            {
+                shader.GlobalsSource = Values;
+                shader.GlobalsVersion = Values.Version;
+                foreach (var (name, value) in RenderDefaults.Floats)
+                    shader.SetFloat(name, value);
+                foreach (var (name, value) in RenderDefaults.Colors)
+                    shader.SetColor(name, value);
+                shader.SetAll(Values);
+            }
             shader.SetFloat("_Time", Time);
             shader.SetVector3("_ThunderLightPosition", RenderMath.ToGl(new Vector3(
                 Float("_WorldPositionX"), Float("_WorldPositionY"), Float("_WorldPositionZ"))));

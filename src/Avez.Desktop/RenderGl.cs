@@ -31,7 +31,7 @@ internal static unsafe class RenderGl
         var gl = s_gl.Value;
         if (gl is null)
             return false;
-        Rlgl.DrawRenderBatchActive();
+        RenderImmediate.Flush();
         gl.Clear(DepthBufferBit);
         return true;
     }

@@ -12,12 +12,43 @@ namespace Avez.Desktop;
 /// </summary>
 internal static class RenderImmediate
 {
-    /// <summary>Starts a run of quads with one texture; the batch is flushed when it would overflow.</summary>
+    private const uint NoTexture = uint.MaxValue;
+
+    /// <summary>The texture of the batch's open draw, or none just after the batch was sent.</summary>
+    private static uint s_drawTexture = NoTexture;
+
+    private static int s_draws;
+
+    /// <summary>
+    /// Starts a run of quads with one texture; the batch is flushed when it would overflow. Runs of one texture in
+    /// a row go into one draw of the batch; a new texture, or a flush in between, starts another.
+    /// </summary>
     public static void Begin(uint textureId, int quads)
     {
-        Rlgl.CheckRenderBatchLimit(quads * 4);
+        if (Rlgl.CheckRenderBatchLimit(quads * 4))
+            s_drawTexture = NoTexture;
+        if (textureId != s_drawTexture)
+        {
+            s_draws++;
+            s_drawTexture = textureId;
+        }
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    /// <summary>Sends the batch to the GPU; every flush of the renderer goes through here so the draws are counted right.</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        s_drawTexture = NoTexture;
+    }
+
+    /// <summary>The batch draws the runs made since the last call.</summary>
+    public static int TakeDraws()
+    {
+        var draws = s_draws;
+        s_draws = 0;
+        return draws;
     }
 
     public static void End()
@@ -29,6 +60,15 @@ internal static class RenderImmediate
     public static void Vertex(Vector3 engineWorld, Vector2 uv, Raylib_cs.Color color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(engineWorld, uv);
+    }
+
+    /// <summary>The colour of the vertices that follow (it stays until set again).</summary>
+    public static void Color(Raylib_cs.Color color) => Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+
+    /// <summary>A vertex in the colour last set.</summary>
+    public static void Vertex(Vector3 engineWorld, Vector2 uv)
+    {
         Rlgl.TexCoord2f(uv.X, uv.Y);
         var p = RenderMath.ToGl(engineWorld);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);

@@ -14,11 +14,19 @@ internal static class RenderMath
 
     public static Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    /// <summary>An engine transform as a raylib matrix acting on GL-frame points.</summary>
-    public static Matrix4x4 ModelToRl(in Matrix4x4 engineModel) => Matrix4x4.Transpose(FlipZ * engineModel * FlipZ);
+    /// <summary>
+    /// An engine transform as a raylib matrix acting on GL-frame points: the transpose of FlipZ * m * FlipZ,
+    /// written out (mirroring z on both sides negates the entries with exactly one z index), as it runs for every
+    /// drawn mesh every frame.
+    /// </summary>
+    public static Matrix4x4 ModelToRl(in Matrix4x4 m) => new(
+        m.M11, m.M21, -m.M31, m.M41,
+        m.M12, m.M22, -m.M32, m.M42,
+        -m.M13, -m.M23, m.M33, -m.M43,
+        m.M14, m.M24, -m.M34, m.M44);
 
     /// <summary>The GL view matrix (raylib layout) of an engine world-to-camera matrix; the camera looks down -z.</summary>
-    public static Matrix4x4 ViewToRl(in Matrix4x4 engineWorldToCamera) => Matrix4x4.Transpose(FlipZ * engineWorldToCamera * FlipZ);
+    public static Matrix4x4 ViewToRl(in Matrix4x4 engineWorldToCamera) => ModelToRl(engineWorldToCamera);
 
     /// <summary>An OpenGL perspective projection (raylib layout) with a vertical field of view in degrees.</summary>
     public static Matrix4x4 PerspectiveToRl(float fovDegrees, float aspect, float near, float far)

@@ -31,6 +31,11 @@ internal sealed unsafe class RenderShader
     /// <summary>The frame number whose global values were last uploaded, so each program gets them once a frame.</summary>
     public long GlobalsFrame { get; set; } = -1;
 
+    /// <summary>The global values last uploaded, and their version then.</summary>
+    public ShaderProperties? GlobalsSource { get; set; }
+
+    public int GlobalsVersion { get; set; }
+
     /// <summary>The view whose position was last uploaded.</summary>
     public int ViewStamp { get; set; } = -1;
 

@@ -5,7 +5,7 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// The GLSL programs of content/shaders by the names materials use. Mesh shaders share standard.vert; the sky and
-/// the filter run over the screen with screen.vert. A file that is missing, or a program that does not compile or
+/// the filter run over the screen with sky.vert and screen.vert. A file that is missing, or a program that does not compile or
 /// link, is an error in the engine log with the driver's message (once per program). A material whose program
 /// failed is then drawn with the lit program, so the object stays visible while the log says what is wrong; a
 /// screen pass that failed is skipped (the sky becomes the camera's background colour, the filter a plain copy).
@@ -54,12 +54,16 @@ internal sealed class RenderShaderLibrary : IDisposable
         return shader;
     }
 
-    /// <summary>A screen pass program (vertex stage from raylib), or null when it failed (already logged).</summary>
-    public RenderShader? ScreenPass(string fragmentFile) => Load("screen.vert", fragmentFile, transparent: false);
+    /// <summary>
+    /// A screen pass program, or null when it failed (already logged). Each name in <paramref name="defines"/> is
+    /// defined for the fragment stage, so one file can leave out the parts a frame does not need.
+    /// </summary>
+    public RenderShader? ScreenPass(string vertexFile, string fragmentFile, params ReadOnlySpan<string> defines) =>
+        Load(vertexFile, fragmentFile, transparent: false, defines.IsEmpty ? "" : string.Join(' ', defines.ToArray()));
 
-    private RenderShader? Load(string vertexFile, string fragmentFile, bool transparent)
+    private RenderShader? Load(string vertexFile, string fragmentFile, bool transparent, string defines = "")
     {
-        var key = $"{vertexFile}|{fragmentFile}|{transparent}";
+        var key = $"{vertexFile}|{fragmentFile}|{transparent}|{defines}";
         if (_byFile.TryGetValue(key, out var existing))
             return existing;
         if (_byName.ContainsKey(key))
@@ -71,6 +75,8 @@ internal sealed class RenderShaderLibrary : IDisposable
             _byName[key] = null;
             return null;
         }
+        if (defines.Length > 0)
+            fragmentSource = Define(fragmentSource, defines);
         // raylib swaps a program that fails for its default one and only says so on its own console, so the
         // program is compiled and linked here first and the driver's message goes to the engine log.
         if (RenderGl.CheckProgram(vertexSource, fragmentSource) is { } problem)
@@ -95,6 +101,17 @@ internal sealed class RenderShaderLibrary : IDisposable
         }
         _byFile[key] = shader;
         return shader;
+    }
+
+    /// <summary>The source with a #define for each name, after its #version line (which must come first).</summary>
+    private static string Define(string source, string names)
+    {
+        var lines = string.Concat(names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => $"#define {n}\n"));
+        var start = source.TrimStart();
+        if (!start.StartsWith("#version", StringComparison.Ordinal))
+            return lines + source;
+        var end = start.IndexOf('\n');
+        return end < 0 ? start + "\n" + lines : start[..(end + 1)] + lines + start[(end + 1)..];
     }
 
     private static string? Read(string file)

@@ -11,11 +11,15 @@ internal sealed class RenderStats
 
     public int UiElements { get; set; }
 
+    /// <summary>Particles drawn (over every view).</summary>
+    public int Particles { get; set; }
+
     public void Reset()
     {
         DrawCalls = 0;
         MeshInstances = 0;
         Transparent = 0;
         UiElements = 0;
+        Particles = 0;
     }
 }

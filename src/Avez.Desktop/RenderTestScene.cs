@@ -106,6 +106,18 @@ public static class RenderTestScene
         text.Alignment = TextAnchor.LowerCenter;
     }
 
+    /// <summary>The same scene with white clouds over the whole sky above the horizon.</summary>
+    public const string CloudyName = "RenderTestCloudy";
+
+    public static void BuildCloudy(Scene scene)
+    {
+        Build(scene);
+        Shader.SetGlobalFloat("_CloudsOpacity", 1f);
+        Shader.SetGlobalFloat("_CloudsSpread", 1f);
+        Shader.SetGlobalColor("_CloudsThinColor", Color.White);
+        Shader.SetGlobalColor("_CloudsThickColor", Color.White);
+    }
+
     public static void BuildFiltered(Scene scene)
     {
         Build(scene);

@@ -104,11 +104,31 @@ public sealed class FrameReportTests
     {
         var report = new FrameReport();
         for (var i = 0; i < FrameReport.WarmUpFrames; i++)
-            report.Add(1000.0, 99, 99);
+            report.Add(1000.0, 99, 99, 1_000_000);
         Assert.Contains("no frames measured", report.Describe("x"));
-        report.Add(2.0, 3, 501);
-        report.Add(4.0, 3, 501);
+        report.Add(2.0, 3, 501, 100);
+        report.Add(4.0, 3, 501, 300);
         Assert.Equal(2, report.Count);
-        Assert.Equal("bench x: 2 frames, median 2.00 ms, p99 4.00 ms, 3 draw calls per frame, 501 mesh instances", report.Describe("x"));
+        Assert.Equal("bench x: 2 frames, median 2.00 ms, p99 4.00 ms, 3 draw calls per frame, 501 mesh instances, 200 bytes allocated per frame",
+            report.Describe("x"));
+    }
+
+    [Fact]
+    public void The_comparison_divides_our_median_and_p99_by_the_baseline_ones()
+    {
+        static FrameReport Of(params double[] ms)
+        {
+            var r = new FrameReport();
+            for (var i = 0; i < FrameReport.WarmUpFrames; i++)
+                r.Add(500.0, 1, 1);
+            foreach (var m in ms)
+                r.Add(m, 1, 1);
+            return r;
+        }
+        var ours = Of(10.0, 12.0, 30.0);
+        var bare = Of(8.0, 8.0, 20.0);
+        Assert.Equal("bench ours against bare: median 1.50x, p99 1.50x (83 fps against 125 fps at the median)",
+            FrameReport.Compare("ours", ours, "bare", bare));
+        Assert.Contains("not enough frames", FrameReport.Compare("ours", ours, "bare", new FrameReport()));
     }
 }

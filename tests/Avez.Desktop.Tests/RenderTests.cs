@@ -16,12 +16,12 @@ public sealed class RenderTests
     private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null,
-        IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name)
+        IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name, int frames = 3)
     {
         var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, name + ".png");
-        var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", "3",
+        var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", $"{frames}",
             "--screenshot", shot, "--data-dir", folder };
         if (extra is not null)
             args.AddRange(extra);
@@ -116,6 +116,28 @@ public sealed class RenderTests
     }
 
     [Fact]
+    public void Clouds_cover_the_sky_above_the_horizon_when_a_scene_turns_them_on_and_leave_it_below()
+    {
+        if (NoDisplay)
+            return;
+        var (image, _) = Shoot("cloudy", scene: RenderTestScene.CloudyName);
+        var clouded = 0;
+        var samples = 0;
+        for (var y = 70; y <= 100; y += 10)
+        {
+            for (var x = 20; x < Width; x += 40)
+            {
+                samples++;
+                if (ScreenshotImage.Distance(image.Around(x, y, 0), ExpectedSky(x, y, Width, Height)) > 0.15f)
+                    clouded++;
+            }
+        }
+        Assert.True(clouded > samples / 3, $"{clouded} of {samples} sky samples above the horizon show clouds");
+        var below = image.Around(6, Height - 5);
+        Assert.True(ScreenshotImage.Distance(below, ExpectedSky(6, Height - 5, Width, Height)) < 0.06f, $"below the horizon: {below}");
+    }
+
+    [Fact]
     public void In_stereo_each_eye_gets_half_the_window_and_the_whole_view()
     {
         if (NoDisplay)
@@ -164,6 +186,90 @@ public sealed class RenderTests
         Assert.True(image.Around(Width / 2, Height / 2).R > 0.3f);
     }
 
+    /// <summary>The effects scene after the mover has reached its end.</summary>
+    private static ScreenshotImage ShootEffects() => Shoot("effects", scene: RenderEffectsScene.Name, frames: 20).Image;
+
+    private static (float R, float G, float B) AtWorld(ScreenshotImage image, Vector3 world)
+    {
+        var p = RenderEffectsScene.ScreenPixel(world, Width, Height);
+        return image.Around((int)p.X, (int)p.Y);
+    }
+
+    [Fact]
+    public void A_particle_burst_shows_as_a_ball_of_its_colour_hidden_where_a_nearer_cube_stands_and_a_trail_follows_the_mover()
+    {
+        if (NoDisplay)
+            return;
+        var image = ShootEffects();
+        var background = Rgb(RenderEffectsScene.Background);
+        var centre = RenderEffectsScene.BurstCentre;
+        var radius = RenderEffectsScene.BurstRadius;
+
+        // Around the cube the particles pile up to their own colour; beyond the ball, nothing.
+        foreach (var offset in new[] { new Vector3(0.75f * radius, 0f, 0f), new Vector3(-0.75f * radius, 0f, 0f), new Vector3(0f, 0.75f * radius, 0f) })
+        {
+            var p = AtWorld(image, centre + offset);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.ParticleColor)) < 0.15f, $"burst at {offset}: {p}");
+        }
+        foreach (var offset in new[] { new Vector3(2.2f * radius, 0f, 0f), new Vector3(0f, -2.2f * radius, 0f) })
+        {
+            var p = AtWorld(image, centre + offset);
+            Assert.True(ScreenshotImage.Distance(p, background) < 0.03f, $"beside the burst at {offset}: {p}");
+        }
+        // The cube in front of the middle is drawn over by no particle behind it.
+        var cover = AtWorld(image, centre);
+        Assert.True(cover.R > 0.95f && cover.G < 0.03f && cover.B < 0.03f, $"cube in front of the burst: {cover}");
+
+        // The trail runs from where the mover started to where it stopped, and not past either end.
+        var start = RenderEffectsScene.MoverStart;
+        for (var x = start.X + 0.5f; x < RenderEffectsScene.MoverEndX; x += 0.75f)
+        {
+            var p = AtWorld(image, start with { X = x });
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.TrailColor)) < 0.05f, $"trail at x={x}: {p}");
+        }
+        foreach (var x in new[] { start.X - 0.8f, RenderEffectsScene.MoverEndX + 0.8f })
+        {
+            var p = AtWorld(image, start with { X = x });
+            Assert.True(ScreenshotImage.Distance(p, background) < 0.03f, $"past the trail's end at x={x}: {p}");
+        }
+        // Thin: a little above the path is the background again.
+        var above = AtWorld(image, start with { X = 1f, Y = start.Y + 0.5f });
+        Assert.True(ScreenshotImage.Distance(above, background) < 0.03f, $"above the trail: {above}");
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_hidden_by_a_nearer_cube_and_a_screen_space_one_stays_over_a_nearer_cube()
+    {
+        if (NoDisplay)
+            return;
+        var image = ShootEffects();
+        var blue = (0f, 0f, 1f);
+
+        // The panel shows around the cube in front of its middle, and the cube hides the middle.
+        var centre = RenderEffectsScene.PanelCentre;
+        var half = RenderEffectsScene.PanelSize * 0.5f;
+        foreach (var offset in new[] { new Vector3(half.X - 0.2f, 0f, 0f), new Vector3(-half.X + 0.2f, 0f, 0f), new Vector3(0f, half.Y - 0.2f, 0f) })
+        {
+            var p = AtWorld(image, centre + offset);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.PanelColor)) < 0.05f, $"panel at {offset}: {p}");
+        }
+        var covered = AtWorld(image, centre);
+        Assert.True(ScreenshotImage.Distance(covered, blue) < 0.05f, $"the cube in front of the panel: {covered}");
+
+        // The corner rectangle's plane is farther than the cube, yet the rectangle covers it; the cube shows above it.
+        var size = RenderEffectsScene.ScreenRectSize;
+        var margin = RenderEffectsScene.ScreenRectMargin;
+        var middleX = (int)(Width - margin - size.X / 2f);
+        var middleY = (int)(Height - margin - size.Y / 2f);
+        foreach (var (x, y) in new[] { (middleX, middleY), (middleX - 10, middleY + 20), (middleX + 10, middleY - 20) })
+        {
+            var p = image.Around(x, y);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(RenderEffectsScene.ScreenRectColor)) < 0.05f, $"corner rectangle at ({x}, {y}): {p}");
+        }
+        var above = image.Around(middleX, (int)(Height - margin - size.Y) - 5, 1);
+        Assert.True(ScreenshotImage.Distance(above, blue) < 0.05f, $"the cube above the rectangle: {above}");
+    }
+
     [Fact]
     public void The_render_benchmark_draws_its_500_drones_in_one_instanced_call_and_reports_frame_times()
     {
@@ -179,8 +285,36 @@ public sealed class RenderTests
         var median = double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         var p99 = double.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(median > 0 && p99 >= median, stdout);
-        // Sky, ground and one call for every drone (a filter pass when a scene sets one).
-        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 3, 4);
+        // Sky, ground, one call for every drone and one for the HUD (a filter pass when a scene sets one).
+        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 4, 5);
         Assert.Equal(RenderBenchScene.Drones + 1, int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture));
+
+        // The plain raylib loop ran as many frames in the same run, and the two are compared.
+        var bare = System.Text.RegularExpressions.Regex.Match(stdout,
+            @"bench bare raylib: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms, 4 draw calls per frame, 500 mesh instances");
+        Assert.True(bare.Success, stdout);
+        Assert.Equal(match.Groups[1].Value, bare.Groups[1].Value);
+        var ratio = System.Text.RegularExpressions.Regex.Match(stdout, @"bench RenderBench against bare raylib: median ([\d.]+)x, p99 ([\d.]+)x");
+        Assert.True(ratio.Success, stdout);
+        var expected = median / double.Parse(bare.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+    }
+
+    [Fact]
+    public void A_scene_of_effects_and_UI_takes_a_handful_of_draws_not_one_per_particle()
+    {
+        if (NoDisplay)
+            return;
+        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "--scene", RenderEffectsScene.Name, "--frames", "30", "--width", "320",
+            "--height", "180", "--data-dir", folder]);
+        Assert.True(code == 0, stderr);
+        var match = System.Text.RegularExpressions.Regex.Match(stdout, @"(\d+) draw calls per frame, (\d+) mesh instances, (\d+) bytes allocated");
+        Assert.True(match.Success, stdout);
+        // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles.
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 5, 7);
+        Assert.Equal("3", match.Groups[2].Value);
+        // A steady frame with particles, a trail and canvases allocates nothing (rounding lets a rare byte through).
+        Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
     }
 }

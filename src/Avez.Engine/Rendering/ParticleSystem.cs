@@ -86,6 +86,12 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     /// <summary>Seeds the system's random numbers each time it starts playing; 0 lets each system run on from its own seed.</summary>
     public uint RandomSeed;
 
+    /// <summary>What the particles are drawn with: its texture and colour tint them; none draws soft round dots.</summary>
+    public Material? Material;
+
+    /// <summary>Draw order among transparent things at the same distance; higher draws later.</summary>
+    public int SortingOrder;
+
     private Particle[] _particles = [];
     private int _count;
     private bool _playing;

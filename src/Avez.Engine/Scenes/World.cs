@@ -450,13 +450,18 @@ internal sealed class World
 
     // ---- finding --------------------------------------------------------------------------------------------
 
+    /// <summary>Every live component of type T in the loaded scenes, then the don't-destroy one; no allocation (renderers call it every frame).</summary>
     public void CollectComponents<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (var scene in SearchScenes())
-        {
-            foreach (var root in scene._roots)
-                GameObject.CollectInChildren(root, results, includeInactive);
-        }
+        foreach (var scene in _scenes)
+            CollectComponents(scene, results, includeInactive);
+        CollectComponents(DontDestroyScene, results, includeInactive);
+    }
+
+    private static void CollectComponents<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        foreach (var root in scene._roots)
+            GameObject.CollectInChildren(root, results, includeInactive);
     }
 
     public T? FindFirstComponent<T>(bool includeInactive) where T : class

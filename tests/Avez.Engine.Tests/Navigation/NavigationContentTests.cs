@@ -70,6 +70,8 @@ public sealed class NavigationContentTests : IDisposable
         { """{ "$type": "ParticleSystem", "MaxParticles": -4 }""", "MaxParticles", "-4" },
         { """{ "$type": "ParticleSystem", "ConeAngle": 120 }""", "ConeAngle", "0 to 90" },
         { """{ "$type": "ParticleSystem", "Shape": "Torus" }""", "Shape", "Torus" },
+        { """{ "$type": "TrailRenderer", "Time": 0 }""", "Time", "longer than 0" },
+        { """{ "$type": "TrailRenderer", "MinVertexDistance": -0.5 }""", "MinVertexDistance", "-0.5" },
     };
 
     [Theory]
