@@ -227,17 +227,17 @@ cockpit = {"name": "Cockpit", "components": [
      "m_MaxAngleRotation": 45, "m_RotationSpeed": 5, "m_CockpitFadeSphere": ref("Cockpit/FadeSphere")}],
     "children": [
         {"name": "Model", "children": [
-            prim("Hull", "Cube", [0, 1.15, 0.7], [1.6, 0.35, 1.2], "CockpitHull"),
-            prim("LeftFrame", "Cube", [-0.8, 1.9, 0.55], [0.08, 1.2, 0.08], "CockpitHull", rot=[0, 0, -12]),
-            prim("RightFrame", "Cube", [0.8, 1.9, 0.55], [0.08, 1.2, 0.08], "CockpitHull", rot=[0, 0, 12]),
-            prim("Glass", "Quad", [0, 2.1, 1.1], [1.6, 1.0, 1], "CockpitGlass", rot=[-20, 0, 0]),
-            {"name": "GamePanel", "children": [prim("Screen", "Cube", [0, 1.38, 0.95], [0.7, 0.05, 0.25], "CockpitPanel", rot=[-30, 0, 0])]},
-            {"name": "MenuPanel", "active": False, "children": [prim("Screen", "Cube", [0, 1.38, 0.95], [0.7, 0.05, 0.25], "Warning", rot=[-30, 0, 0])]},
-            {"name": "GunAnchor", "position": [0.45, 1.5, 0.8]}]},
+            prim("Hull", "Cube", [0, -0.75, 0.7], [1.6, 0.35, 1.2], "CockpitHull"),
+            prim("LeftFrame", "Cube", [-0.8, 0.0, 0.55], [0.08, 1.2, 0.08], "CockpitHull", rot=[0, 0, -12]),
+            prim("RightFrame", "Cube", [0.8, 0.0, 0.55], [0.08, 1.2, 0.08], "CockpitHull", rot=[0, 0, 12]),
+            prim("Glass", "Quad", [0, 0.2, 1.1], [1.6, 1.0, 1], "CockpitGlass", rot=[-20, 0, 0]),
+            {"name": "GamePanel", "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "CockpitPanel", rot=[-30, 0, 0])]},
+            {"name": "MenuPanel", "active": False, "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "Warning", rot=[-30, 0, 0])]},
+            {"name": "GunAnchor", "position": [0.45, -0.4, 0.8]}]},
         {"name": "Target", "components": [{"$type": "Hittable", "m_Immortal": True, "m_Health": 1}]},
-        {"name": "FadeSphere", "position": [0, 2, 0], "scale": [3, 3, 3],
+        {"name": "FadeSphere", "position": [0, 0, 0], "scale": [3, 3, 3],
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
-write("templates/Cockpit.json", cockpit, "The vehicle's cockpit, shown in the vehicle modes; it trails the head within its angle.")
+write("templates/Cockpit.json", cockpit, "The vehicle's cockpit, modelled round the eye (its root is put at the head when shown); it trails the head within its angle.")
 
 # ---- player --------------------------------------------------------------------------------------------------
 
