@@ -88,6 +88,10 @@ public sealed class HangarPlaythroughTests : IDisposable
         GoTo(manager.Interactions["CockpitEnter"]);
         Assert.IsType<AutoMode>(Player.GetCurrentState());
         Assert.True(Player.Cockpit!.GameObject.ActiveInHierarchy);
+        // The cockpit sits round the eye: its glass is in front of the camera and on the screen.
+        var glass = Player.Cockpit.Transform.Find("Model/Glass")!;
+        var onScreen = Player.Camera!.Camera!.WorldToScreenPoint(glass.Position);
+        Assert.True(onScreen.Z > 0f && onScreen.Y > 0f && onScreen.Y < _host.Loop.ScreenHeight, $"glass at {onScreen}");
 
         GoTo(manager.Interactions["CockpitExit"]);
         Assert.IsType<SelfMode>(Player.GetCurrentState());
