@@ -120,4 +120,26 @@ public sealed class HangarPlaythroughTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Taking_the_headset_off_in_the_hangar_restarts_through_the_loading_scene_with_a_fresh_player()
+    {
+        Assert.True(Scenes.Load("Scene_00"));
+        _host.StepSeconds(1.5f);
+        var first = Player;
+        first.Score.AddScore(10f);
+
+        _headset.SetMounted(false);
+        _host.Step(3);
+        Assert.Equal("Loader", Scenes.ActiveScene.Name);
+        _headset.SetMounted(true);
+        _host.StepSeconds(4f);
+
+        Assert.Equal("Scene_00", Scenes.ActiveScene.Name);
+        Assert.False(first.IsAlive);
+        Assert.NotSame(first, Player);
+        Assert.Equal(0f, Player.Score.ScoreValue);
+        Assert.Single(EngineObject.FindObjectsOfType<PlayerManager>());
+        Assert.Empty(_host.LogSink.Errors);
+    }
 }
