@@ -53,6 +53,28 @@ internal static class ScreenFade
         return variable.Value;
     }
 
+    /// <summary>
+    /// Runs a fade on entry: at once for a zero duration, else through the screen's own fade with a completion that
+    /// sends the event (or finishes). Without a screen the fade completes at once, with an error naming the action.
+    /// </summary>
+    public static void Run(FsmAction action, Color color, float duration, FsmEvent completeEvent, string screen,
+        Action<Color>? setColor, Action<Color, float, Action>? fadeToColor)
+    {
+        if (setColor is null || fadeToColor is null)
+        {
+            Debug.LogError($"{action.GetType().Name}: there is no {screen}; the fade completes at once.");
+            Complete(action, completeEvent);
+            return;
+        }
+        if (duration != 0f)
+        {
+            fadeToColor(color, duration, () => Complete(action, completeEvent));
+            return;
+        }
+        setColor(color);
+        Complete(action, completeEvent);
+    }
+
     public static void Complete(FsmAction action, FsmEvent completeEvent)
     {
         // A fade that ends after its state was left must not move the machine.
@@ -92,19 +114,8 @@ public sealed class FadeScreenOpenGL : FsmAction
     {
         var color = ScreenFade.Target((int)m_FadeType, FadeToCustomColor);
         var fade = PlayerAccess.Player(this)?.Camera?.FadeScreen;
-        if (fade == null)
-        {
-            Debug.LogError("FadeScreenOpenGL: there is no camera fade screen; the fade completes at once.");
-            ScreenFade.Complete(this, m_FadeCompleteCallback);
-            return;
-        }
-        if (m_FadeDuration.Value != 0f)
-        {
-            fade.FadeToColor(color, m_FadeDuration.Value, () => ScreenFade.Complete(this, m_FadeCompleteCallback));
-            return;
-        }
-        fade.SetColor(color);
-        ScreenFade.Complete(this, m_FadeCompleteCallback);
+        ScreenFade.Run(this, color, m_FadeDuration.Value, m_FadeCompleteCallback, "camera fade screen",
+            fade == null ? null : fade.SetColor, fade == null ? null : fade.FadeToColor);
     }
 }
 
@@ -135,18 +146,7 @@ public sealed class FadeScreenCanvas : FsmAction
     {
         var color = ScreenFade.Target((int)m_FadeType, FadeToCustomColor);
         var fade = SceneManager.Instance?.UIManager?.FadeScreen;
-        if (fade == null)
-        {
-            Debug.LogError("FadeScreenCanvas: there is no UI fade screen; the fade completes at once.");
-            ScreenFade.Complete(this, m_FadeCompleteCallback);
-            return;
-        }
-        if (m_FadeDuration.Value != 0f)
-        {
-            fade.FadeToColor(color, m_FadeDuration.Value, () => ScreenFade.Complete(this, m_FadeCompleteCallback));
-            return;
-        }
-        fade.SetColor(color);
-        ScreenFade.Complete(this, m_FadeCompleteCallback);
+        ScreenFade.Run(this, color, m_FadeDuration.Value, m_FadeCompleteCallback, "UI fade screen",
+            fade == null ? null : fade.SetColor, fade == null ? null : fade.FadeToColor);
     }
 }
