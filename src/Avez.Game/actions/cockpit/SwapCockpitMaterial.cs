@@ -1,22 +1,6 @@
-using Avez.Engine;
 using Avez.Engine.Content;
 using Avez.Engine.Scripting;
 using Player;
-
-/// <summary>Shows one more crack in the cockpit glass.</summary>
-[Serializable, ContentType]
-public sealed class ShatterCockpitGlass : FsmAction
-{
-    public override void OnEnter()
-    {
-        var player = PlayerAccess.Player(this);
-        if (player?.Cockpit is { } cockpit)
-            cockpit.ShatterGlass();
-        else if (player != null)
-            Debug.LogError("ShatterCockpitGlass: the player has no cockpit.");
-        Finish();
-    }
-}
 
 /// <summary>Puts one of the cockpit's materials, by index, on its swap renderer.</summary>
 [Serializable, ContentType]

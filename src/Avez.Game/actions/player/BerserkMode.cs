@@ -1,0 +1,36 @@
+using Avez.Engine;
+using Avez.Engine.Content;
+using Avez.Engine.Scripting;
+using QuarlFramework.Core.ObjectPooling;
+using SceneFlow;
+
+/// <summary>Runs the berserk sequence; its start returns the listed enemies to their pools, its end finishes the action.</summary>
+[Serializable, ContentType]
+public sealed class BerserkMode : FsmAction
+{
+    public FsmArray m_CurrentEnemiesToDestroy = new() { ElementKind = FsmVariableKind.GameObject };
+    public FsmInt m_Damage = new();
+
+    public override void Reset() => m_Damage = 10;
+
+    public override void OnEnter()
+    {
+        var player = PlayerAccess.Player(this);
+        if (player is null)
+        {
+            Finish();
+            return;
+        }
+        player.BerserkModeStart(m_Damage.Value, ReturnEnemies, Finish);
+    }
+
+    private void ReturnEnemies()
+    {
+        var pools = SceneManager.Instance?.Pool;
+        foreach (var item in m_CurrentEnemiesToDestroy.Items)
+        {
+            if (item.BoxedValue is GameObject enemy && enemy != null && enemy.GetComponent<PooledObject>() is { } pooled)
+                pools?.DestroyPooledObject(pooled);
+        }
+    }
+}
