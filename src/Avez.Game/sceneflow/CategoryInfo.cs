@@ -1,5 +1,3 @@
-using Avez.Engine;
-
 namespace SceneFlow;
 
 /// <summary>A named group of scene references; its name becomes one segment of the keys below it.</summary>
@@ -17,20 +15,4 @@ public sealed class CategoryInfo
     public CategoryInfo() { }
 
     public CategoryInfo(string name) => m_CategoryName = name;
-}
-
-/// <summary>One named scene reference.</summary>
-[Serializable]
-public sealed class SceneReferencePair
-{
-    public string m_Key = "";
-    public GameObject? m_Value;
-
-    public SceneReferencePair() { }
-
-    public SceneReferencePair(string key, GameObject? value)
-    {
-        m_Key = key;
-        m_Value = value;
-    }
 }

@@ -7,6 +7,3 @@ public class SimpleEvent : SimpleBroadcast
 
     public SimpleEvent(object? data) : base(0, data) { }
 }
-
-/// <summary>A listener of a channel event. Two listeners are equal when they name the same receiver and method.</summary>
-public delegate void EventListener(SimpleEvent? evt);

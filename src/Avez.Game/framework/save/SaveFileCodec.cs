@@ -3,9 +3,6 @@ using System.Text;
 
 namespace QuarlFramework.Core.Save;
 
-/// <summary>A save file whose bytes do not hold a record of the expected kind.</summary>
-public sealed class SaveDataDamagedException(string message) : Exception(message);
-
 /// <summary>
 /// The save file's encoding: a small versioned binary record that names its class and each field, so a
 /// reader can tell a good record from damaged bytes without ever creating types named by the file.

@@ -2,7 +2,6 @@ using Avez.Engine.Content;
 
 namespace QuarlFramework.Tools;
 
-
 /// <summary>
 /// Describes a build: the store, the platform, version texts per store, and settings for the build tool.
 /// Signing passwords never live in this asset or in the repository: the build tool reads them from the
@@ -87,13 +86,4 @@ public class BuildInfo : IContentValidated
         if (!string.IsNullOrEmpty(m_KeystorePassword) || !string.IsNullOrEmpty(m_KeystoreAliasPassword))
             problems.Report(nameof(m_KeystorePassword), "signing passwords must not be stored in content; set them in the environment");
     }
-}
-
-/// <summary>A version text and number for one store.</summary>
-[ContentType]
-public class BuildVersionPerStore
-{
-    public BuildInfo.StoreType m_Store;
-    public string m_BuildVersion = string.Empty;
-    public int m_BundleVersion;
 }

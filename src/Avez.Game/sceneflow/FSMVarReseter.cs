@@ -1,26 +1,7 @@
 using Avez.Engine;
-using Avez.Engine.Animation;
 using Avez.Engine.Content;
 using Avez.Engine.Navigation;
 using Avez.Engine.Scripting;
-
-/// <summary>The variable values of one mission machine at one moment, put back by name.</summary>
-public class FsmVarInfos
-{
-    public Fsm m_Fsm;
-    private readonly FsmVariablesSnapshot m_Vars;
-
-    public FsmVarInfos(Fsm machine)
-    {
-        m_Fsm = machine ?? throw new ArgumentNullException(nameof(machine));
-        m_Vars = machine.Variables.Snapshot();
-    }
-
-    /// <summary>The names recorded, in the machine's order.</summary>
-    public IEnumerable<string> Names => m_Vars.Values.Select(v => v.Name);
-
-    public void ResetVars() => m_Fsm.Variables.Restore(m_Vars);
-}
 
 /// <summary>
 /// For pooled objects carrying mission machines: remembers every machine variable as it was when the object first
@@ -64,21 +45,4 @@ public class FSMVarReseter : Behaviour
         if (m_Agent != null)
             m_Agent.Enabled = false;
     }
-}
-
-/// <summary>A registration record: send this event to this machine when something happens.</summary>
-[Serializable]
-public class FsmEventCall
-{
-    public Fsm? m_Fsm;
-    public FsmEvent m_FsmEvent = new();
-
-    public void Send() => m_Fsm?.SendEvent(m_FsmEvent);
-}
-
-/// <summary>Switches the animator's object off when the animator leaves the state this is attached to.</summary>
-[Serializable, ContentType]
-public class DisableSceneObjectOnExitState : StateMachineBehaviour
-{
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo) => animator.GameObject.SetActive(false);
 }
