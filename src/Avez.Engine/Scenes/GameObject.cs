@@ -70,7 +70,7 @@ public sealed class GameObject : EngineObject
         set
         {
             ThrowIfDestroyed();
-            _tag = TagRegistry.Require(value);
+            _tag = _scene.World.Tags.Require(value);
         }
     }
 
@@ -290,8 +290,8 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string nameOrPath) => EngineLoop.Current.World.FindByName(nameOrPath);
 
     /// <summary>The first active object with the tag, in hierarchy order.</summary>
-    public static GameObject? FindWithTag(string tag) => EngineLoop.Current.World.FindWithTag(TagRegistry.Require(tag));
+    public static GameObject? FindWithTag(string tag) => EngineLoop.Current.World.FindWithTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) =>
-        EngineLoop.Current.World.FindAllWithTag(TagRegistry.Require(tag));
+        EngineLoop.Current.World.FindAllWithTag(tag);
 }

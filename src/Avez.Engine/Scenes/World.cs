@@ -27,6 +27,12 @@ internal sealed class World
 
     public EngineLoop Loop { get; }
 
+    /// <summary>The tags objects of this loop may carry.</summary>
+    public TagTable Tags { get; } = new();
+
+    /// <summary>The layer names of this loop.</summary>
+    public LayerTable Layers { get; } = new();
+
     public CoroutineScheduler Coroutines { get; }
 
     public ObjectCloner Cloner { get; }
@@ -501,10 +507,15 @@ internal sealed class World
         return FindFirst(go => go.Name == nameOrPath);
     }
 
-    public GameObject? FindWithTag(string tag) => FindFirst(go => go.CompareTag(tag));
+    public GameObject? FindWithTag(string tag)
+    {
+        tag = Tags.Require(tag);
+        return FindFirst(go => go.CompareTag(tag));
+    }
 
     public GameObject[] FindAllWithTag(string tag)
     {
+        tag = Tags.Require(tag);
         var results = new List<GameObject>();
         foreach (var scene in SearchScenes())
         {
