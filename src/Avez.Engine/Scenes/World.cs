@@ -1,3 +1,5 @@
+using static Avez.Engine.LifecycleState;
+
 namespace Avez.Engine;
 
 /// <summary>
@@ -72,7 +74,7 @@ internal sealed class World
         for (var i = 0; i < _pendingRefresh.Count; i++)
         {
             var go = _pendingRefresh[i];
-            if (!go._destroyed)
+            if (!go.IsDestroyed)
                 ApplyRunning(go, ParentRunning(go));
         }
         _pendingRefresh.Clear();
@@ -89,7 +91,7 @@ internal sealed class World
             _pendingRefresh.Add(go);
             return;
         }
-        if (go._running)
+        if (go.IsRunning)
             ActivateBehaviour(b);
     }
 
@@ -107,31 +109,31 @@ internal sealed class World
     private static bool ParentRunning(GameObject go)
     {
         var parent = go.Transform._parent;
-        return parent is null || parent._gameObject!._running;
+        return parent is null || parent._gameObject!.IsRunning;
     }
 
     private void ApplyRunning(GameObject go, bool parentRunning)
     {
-        var should = parentRunning && go._activeSelf && !go._dying && !go._destroyed && !go._scene.IsTemplate && go._scene.IsLoaded;
-        if (should && !go._running)
+        var should = parentRunning && go._activeSelf && !go.Has(Dying | Destroyed) && !go._scene.IsTemplate && go._scene.IsLoaded;
+        if (should && !go.IsRunning)
         {
-            go._running = true;
+            go._state |= Running;
             var components = go._components;
-            for (var i = 0; i < components.Count && go._running; i++)
+            for (var i = 0; i < components.Count && go.IsRunning; i++)
             {
-                if (components[i] is Behaviour b && !b._destroyed)
+                if (components[i] is Behaviour b && !b.IsDestroyed)
                     ActivateBehaviour(b);
             }
         }
-        else if (!should && go._running)
+        else if (!should && go.IsRunning)
         {
-            go._running = false;
+            go._state &= ~Running;
             var components = go._components;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is Behaviour b)
                 {
-                    if (b._enabledApplied)
+                    if (b.IsActiveAndEnabled)
                         DisableBehaviour(b);
                     Coroutines.StopAll(b);
                 }
@@ -139,34 +141,34 @@ internal sealed class World
         }
         var children = go.Transform._children;
         for (var i = 0; i < children.Count; i++)
-            ApplyRunning(children[i]._gameObject!, go._running);
+            ApplyRunning(children[i]._gameObject!, go.IsRunning);
     }
 
     private void ActivateBehaviour(Behaviour b)
     {
         var go = b._gameObject!;
-        if (!b._awoken)
+        if (!b.Has(Awoken))
         {
-            b._awoken = true;
+            b._state |= Awoken;
             Call(b, Hook.Awake);
-            if (!go._running || b._destroyed)
+            if (!go.IsRunning || b.IsDestroyed)
                 return;
         }
-        if (b.EnabledFlag && !b._enabledApplied)
+        if (b.EnabledFlag && !b.IsActiveAndEnabled)
             EnableBehaviour(b);
     }
 
     public void ApplyEnabled(Behaviour b)
     {
-        if (b.EnabledFlag && !b._enabledApplied)
+        if (b.EnabledFlag && !b.IsActiveAndEnabled)
             EnableBehaviour(b);
-        else if (!b.EnabledFlag && b._enabledApplied)
+        else if (!b.EnabledFlag && b.IsActiveAndEnabled)
             DisableBehaviour(b);
     }
 
     private void EnableBehaviour(Behaviour b)
     {
-        b._enabledApplied = true;
+        b._state |= Enabled;
         var info = b.TypeInfo;
         if (info.HasUpdate)
             UpdateList.Add(b);
@@ -176,9 +178,9 @@ internal sealed class World
             FixedUpdateList.Add(b);
         if (info.HasPostRender)
             PostRenderList.Add(b);
-        if (!b._started && !b._pendingStart)
+        if (!b.Has(Started | StartQueued))
         {
-            b._pendingStart = true;
+            b._state |= StartQueued;
             _pendingStart.Add(b);
         }
         Call(b, Hook.OnEnable);
@@ -186,7 +188,7 @@ internal sealed class World
 
     private void DisableBehaviour(Behaviour b)
     {
-        b._enabledApplied = false;
+        b._state &= ~Enabled;
         UpdateList.Remove(b);
         LateUpdateList.Remove(b);
         FixedUpdateList.Remove(b);
@@ -200,10 +202,10 @@ internal sealed class World
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var b = _pendingStart[i];
-            b._pendingStart = false;
-            if (b._started || b._destroyed || !b._enabledApplied)
+            b._state &= ~StartQueued;
+            if (b.Has(Started | Destroyed) || !b.IsActiveAndEnabled)
                 continue;
-            b._started = true;
+            b._state |= Started;
             Call(b, Hook.Start);
         }
         _pendingStart.Clear();
@@ -216,7 +218,7 @@ internal sealed class World
         for (var i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b is null || !b._started)
+            if (b is null || !b.WasStarted)
                 continue;
             Call(b, hook);
         }
@@ -258,9 +260,9 @@ internal sealed class World
             _delayedDestroys.Add((obj, Loop.Time.Time + delay));
             return;
         }
-        if (obj._destroyPending)
+        if (obj.Has(DestroyQueued))
             return;
-        obj._destroyPending = true;
+        obj._state |= DestroyQueued;
         _destroyQueue.Add(obj);
     }
 
@@ -295,7 +297,7 @@ internal sealed class World
                 break;
             case Transform t:
                 Log.Error($"The Transform of '{t.SafeName}' cannot be destroyed; destroy the object instead.", t);
-                obj._destroyPending = false;
+                obj._state &= ~DestroyQueued;
                 break;
             case Component c:
                 DestroyComponent(c);
@@ -305,7 +307,7 @@ internal sealed class World
 
     private void DestroyGameObject(GameObject go)
     {
-        if (go._destroyed || go._dying)
+        if (go.Has(Destroyed | Dying))
             return;
         MarkDying(go);
         ApplyRunning(go, ParentRunning(go));
@@ -321,7 +323,7 @@ internal sealed class World
 
     private static void MarkDying(GameObject go)
     {
-        go._dying = true;
+        go._state |= Dying;
         foreach (var child in go.Transform._children)
             MarkDying(child._gameObject!);
     }
@@ -331,7 +333,7 @@ internal sealed class World
         var components = go._components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && b._awoken && !b._destroyed)
+            if (components[i] is Behaviour b && b.Has(Awoken) && !b.IsDestroyed)
                 Call(b, Hook.OnDestroy);
         }
         var children = go.Transform._children;
@@ -347,26 +349,26 @@ internal sealed class World
         {
             if (c is Behaviour b)
                 Coroutines.StopAll(b);
-            c._destroyed = true;
+            c._state |= Destroyed;
         }
-        go._destroyed = true;
+        go._state |= Destroyed;
     }
 
     private void DestroyComponent(Component c)
     {
-        if (c._destroyed)
+        if (c.IsDestroyed)
             return;
         var go = c._gameObject!;
         if (c is Behaviour b)
         {
-            if (b._enabledApplied)
+            if (b.IsActiveAndEnabled)
                 DisableBehaviour(b);
             Coroutines.StopAll(b);
-            if (b._awoken)
+            if (b.Has(Awoken))
                 Call(b, Hook.OnDestroy);
         }
         go._components.Remove(c);
-        c._destroyed = true;
+        c._state |= Destroyed;
     }
 
     // ---- scenes ---------------------------------------------------------------------------------------------
@@ -379,7 +381,7 @@ internal sealed class World
             Component c => c.GameObject,
             _ => null,
         };
-        if (go is null || go._destroyed)
+        if (go is null || go.IsDestroyed)
             return;
         if (go.Transform._parent is not null)
         {
@@ -571,7 +573,7 @@ internal sealed class World
         CollectComponents(behaviours, includeInactive: false);
         foreach (var b in behaviours)
         {
-            if (b._enabledApplied)
+            if (b.IsActiveAndEnabled)
                 Call(b, Hook.OnApplicationQuit);
         }
         foreach (var scene in _scenes.ToArray())
