@@ -9,12 +9,9 @@ public sealed class GameDefinitions : IContentModule
     /// <summary>The layer number of <see cref="Layers.Enemy"/>.</summary>
     public const int EnemyLayer = 8;
 
-    private static int s_done;
-
+    /// <summary>Defines them in the current loop; tags and layers belong to a loop, so each loop needs this once.</summary>
     public static void Ensure()
     {
-        if (Interlocked.Exchange(ref s_done, 1) == 1)
-            return;
         foreach (var tag in new[]
                  {
                      Tags.Untagged, Tags.Respawn, Tags.Finish, Tags.EditorOnly, Tags.MainCamera, Tags.Player, Tags.GameController,
@@ -26,5 +23,10 @@ public sealed class GameDefinitions : IContentModule
             LayerMask.Define(EnemyLayer, Layers.Enemy);
     }
 
-    public void Register(ContentRegistry registry) => Ensure();
+    // A registry may be made before any loop exists; the loop that plays the content defines them at start-up.
+    public void Register(ContentRegistry registry)
+    {
+        if (EngineLoop.CurrentOrNull is not null)
+            Ensure();
+    }
 }

@@ -190,7 +190,7 @@ public sealed class Animation : Behaviour, IAnimationPlayer
     protected override void OnEnable()
     {
         AnimationSystem.Register(this);
-        if (_started)
+        if (WasStarted)
             PlayDefault();
     }
 

@@ -87,7 +87,7 @@ internal static class AnimationEvents
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is Transform || component._destroyed)
+            if (component is Transform || component.IsDestroyed)
                 continue;
             var method = Receiver(component.GetType(), e.Method, argumentType);
             if (method is null)

@@ -109,7 +109,7 @@ internal sealed class AnimationMixer
                 case SlotKind.Active:
                 {
                     var go = (GameObject)slot.Target;
-                    if (go._destroyed)
+                    if (go.IsDestroyed)
                         break;
                     var active = Blend(slot, go.ActiveSelf ? 1f : 0f) > 0.5f;
                     if (active != go.ActiveSelf)
@@ -119,7 +119,7 @@ internal sealed class AnimationMixer
                 case SlotKind.Float:
                 {
                     var component = (Component)slot.Target;
-                    if (component._destroyed)
+                    if (component.IsDestroyed)
                         break;
                     slot.Member!.SetFloat(component, Blend(slot, slot.Member.GetFloat(component)));
                     break;
@@ -127,7 +127,7 @@ internal sealed class AnimationMixer
                 case SlotKind.ColorField:
                 {
                     var component = (Component)slot.Target;
-                    if (component._destroyed)
+                    if (component.IsDestroyed)
                         break;
                     var color = slot.Member!.GetColor(component);
                     slot.Member.SetColor(component, WithChannel(color, slot.Axis, Blend(slot, Channel(color, slot.Axis))));
@@ -136,7 +136,7 @@ internal sealed class AnimationMixer
                 case SlotKind.MaterialColor:
                 {
                     var renderer = (Renderer)slot.Target;
-                    if (renderer._destroyed)
+                    if (renderer.IsDestroyed)
                         break;
                     var material = renderer.MaterialInstance;
                     var color = material.Color;
@@ -153,7 +153,7 @@ internal sealed class AnimationMixer
     private void ApplyTransform(TransformTarget target)
     {
         var t = target.Transform;
-        if (t._destroyed)
+        if (t.IsDestroyed)
             return;
         if (target.Position is { } p && Animated(p))
         {
@@ -285,7 +285,7 @@ internal sealed class AnimationMixer
     {
         foreach (var component in go._components)
         {
-            if (component._destroyed)
+            if (component.IsDestroyed)
                 continue;
             for (var t = component.GetType(); t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
             {

@@ -22,16 +22,9 @@ namespace Avez.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool _awoken;
-    internal bool _enabledApplied;
-    internal bool _started;
-    internal bool _pendingStart;
     internal int _coroutineCount;
     internal readonly long _sequence = Interlocked.Increment(ref s_sequence);
-    internal int _updateIndex = -1;
-    internal int _lateUpdateIndex = -1;
-    internal int _fixedUpdateIndex = -1;
-    internal int _postRenderIndex = -1;
+    internal BehaviourListSlots _listSlots;
     private BehaviourTypeInfo? _typeInfo;
     private static long s_sequence;
 
@@ -48,7 +41,7 @@ public abstract class Behaviour : Component
                 return;
             _enabled = value;
             var go = _gameObject;
-            if (go is not null && go._running && _awoken)
+            if (go is not null && go.IsRunning && Has(LifecycleState.Awoken))
                 go._scene.World.ApplyEnabled(this);
         }
     }
@@ -59,8 +52,10 @@ public abstract class Behaviour : Component
         set => _enabled = value;
     }
 
+    internal bool WasStarted => Has(LifecycleState.Started);
+
     /// <summary>Enabled and on an object that is active in the hierarchy (and not a template).</summary>
-    public bool IsActiveAndEnabled => _enabledApplied;
+    public bool IsActiveAndEnabled => Has(LifecycleState.Enabled);
 
     protected virtual void Awake() { }
 
@@ -92,7 +87,7 @@ public abstract class Behaviour : Component
         ThrowIfDestroyed();
         ArgumentNullException.ThrowIfNull(routine);
         var world = GameObject._scene.World;
-        if (!GameObject._running)
+        if (!GameObject.IsRunning)
         {
             Log.Error($"Coroutine couldn't be started because '{Name}' is not active.", this);
             return Coroutine.Finished(this, routine);

@@ -30,28 +30,30 @@ internal sealed class BehaviourList
         PostRender,
     }
 
+    public const int SlotCount = 4;
+
     public int Count => _count;
 
     public void Add(Behaviour b)
     {
-        ref var index = ref IndexOf(b);
-        if (index >= 0)
+        ref var place = ref PlaceOf(b);
+        if (place != 0)
             return;
         if (_count == _items.Length)
             Array.Resize(ref _items, _items.Length * 2);
         if (_count > 0 && s_order(_items[_count - 1] ?? b, b) > 0)
             _needsSort = true;
-        index = _count;
         _items[_count++] = b;
+        place = _count;
     }
 
     public void Remove(Behaviour b)
     {
-        ref var index = ref IndexOf(b);
-        if (index < 0)
+        ref var place = ref PlaceOf(b);
+        if (place == 0)
             return;
-        _items[index] = null;
-        index = -1;
+        _items[place - 1] = null;
+        place = 0;
         _hasHoles = true;
     }
 
@@ -66,9 +68,8 @@ internal sealed class BehaviourList
                 var b = _items[read];
                 if (b is null)
                     continue;
-                _items[write] = b;
-                IndexOf(b) = write;
-                write++;
+                _items[write++] = b;
+                PlaceOf(b) = write;
             }
             Array.Clear(_items, write, _count - write);
             _count = write;
@@ -78,7 +79,7 @@ internal sealed class BehaviourList
         {
             Array.Sort(_items, 0, _count, s_comparer);
             for (var i = 0; i < _count; i++)
-                IndexOf(_items[i]!) = i;
+                PlaceOf(_items[i]!) = i + 1;
             _needsSort = false;
         }
     }
@@ -88,18 +89,6 @@ internal sealed class BehaviourList
 
     public Behaviour? this[int index] => _items[index];
 
-    private ref int IndexOf(Behaviour b)
-    {
-        switch (_slot)
-        {
-            case Slot.Update:
-                return ref b._updateIndex;
-            case Slot.LateUpdate:
-                return ref b._lateUpdateIndex;
-            case Slot.FixedUpdate:
-                return ref b._fixedUpdateIndex;
-            default:
-                return ref b._postRenderIndex;
-        }
-    }
+    // Index + 1 in this list, 0 when not in it.
+    private ref int PlaceOf(Behaviour b) => ref b._listSlots[(int)_slot];
 }

@@ -10,21 +10,25 @@ namespace Avez.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    internal bool _destroyed;
-    internal bool _destroyPending;
+    // Written by the world alone; see LifecycleState.
+    internal LifecycleState _state;
 
     /// <summary>The name of the object (a component shares its game object's name).</summary>
     public abstract string Name { get; set; }
 
     /// <summary>False once the object has been destroyed (at the end of the frame that asked for it).</summary>
-    public bool IsAlive => !_destroyed;
+    public bool IsAlive => !IsDestroyed;
+
+    internal bool IsDestroyed => (_state & LifecycleState.Destroyed) != 0;
+
+    internal bool Has(LifecycleState state) => (_state & state) != 0;
 
     /// <summary>True when <paramref name="obj"/> is a live object: neither null nor destroyed.</summary>
-    public static bool IsValid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj._destroyed;
+    public static bool IsValid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     internal void ThrowIfDestroyed()
     {
-        if (_destroyed)
+        if (IsDestroyed)
             throw new ObjectDestroyedException(SafeName, GetType().Name);
     }
 
@@ -33,7 +37,7 @@ public abstract class EngineObject
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
-        if (obj is null || obj._destroyed)
+        if (obj is null || obj.IsDestroyed)
             return;
         EngineLoop.Current.World.Destroy(obj, delay);
     }
@@ -41,7 +45,7 @@ public abstract class EngineObject
     /// <summary>Destroys the object now, running its OnDisable and OnDestroy before returning.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
-        if (obj is null || obj._destroyed)
+        if (obj is null || obj.IsDestroyed)
             return;
         EngineLoop.Current.World.DestroyNow(obj);
     }
@@ -81,15 +85,15 @@ public abstract class EngineObject
     {
         if (ReferenceEquals(a, b))
             return true;
-        var aGone = a is null || a._destroyed;
-        var bGone = b is null || b._destroyed;
+        var aGone = a is null || a.IsDestroyed;
+        var bGone = b is null || b.IsDestroyed;
         return aGone && bGone;
     }
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     public override bool Equals(object? obj) =>
-        obj is EngineObject other ? this == other : obj is null && _destroyed;
+        obj is EngineObject other ? this == other : obj is null && IsDestroyed;
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 

@@ -10,8 +10,6 @@ public sealed class GameObject : EngineObject
     private string _tag = TagRegistry.Untagged;
     private int _layer;
     internal bool _activeSelf = true;
-    internal bool _running;
-    internal bool _dying;
     internal Scene _scene;
     internal readonly List<Component> _components = new(4);
     private readonly Transform _transform;
@@ -70,7 +68,7 @@ public sealed class GameObject : EngineObject
         set
         {
             ThrowIfDestroyed();
-            _tag = TagRegistry.Require(value);
+            _tag = _scene.World.Tags.Require(value);
         }
     }
 
@@ -89,6 +87,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>This object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active in a loaded scene, so its behaviours run.</summary>
+    internal bool IsRunning => Has(LifecycleState.Running);
 
     /// <summary>Active here and in every parent.</summary>
     public bool ActiveInHierarchy
@@ -163,7 +164,7 @@ public sealed class GameObject : EngineObject
         ThrowIfDestroyed();
         foreach (var c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c.IsDestroyed)
                 return t;
         }
         return null;
@@ -174,7 +175,7 @@ public sealed class GameObject : EngineObject
         ThrowIfDestroyed();
         foreach (var c in _components)
         {
-            if (type.IsInstanceOfType(c) && !c._destroyed)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
                 return c;
         }
         return null;
@@ -199,7 +200,7 @@ public sealed class GameObject : EngineObject
         ThrowIfDestroyed();
         foreach (var c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c.IsDestroyed)
                 results.Add(t);
         }
     }
@@ -217,7 +218,7 @@ public sealed class GameObject : EngineObject
             return null;
         foreach (var c in go._components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c.IsDestroyed)
                 return t;
         }
         foreach (var child in go._transform._children)
@@ -243,7 +244,7 @@ public sealed class GameObject : EngineObject
             return;
         foreach (var c in go._components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c.IsDestroyed)
                 results.Add(t);
         }
         foreach (var child in go._transform._children)
@@ -261,7 +262,7 @@ public sealed class GameObject : EngineObject
                 continue;
             foreach (var c in go._components)
             {
-                if (c is T found && !c._destroyed)
+                if (c is T found && !c.IsDestroyed)
                     return found;
             }
         }
@@ -279,7 +280,7 @@ public sealed class GameObject : EngineObject
                 continue;
             foreach (var c in go._components)
             {
-                if (c is T found && !c._destroyed)
+                if (c is T found && !c.IsDestroyed)
                     list.Add(found);
             }
         }
@@ -290,8 +291,8 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string nameOrPath) => EngineLoop.Current.World.FindByName(nameOrPath);
 
     /// <summary>The first active object with the tag, in hierarchy order.</summary>
-    public static GameObject? FindWithTag(string tag) => EngineLoop.Current.World.FindWithTag(TagRegistry.Require(tag));
+    public static GameObject? FindWithTag(string tag) => EngineLoop.Current.World.FindWithTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) =>
-        EngineLoop.Current.World.FindAllWithTag(TagRegistry.Require(tag));
+        EngineLoop.Current.World.FindAllWithTag(tag);
 }

@@ -92,7 +92,7 @@ internal sealed class ObjectCloner
 
         foreach (var component in source._components)
         {
-            if (component is Transform || component._destroyed)
+            if (component is Transform || component.IsDestroyed)
                 continue;
             var clone = (Component)CreateInstance(component.GetType());
             if (clone is Behaviour cb && component is Behaviour sb)
@@ -104,7 +104,7 @@ internal sealed class ObjectCloner
 
         foreach (var child in source.Transform._children)
         {
-            if (child._destroyed)
+            if (child.IsDestroyed)
                 continue;
             var childCopy = CopyTree(child._gameObject!, scene, map);
             childCopy.Transform.SetParent(copy.Transform, false);

@@ -9,52 +9,46 @@ namespace Avez.Engine.Storage;
 /// </summary>
 public static class AtomicFile
 {
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>; throws on failure, leaving the old file whole.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(RealFileSystem.Instance, path, bytes);
+
+    /// <inheritdoc cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>
+    public static void WriteAllBytes(IFileSystem files, string path, ReadOnlySpan<byte> bytes)
     {
+        ArgumentNullException.ThrowIfNull(files);
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            files.CreateDirectory(folder);
         var temp = $"{full}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = files.CreateNew(temp))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                files.Write(stream, bytes);
+                files.Flush(stream);
             }
-            if (s_replaceForTest is { } replace)
-                replace(temp, full);
-            else
-                File.Move(temp, full, overwrite: true);
+            files.Replace(temp, full);
         }
         catch
         {
-            TryDelete(temp);
+            TryDelete(files, temp);
             throw;
         }
     }
 
-    public static void WriteAllText(string path, string text) =>
-        WriteAllBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+    public static void WriteAllText(string path, string text) => WriteAllText(RealFileSystem.Instance, path, text);
 
-    // The rename, replaceable by a test on its own thread to show what a failed rename leaves behind.
-    [ThreadStatic]
-    private static Action<string, string>? s_replaceForTest;
+    public static void WriteAllText(IFileSystem files, string path, string text) => WriteAllBytes(files, path, s_utf8.GetBytes(text));
 
-    internal static Action<string, string>? ReplaceForTest
-    {
-        get => s_replaceForTest;
-        set => s_replaceForTest = value;
-    }
-
-    private static void TryDelete(string path)
+    private static void TryDelete(IFileSystem files, string path)
     {
         try
         {
-            File.Delete(path);
+            files.Delete(path);
         }
         catch (IOException)
         {

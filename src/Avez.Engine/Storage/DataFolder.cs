@@ -23,6 +23,12 @@ public sealed class DataFolder : EngineSystem
     /// <summary>The folder of the current loop.</summary>
     public static string Current => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path;
 
+    /// <summary>The file system the current loop stores through.</summary>
+    public static IFileSystem CurrentFiles => EngineLoop.Current.GetOrAddSystem<DataFolder>().Files;
+
+    /// <summary>What files in this folder are written through; the real disk unless a test hands in another.</summary>
+    public IFileSystem Files { get; set; } = RealFileSystem.Instance;
+
     /// <summary>The full path of the folder (not created until something is written).</summary>
     public string Path
     {

@@ -56,7 +56,7 @@ public sealed class PreferenceStore : EngineSystem
     private bool _dirty;
 
     /// <summary>The file the preferences live in.</summary>
-    public string FilePath => Path.Combine(EngineLoop.Current.GetOrAddSystem<DataFolder>().Path, FileName);
+    public string FilePath => Path.Combine(DataFolder.Current, FileName);
 
     internal bool Get(string key, out object value)
     {
@@ -112,7 +112,7 @@ public sealed class PreferenceStore : EngineSystem
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(DataFolder.CurrentFiles, FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -79,22 +79,41 @@ public sealed class StorageTests : IDisposable
             Assert.Equal(60, PlayerPrefs.GetInt("highscore"));
     }
 
-    [Fact]
-    public void A_failed_rename_leaves_the_old_file_whole_and_no_temporary_file()
+    [Theory]
+    [InlineData(FaultyFileSystem.Operation.CreateNew)]
+    [InlineData(FaultyFileSystem.Operation.Write)]
+    [InlineData(FaultyFileSystem.Operation.Flush)]
+    [InlineData(FaultyFileSystem.Operation.Replace)]
+    public void A_failed_write_leaves_the_old_file_whole_and_no_temporary_file(FaultyFileSystem.Operation failing)
     {
         var path = Path.Combine(_folder, "game.save_0");
         AtomicFile.WriteAllBytes(path, [1, 2, 3]);
-        AtomicFile.ReplaceForTest = (_, _) => throw new IOException("disk full");
-        try
-        {
-            Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, [9, 9, 9, 9]));
-        }
-        finally
-        {
-            AtomicFile.ReplaceForTest = null;
-        }
+
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(new FaultyFileSystem(failing), path, [9, 9, 9, 9]));
+
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
         Assert.Equal([path], Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void Preferences_that_cannot_be_written_are_logged_kept_in_memory_and_written_with_the_next_change()
+    {
+        using (var host = Host())
+        {
+            var folder = EngineLoop.Current.GetOrAddSystem<DataFolder>();
+            folder.Files = new FaultyFileSystem(FaultyFileSystem.Operation.Replace);
+            PlayerPrefs.SetInt("highscore", 70);
+            host.Step();
+
+            Assert.Contains(host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
+            Assert.Equal(70, PlayerPrefs.GetInt("highscore"));
+            Assert.False(File.Exists(Path.Combine(_folder, PreferenceStore.FileName)));
+
+            folder.Files = RealFileSystem.Instance;
+            PlayerPrefs.SetInt("highscore", 71);
+        }
+        using (Host())
+            Assert.Equal(71, PlayerPrefs.GetInt("highscore"));
     }
 
     [Fact]

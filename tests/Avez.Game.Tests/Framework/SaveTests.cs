@@ -1,5 +1,6 @@
 using Avez.Engine;
 using Avez.Engine.Storage;
+using Avez.Engine.Tests.Storage;
 using Player.Save;
 using QuarlFramework.Core.Save;
 
@@ -132,15 +133,8 @@ public sealed class SaveTests : IDisposable
         controller.SetCurrentLevel(2);
         var before = File.ReadAllBytes(SlotFile(0));
 
-        AtomicFile.ReplaceForTest = (_, _) => throw new IOException("the disk is full");
-        try
-        {
-            controller.SetCurrentLevel(3);
-        }
-        finally
-        {
-            AtomicFile.ReplaceForTest = null;
-        }
+        EngineLoop.Current.GetOrAddSystem<DataFolder>().Files = new FaultyFileSystem(FaultyFileSystem.Operation.Replace);
+        controller.SetCurrentLevel(3);
 
         Assert.Equal(3, controller.CurrentLevel);
         Assert.Contains(_host.LogSink.Errors, e => e.Message.Contains("could not be saved"));

@@ -70,7 +70,7 @@ public static class SaveLoad
         var path = m_SavePath + FileNameOf(slot);
         try
         {
-            AtomicFile.WriteAllBytes(path, SaveFileCodec.Encode(data));
+            AtomicFile.WriteAllBytes(DataFolder.CurrentFiles, path, SaveFileCodec.Encode(data));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
