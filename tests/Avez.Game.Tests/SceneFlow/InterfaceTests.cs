@@ -191,7 +191,7 @@ public sealed class InterfaceTests : IDisposable
         var ui = UI;
         ui.m_CanvasWorld = canvas;
         ui.RecenterWorldSpaceCanvas();
-        var head = _world.Player.Camera!.Transform;
+        var head = _world.Player.Camera!.CameraTransform;
         Assert.Equal(head.Position + head.Forward * 1.8f, canvas.Transform.Position);
         Assert.Equal(new Vector3(0.9f), canvas.Transform.LocalScale);
     }
@@ -233,5 +233,24 @@ public sealed class InterfaceTests : IDisposable
         _world.Host.Step();
         // No tutorial template in this world: the show is attempted on the first update and logged.
         Assert.Contains(_world.Host.LogSink.Errors, e => e.Message.Contains("no tutorial of type Gun"));
+    }
+
+    [Theory]
+    [InlineData(90f, 0f)]
+    [InlineData(-90f, 0f)]
+    [InlineData(30f, -20f)]
+    public void A_world_space_window_opens_where_the_turned_head_looks(float yaw, float pitch)
+    {
+        var head = _world.Player.Camera!.CameraTransform;
+        head.LocalPosition = new Vector3(0f, 1.7f, 0.1f);
+        head.LocalRotation = Rotations.Euler(pitch, yaw, 0f); // the rig stays put
+        var canvas = new GameObject("World").AddComponent<Canvas>();
+        var ui = UI;
+        ui.m_CanvasWorld = canvas;
+
+        ui.RecenterWorldSpaceCanvas();
+
+        Assert.True(Vector3.Distance(head.Position + head.Forward * 1.8f, canvas.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(head.Forward, canvas.Transform.Forward) > 0.999f);
     }
 }
