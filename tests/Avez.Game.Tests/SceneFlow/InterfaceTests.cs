@@ -253,4 +253,20 @@ public sealed class InterfaceTests : IDisposable
         Assert.True(Vector3.Distance(head.Position + head.Forward * 1.8f, canvas.Transform.Position) < 1e-4f);
         Assert.True(Vector3.Dot(head.Forward, canvas.Transform.Forward) > 0.999f);
     }
+
+    [Fact]
+    public void The_binoculars_rulers_follow_the_head_although_their_canvas_is_fixed_to_the_camera()
+    {
+        var hud = new GameObject("HUD").AddComponent<UIHudBinoculars>(); // never turned itself
+        var head = _world.Player.Camera!.CameraTransform;
+        head.LocalRotation = Rotations.Euler(-30f, 90f, 0f);
+        hud.Init();
+        Assert.Equal(90f, hud.HorizontalRotation, 0.01f);
+
+        _world.Host.StepSeconds(2f);
+
+        Assert.Equal(90f, hud.HorizontalRotation, 0.1f);
+        Assert.Equal(-30f, hud.VerticalRotation, 0.1f);
+        hud.Kill();
+    }
 }
