@@ -269,4 +269,28 @@ public sealed class InterfaceTests : IDisposable
         Assert.Equal(-30f, hud.VerticalRotation, 0.1f);
         hud.Kill();
     }
+
+    [Fact]
+    public void A_waypoint_marker_ends_with_its_waypoint_when_the_scene_destroys_it_without_hiding_it()
+    {
+        var hud = new GameObject("HUD").AddComponent<UIHudBinoculars>();
+        var ruler = new GameObject("Ruler");
+        hud.m_MarkerWaypoint = Template("WaypointMarker", ruler);
+        hud.Init();
+        var kept = new GameObject("Kept").AddComponent<Waypoint>();
+        var first = new GameObject("First").AddComponent<Waypoint>();
+        var second = new GameObject("Second").AddComponent<Waypoint>();
+        foreach (var waypoint in new[] { first, kept, second })
+            waypoint.Show();
+        var icons = hud.Markers.Select(m => m.m_IconReference!).ToArray();
+
+        EngineObject.Destroy(first.GameObject);
+        EngineObject.Destroy(second.GameObject);
+        _world.Host.Step(3);
+
+        var left = Assert.Single(hud.Markers);
+        Assert.Same(kept, ((NavCompassMarkerWaypoint)left).m_Waypoint);
+        Assert.Equal([false, true, false], icons.Select(EngineObject.IsValid));
+        hud.Kill();
+    }
 }
