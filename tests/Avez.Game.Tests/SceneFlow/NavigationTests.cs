@@ -232,4 +232,23 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(Time.RealtimeSinceStartup, (float)time);
         Assert.True((float)time >= 2f);
     }
+
+    [Fact]
+    public void A_refused_duplicate_waypoint_shows_no_icon()
+    {
+        Waypoint? first = null, twin = null;
+        var manager = Start(() =>
+        {
+            first = AddWaypoint("Twin", 0f, 5f);
+            twin = AddWaypoint("Twin", 10f, 5f);
+        });
+        manager.GetWaypoint("Twin")!.Show();
+        _world.Host.Step(2);
+
+        Assert.Same(first, manager.Waypoints["Twin"]);
+        Assert.True(first!.IconHolder!.GameObject.ActiveSelf);
+        Assert.False(twin!.IconHolder!.GameObject.ActiveSelf);
+        Assert.Equal(WaypointState.Disabled, twin.State);
+        Assert.Contains(_world.Host.LogSink.Errors, e => e.Message.Contains("two waypoints named Twin"));
+    }
 }
