@@ -167,6 +167,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(0, manager.BindData<int>("coins"));
         Assert.Contains(_host.LogSink.Errors, e => e.Message == "[SaveLoad] Data has not been loaded.");
 
+        manager.Load();
         manager.m_Data.AddData("coins", 12);
         manager.m_Data.AddData("name", "Avez");
         Assert.Equal(0f, manager.BindData<float>("speed"));
@@ -227,5 +228,19 @@ public sealed class SaveTests : IDisposable
             }
         }
         Assert.True(fresh > 9_000, $"only {fresh} files read as damaged");
+    }
+
+    [Fact]
+    public void On_a_first_start_the_keyed_store_binds_after_loading_an_empty_table()
+    {
+        var manager = SaveSystem.SaveManager.Instance;
+        Assert.False(manager.DataLoaded);
+
+        manager.Load(); // no file yet: an empty table
+
+        Assert.True(manager.DataLoaded);
+        Assert.Equal(0, manager.BindData<int>("coins"));
+        Assert.True(manager.m_Data.m_Data.ContainsKey("coins"));
+        Assert.Empty(_host.LogSink.Errors);
     }
 }
