@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the shipped content of the hangar (templates, assets, scenes) as JSON files."""
-import json, os, sys
+import datetime, json, os, sys, time
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
@@ -105,6 +105,16 @@ assets = {"assets": [
      "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]},
 ]}
 write("assets/common.json", assets, "Textures, sprites, materials and animations shared by the game's templates and scenes.")
+
+# The build's version, and its date: SOURCE_DATE_EPOCH when set (a reproducible build), else today (UTC).
+VERSION = "0.1.0"
+BUILD_DATE = datetime.datetime.fromtimestamp(int(os.environ.get("SOURCE_DATE_EPOCH", time.time())), datetime.timezone.utc).strftime("%Y-%m-%d")
+build_info = {"assets": [
+    {"$type": "BuildInfo", "name": "BuildInfo", "m_BundleIdentifier": "com.vovov.avez",
+     "m_StoreVersions": [{"m_Store": "STEAM", "m_BuildVersion": VERSION, "m_BundleVersion": 1}],
+     "m_StoreType": "STEAM", "m_Platform": "UNIVERSALVR", "m_BuildDate": BUILD_DATE},
+]}
+write("assets/build.json", build_info, "The build's version and date, shown in the pause menu.")
 
 # ---- icon templates ------------------------------------------------------------------------------------------
 

@@ -27,6 +27,7 @@ internal sealed class DesktopOverlay : IRenderBackend
     private string? _hint;
     private Key? _hintPause;
     private Key? _hintHelp;
+    private string? _version; // read once: the build information does not change while the game runs
 
     public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices)
     {
@@ -102,6 +103,8 @@ internal sealed class DesktopOverlay : IRenderBackend
             }
         }
         DrawMachines(height);
+        _version ??= PauseMenu.VersionLine();
+        Raylib.DrawText(_version, width - Raylib.MeasureText(_version, SmallFont) - 16, height - SmallFont - 10, SmallFont, s_muted);
     }
 
     private static void DrawMachines(int height)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Scripting;
+using QuarlFramework.Tools;
 
 namespace Avez.Desktop;
 
@@ -276,6 +277,16 @@ public sealed class PauseMenu
                 return item;
         }
         return null;
+    }
+
+    /// <summary>The build's version and date for a corner of the menu; empty when the content has no build information.</summary>
+    public static string VersionLine()
+    {
+        var info = Resources.Load<BuildInfo>(BuildInfoController.ASSET_NAME);
+        var version = info?.VersionFor(info.m_StoreType);
+        if (info is null || string.IsNullOrEmpty(version))
+            return "";
+        return info.m_BuildDate.Length > 0 ? $"Version {version} · built {info.m_BuildDate}" : $"Version {version}";
     }
 
     /// <summary>One line per running mission state machine: object, machine and the state it is in.</summary>

@@ -26,7 +26,7 @@ public static class GameStartup
         {
             // The game's "built-in resources" are the content's templates and assets, by name.
             Resources.AddResolver((name, type) =>
-                type == typeof(GameObject) || type == typeof(object) ? library.GetTemplate(name) : null);
+                type == typeof(GameObject) || type == typeof(object) ? library.GetTemplate(name) : library.GetAsset(name, type));
             LocalizationManager.Current.LoadContentFolder(library.Directory);
         }
         var analytics = AnalyticsSystem.Current;

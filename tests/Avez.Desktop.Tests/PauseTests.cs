@@ -255,4 +255,19 @@ public sealed class PauseTests : IDisposable
         Step();
         Assert.Equal(["Boss / Duel: Wait"], PauseMenu.MachineLines());
     }
+
+    [Fact]
+    public void The_menu_shows_the_builds_version_and_date_and_nothing_without_build_information()
+    {
+        Assert.Equal("", PauseMenu.VersionLine());
+
+        var info = new QuarlFramework.Tools.BuildInfo { m_StoreType = QuarlFramework.Tools.BuildInfo.StoreType.STEAM, m_BuildDate = "2026-12-25" };
+        info.m_StoreVersions.Add(new() { m_Store = QuarlFramework.Tools.BuildInfo.StoreType.OCULUS, m_BuildVersion = "9.9.9" });
+        info.m_StoreVersions.Add(new() { m_Store = QuarlFramework.Tools.BuildInfo.StoreType.STEAM, m_BuildVersion = "0.1.0" });
+        Resources.Register(QuarlFramework.Tools.BuildInfoController.ASSET_NAME, info);
+        Assert.Equal("Version 0.1.0 · built 2026-12-25", PauseMenu.VersionLine());
+
+        info.m_BuildDate = "";
+        Assert.Equal("Version 0.1.0", PauseMenu.VersionLine());
+    }
 }

@@ -106,6 +106,9 @@ public sealed class ContentLibrary
     /// <summary>An asset by name and type, or null when there is none (or it has errors).</summary>
     public T? GetAsset<T>(string name) where T : class => ResolveAsset(name, typeof(T), out _) as T;
 
+    /// <summary>An asset by name and type, or null when there is none (or it has errors).</summary>
+    public object? GetAsset(string name, Type type) => ResolveAsset(name, type, out _);
+
     /// <summary>
     /// Builds a scene's objects into <paramref name="scene"/> (the scene being loaded when null) and returns the
     /// errors found on the way (empty when clean). Objects are created even when some of their values are wrong.

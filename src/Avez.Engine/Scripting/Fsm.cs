@@ -51,6 +51,7 @@ public sealed class Fsm : Behaviour, IContentValidated
     [NonSerialized] private bool _initialised;
     [NonSerialized] private int _busy;
     [NonSerialized] private bool _finishPending;
+    [NonSerialized] private int _queuedBeforeFinish; // events sent before the pending finish go first
     [NonSerialized] private readonly Queue<string> _queue = new();
     [NonSerialized] private Dictionary<string, FsmState>? _statesByName;
     [NonSerialized] private string _previousStateName = "";
@@ -366,7 +367,7 @@ public sealed class Fsm : Behaviour, IContentValidated
     internal void OnActionFinished()
     {
         if (_active is { _unfinished: 0 })
-            _finishPending = true;
+            (_finishPending, _queuedBeforeFinish) = (true, _queue.Count);
         if (_busy == 0)
             Pump();
     }
@@ -383,7 +384,7 @@ public sealed class Fsm : Behaviour, IContentValidated
             while (true)
             {
                 string name;
-                if (_finishPending)
+                if (_finishPending && (_queuedBeforeFinish <= 0 || _queue.Count == 0))
                 {
                     _finishPending = false;
                     name = FsmEvent.Finished;
@@ -391,6 +392,7 @@ public sealed class Fsm : Behaviour, IContentValidated
                 else if (_queue.Count > 0)
                 {
                     name = _queue.Dequeue();
+                    _queuedBeforeFinish--;
                 }
                 else
                 {
@@ -498,7 +500,7 @@ public sealed class Fsm : Behaviour, IContentValidated
             }
         }
         if (state._unfinished == 0)
-            _finishPending = true;
+            (_finishPending, _queuedBeforeFinish) = (true, _queue.Count);
     }
 
     // ---- checks ----------------------------------------------------------------------------------------------

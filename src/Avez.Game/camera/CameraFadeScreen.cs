@@ -50,9 +50,10 @@ public class CameraFadeScreen : Behaviour
             StopCoroutine(m_FadeScreenRoutine);
         if (m_FadeScreen.Color.A < 0.01f)
             m_FadeScreen.Color = new Color(fadeColor.R, fadeColor.G, fadeColor.B, 0f);
-        var routine = FadeToColorRoutine(fadeColor, fadeTime, fadeCompleteCallback);
-        // A zero-length fade completes inside this call, even on an inactive object.
-        if (fadeTime <= 0f || !IsActiveAndEnabled)
+        var now = fadeTime <= 0f || !IsActiveAndEnabled;
+        // A zero-length fade completes inside this call, even on an inactive object (and while paused).
+        var routine = FadeToColorRoutine(fadeColor, now ? 0f : fadeTime, fadeCompleteCallback);
+        if (now)
         {
             m_FadeScreenRoutine = null;
             if (fadeTime > 0f)
@@ -83,8 +84,9 @@ public class CameraFadeScreen : Behaviour
     /// <summary>Fades <paramref name="renderer"/>'s material colour; such fades are never stopped.</summary>
     public void FadeCustomMaterialToColor(Renderer renderer, Color fadeColor, float fadeTime, Action? fadeCompleteCallback)
     {
-        var routine = FadeCustomMaterialToColorRoutine(renderer, fadeColor, fadeTime, fadeCompleteCallback);
-        if (fadeTime <= 0f || !IsActiveAndEnabled)
+        var now = fadeTime <= 0f || !IsActiveAndEnabled;
+        var routine = FadeCustomMaterialToColorRoutine(renderer, fadeColor, now ? 0f : fadeTime, fadeCompleteCallback);
+        if (now)
             RunToEnd(routine);
         else
             StartCoroutine(routine);

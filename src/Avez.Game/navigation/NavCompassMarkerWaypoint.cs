@@ -8,6 +8,9 @@ public class NavCompassMarkerWaypoint : NavCompassMarker
     public NavCompassMarkerWaypoint(Waypoint waypoint, NavCompassIconController reference)
         : base(reference) => m_Waypoint = waypoint;
 
+    // A scene load destroys waypoints without hiding them first.
+    public override bool Exists() => m_Waypoint != null;
+
     public override void Update(float rulerSize, float marginLimit)
     {
         if (m_Waypoint != null)

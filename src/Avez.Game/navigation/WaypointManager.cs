@@ -49,7 +49,12 @@ public class WaypointManager
         if (m_VRInput != null)
             m_VRInput.OnTriggerDown += OnTriggerDown;
         foreach (var waypoint in GetAllWaypointsOnScene())
+        {
             waypoint.Init();
+            // A refused duplicate could never be selected: keep its icon out of sight.
+            if (Lists().Waypoints.GetValueOrDefault(waypoint.GameObject.Name) != waypoint)
+                waypoint.Hide();
+        }
         foreach (var interaction in GetAllInteractionsOnScene())
             interaction.Init();
         HideAllWaypoints();

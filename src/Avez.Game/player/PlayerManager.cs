@@ -303,9 +303,9 @@ public class PlayerManager : GameEntity
 
     public void BerserkModeStart(int damage, Action? startCallback, Action? finishCallback)
     {
-        if (m_State == PlayerState.AutoGunMode)
+        if (GetCurrentState() is AutoGunMode)
             SetState(PlayerState.AutoMode);
-        else if (m_State == PlayerState.SelfGunMode)
+        else if (GetCurrentState() is SelfGunMode)
             SetState(PlayerState.SelfMode);
         m_RobotHealth = Math.Max(m_RobotHealth - damage, 0);
         m_SaveController.RobotHealth = m_RobotHealth;

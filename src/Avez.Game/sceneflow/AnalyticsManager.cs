@@ -76,6 +76,8 @@ public class AnalyticsManager : Behaviour
                 Debug.LogError("Two analytics trackers share the event name " + tracker.EventName + "; the first one is used.");
         }
         m_HasFinishedTheGame = PlayerPrefs.GetInt("HasFinishedTheGame", 0) != 0;
+        // The first event may be sent before the first Update.
+        UpdateTimes();
     }
 
     public void TriggerEvent(string eventName)
@@ -118,7 +120,9 @@ public class AnalyticsManager : Behaviour
         TriggerEvent("Combat_Result");
     }
 
-    protected override void Update()
+    protected override void Update() => UpdateTimes();
+
+    private void UpdateTimes()
     {
         m_TimeSinceStart = Time.RealtimeSinceStartup;
         m_WaypointStayTime = m_TimeSinceStart - m_WaypointArrivalTime;

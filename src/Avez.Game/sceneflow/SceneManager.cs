@@ -133,6 +133,8 @@ public class SceneManager : Behaviour
         player.Kill();
         if (PlayerManager.instance == player)
             PlayerManager.instance = null;
+        // Destroy waits for the end of the frame; hidden now, a scene activated this frame cannot adopt it.
+        player.GameObject.SetActive(false);
         Destroy(player.GameObject);
         m_Player = null;
     }

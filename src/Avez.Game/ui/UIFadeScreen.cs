@@ -53,8 +53,10 @@ public class UIFadeScreen : Behaviour
         }
         if (m_FadeScreen.Color.A < 0.01f)
             m_FadeScreen.Color = new Color(fadeColor.R, fadeColor.G, fadeColor.B, 0f);
-        var routine = FadeToColorRoutine(fadeColor, fadeTime, callback);
-        if (fadeTime <= 0f || !IsActiveAndEnabled)
+        var now = fadeTime <= 0f || !IsActiveAndEnabled;
+        // Run here, the routine cannot wait for time to pass (none may pass while paused): it ends at once.
+        var routine = FadeToColorRoutine(fadeColor, now ? 0f : fadeTime, callback);
+        if (now)
         {
             while (routine.MoveNext())
             {

@@ -5,6 +5,7 @@ using Avez.Engine.Rendering;
 using Navigation;
 using QuarlFramework.Core.Messaging;
 using QuarlFramework.Core.Messaging.EventSystem;
+using SceneFlow;
 
 namespace UI;
 
@@ -36,13 +37,16 @@ public class UIHudBinoculars : Behaviour
 
     public IReadOnlyList<NavCompassMarker> Markers => m_Markers;
 
+    // The HUD sits on a canvas fixed to the camera, so its own transform does not turn with the head.
+    private Transform Head => SceneManager.Instance?.Player?.Camera is { } camera ? camera.CameraTransform : Transform;
+
     public float HorizontalRotation => m_HorizontalRotation;
 
     public float VerticalRotation => m_VerticalRotation;
 
     public void Init()
     {
-        m_HorizontalRotation = Transform.EulerAngles.Y;
+        m_HorizontalRotation = Head.EulerAngles.Y;
         SetOffset(m_HorizontalRenderer, new Vector2(m_HorizontalRotation / 360f, 0f));
         var messaging = MessagingManager.Instance;
         messaging.CreateChannel(WaypointMessageEvent.WAYPOINT_MESSAGE_CHANNEL);
@@ -72,7 +76,7 @@ public class UIHudBinoculars : Behaviour
 
     public void CalculateHorizontalRule()
     {
-        m_HorizontalRotation = MathUtils.LerpAngle(m_HorizontalRotation, Transform.EulerAngles.Y, Time.DeltaTime * 8f);
+        m_HorizontalRotation = MathUtils.LerpAngle(m_HorizontalRotation, Head.EulerAngles.Y, Time.DeltaTime * 8f);
         SetOffset(m_HorizontalRenderer, new Vector2(m_HorizontalRotation / 360f, 0f));
         var count = m_Markers.Count;
         for (var i = 0; i < count && i < m_Markers.Count; i++)
@@ -89,7 +93,7 @@ public class UIHudBinoculars : Behaviour
 
     public void CalculateVerticalRule()
     {
-        var pitch = MathUtils.RepeatValueSigned(MathUtils.ClampAngle180(Transform.EulerAngles.X), 180f);
+        var pitch = MathUtils.RepeatValueSigned(MathUtils.ClampAngle180(Head.EulerAngles.X), 180f);
         m_VerticalRotation = MathUtils.LerpAngle(m_VerticalRotation, pitch, Time.DeltaTime * 8f);
         var offset = new Vector2(0f, m_VerticalRotation / -360f);
         SetOffset(m_VerticalRendererLeft, offset);

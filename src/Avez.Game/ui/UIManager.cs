@@ -196,8 +196,9 @@ public class UIManager : Behaviour
         if (m_CanvasWorld == null || camera == null)
             return;
         var canvas = m_CanvasWorld.Transform;
-        canvas.EulerAngles = camera.Transform.EulerAngles;
-        canvas.Position = camera.Transform.Position + camera.Transform.Forward * m_CanvasWorldCameraDistance;
+        var head = camera.CameraTransform;
+        canvas.EulerAngles = head.EulerAngles;
+        canvas.Position = head.Position + head.Forward * m_CanvasWorldCameraDistance;
         canvas.LocalScale = m_InitialScale * (m_CanvasWorldCameraDistance * 0.5f);
     }
 

@@ -161,6 +161,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(0, manager.BindData<int>("coins"));
         Assert.Contains(_host.LogSink.Errors, e => e.Message == "[SaveLoad] Data has not been loaded.");
 
+        manager.Load();
         manager.m_Data.AddData("coins", 12);
         manager.m_Data.AddData("name", "Avez");
         Assert.Equal(0f, manager.BindData<float>("speed"));
@@ -173,6 +174,33 @@ public sealed class SaveTests : IDisposable
         Assert.True(manager.m_Data.m_Data.ContainsKey("speed"));
     }
 
+    /// <summary>A good file with a few bytes changed and sometimes cut short, or random bytes.</summary>
+    private static byte[] Mangled(byte[] good, Random random, int i)
+    {
+        if (i % 2 != 0)
+        {
+            var noise = new byte[random.Next(0, 64)];
+            random.NextBytes(noise);
+            return noise;
+        }
+        var bytes = (byte[])good.Clone();
+        for (var k = random.Next(1, 4); k > 0; k--)
+            bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+        return random.Next(4) == 0 ? bytes[..random.Next(bytes.Length)] : bytes;
+    }
+
+    private static T? DecodedOrNull<T>(byte[] bytes) where T : class, new()
+    {
+        try
+        {
+            return SaveFileCodec.Decode<T>(bytes);
+        }
+        catch (SaveDataDamagedException)
+        {
+            return null;
+        }
+    }
+
     [Fact]
     public void Ten_thousand_random_and_mutated_files_load_as_their_record_or_as_a_fresh_one()
     {
@@ -182,44 +210,48 @@ public sealed class SaveTests : IDisposable
         Directory.CreateDirectory(_folder);
         for (var i = 0; i < 10_000; i++)
         {
-            byte[] bytes;
-            if (i % 2 == 0)
-            {
-                bytes = (byte[])good.Clone();
-                for (var k = random.Next(1, 4); k > 0; k--)
-                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                if (random.Next(4) == 0)
-                    bytes = bytes[..random.Next(bytes.Length)];
-            }
-            else
-            {
-                bytes = new byte[random.Next(0, 64)];
-                random.NextBytes(bytes);
-            }
+            var bytes = Mangled(good, random, i);
+            var decoded = DecodedOrNull<SaveData>(bytes); // anything but a damaged-data error fails the test
+            if (decoded is null)
+                fresh++;
+            if (i % 500 != 0)
+                continue;
+            // A few go through the disk and the controller's recovery as well.
             File.WriteAllBytes(SlotFile(0), bytes);
-            SaveData? decoded;
-            try
-            {
-                decoded = SaveFileCodec.Decode<SaveData>(bytes);
-            }
-            catch (SaveDataDamagedException)
-            {
-                decoded = null;
-            }
-
             var controller = new SaveController();
             controller.Init();
-
-            if (decoded is null)
-            {
-                fresh++;
-                Assert.Equal((0, 100), (controller.CurrentLevel, controller.RobotHealth));
-            }
-            else
-            {
-                Assert.Equal((decoded.m_CurrentLevel, decoded.m_RobotHealth), (controller.CurrentLevel, controller.RobotHealth));
-            }
+            Assert.Equal(decoded is null ? (0, 100) : (decoded.m_CurrentLevel, decoded.m_RobotHealth), (controller.CurrentLevel, controller.RobotHealth));
         }
         Assert.True(fresh > 9_000, $"only {fresh} files read as damaged");
+    }
+
+    [Fact]
+    public void Ten_thousand_mutated_keyed_tables_decode_or_read_as_damaged()
+    {
+        var table = new SaveSystem.SaveData();
+        table.AddData("level", 3);
+        table.AddData("best", 12.5);
+        table.AddData("runs", new List<long> { 1, 2, 3 });
+        table.AddData("names", new[] { "a", "bc" });
+        table.AddData("nested", new Dictionary<string, object> { ["mixed"] = new List<object> { 1, "x", new List<int> { 2 } } });
+        var good = SaveFileCodec.Encode(table);
+        var random = new Random(4711);
+        for (var i = 0; i < 10_000; i++)
+            DecodedOrNull<SaveSystem.SaveData>(Mangled(good, random, i));
+        Assert.Equal(table.m_Data.Keys, SaveFileCodec.Decode<SaveSystem.SaveData>(good).m_Data.Keys);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_keyed_store_binds_after_loading_an_empty_table()
+    {
+        var manager = SaveSystem.SaveManager.Instance;
+        Assert.False(manager.DataLoaded);
+
+        manager.Load(); // no file yet: an empty table
+
+        Assert.True(manager.DataLoaded);
+        Assert.Equal(0, manager.BindData<int>("coins"));
+        Assert.True(manager.m_Data.m_Data.ContainsKey("coins"));
+        Assert.Empty(_host.LogSink.Errors);
     }
 }

@@ -191,7 +191,7 @@ public sealed class InterfaceTests : IDisposable
         var ui = UI;
         ui.m_CanvasWorld = canvas;
         ui.RecenterWorldSpaceCanvas();
-        var head = _world.Player.Camera!.Transform;
+        var head = _world.Player.Camera!.CameraTransform;
         Assert.Equal(head.Position + head.Forward * 1.8f, canvas.Transform.Position);
         Assert.Equal(new Vector3(0.9f), canvas.Transform.LocalScale);
     }
@@ -233,5 +233,64 @@ public sealed class InterfaceTests : IDisposable
         _world.Host.Step();
         // No tutorial template in this world: the show is attempted on the first update and logged.
         Assert.Contains(_world.Host.LogSink.Errors, e => e.Message.Contains("no tutorial of type Gun"));
+    }
+
+    [Theory]
+    [InlineData(90f, 0f)]
+    [InlineData(-90f, 0f)]
+    [InlineData(30f, -20f)]
+    public void A_world_space_window_opens_where_the_turned_head_looks(float yaw, float pitch)
+    {
+        var head = _world.Player.Camera!.CameraTransform;
+        head.LocalPosition = new Vector3(0f, 1.7f, 0.1f);
+        head.LocalRotation = Rotations.Euler(pitch, yaw, 0f); // the rig stays put
+        var canvas = new GameObject("World").AddComponent<Canvas>();
+        var ui = UI;
+        ui.m_CanvasWorld = canvas;
+
+        ui.RecenterWorldSpaceCanvas();
+
+        Assert.True(Vector3.Distance(head.Position + head.Forward * 1.8f, canvas.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(head.Forward, canvas.Transform.Forward) > 0.999f);
+    }
+
+    [Fact]
+    public void The_binoculars_rulers_follow_the_head_although_their_canvas_is_fixed_to_the_camera()
+    {
+        var hud = new GameObject("HUD").AddComponent<UIHudBinoculars>(); // never turned itself
+        var head = _world.Player.Camera!.CameraTransform;
+        head.LocalRotation = Rotations.Euler(-30f, 90f, 0f);
+        hud.Init();
+        Assert.Equal(90f, hud.HorizontalRotation, 0.01f);
+
+        _world.Host.StepSeconds(2f);
+
+        Assert.Equal(90f, hud.HorizontalRotation, 0.1f);
+        Assert.Equal(-30f, hud.VerticalRotation, 0.1f);
+        hud.Kill();
+    }
+
+    [Fact]
+    public void A_waypoint_marker_ends_with_its_waypoint_when_the_scene_destroys_it_without_hiding_it()
+    {
+        var hud = new GameObject("HUD").AddComponent<UIHudBinoculars>();
+        var ruler = new GameObject("Ruler");
+        hud.m_MarkerWaypoint = Template("WaypointMarker", ruler);
+        hud.Init();
+        var kept = new GameObject("Kept").AddComponent<Waypoint>();
+        var first = new GameObject("First").AddComponent<Waypoint>();
+        var second = new GameObject("Second").AddComponent<Waypoint>();
+        foreach (var waypoint in new[] { first, kept, second })
+            waypoint.Show();
+        var icons = hud.Markers.Select(m => m.m_IconReference!).ToArray();
+
+        EngineObject.Destroy(first.GameObject);
+        EngineObject.Destroy(second.GameObject);
+        _world.Host.Step(3);
+
+        var left = Assert.Single(hud.Markers);
+        Assert.Same(kept, ((NavCompassMarkerWaypoint)left).m_Waypoint);
+        Assert.Equal([false, true, false], icons.Select(EngineObject.IsValid));
+        hud.Kill();
     }
 }

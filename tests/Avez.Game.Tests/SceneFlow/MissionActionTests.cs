@@ -194,6 +194,19 @@ public sealed class MissionActionTests : IDisposable
         var bare = new GameObject("Prop").AddComponent<FSMVarReseter>();
         Assert.Empty(bare.Records);
     }
+
+    [Fact]
+    public void HasSave_leaves_by_its_event_although_its_state_also_has_a_finish_transition()
+    {
+        _world.AddScene("Scene_00");
+        _world.Load("Scene_00");
+
+        var check = Machine("Check", new HasSave { m_HasSave = "Continue", m_EmptySave = "New" },
+            ("Continue", "C"), ("New", "N"), (FsmEvent.Finished, "Done"));
+        _world.Host.Step();
+
+        Assert.Equal("N", check.ActiveStateName);
+    }
 }
 
 public sealed class LoadingSceneTests : IDisposable

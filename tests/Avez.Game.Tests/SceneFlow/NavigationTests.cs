@@ -209,4 +209,46 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(ahead.Transform.Position.X, _world.Player.Transform.Position.X, 3);
         Assert.Equal(ahead.Transform.Position.Z, _world.Player.Transform.Position.Z, 3);
     }
+
+    [Fact]
+    public void The_first_arrival_of_a_session_reports_the_time_since_start_although_it_makes_the_analytics_manager()
+    {
+        var template = GameObject.CreateTemplate(AnalyticsManager.TemplateName);
+        var holder = template.AddComponent<AnalyticsManager>();
+        var accessed = template.AddComponent<AnalyticsEventTracker>();
+        accessed.EventName = "Waypoint_Accessed";
+        accessed.Parameters.Add(new AnalyticsParameterBinding { Parameter = "time_since_start", Component = holder, Field = nameof(AnalyticsManager.m_TimeSinceStart) });
+        Resources.Register(AnalyticsManager.TemplateName, template);
+        Waypoint? first = null;
+        var manager = Start(() => first = AddWaypoint("First", 0f, 5f));
+        _world.Host.StepSeconds(2f);
+        var events = AnalyticsSystem.Current.Events;
+        var before = events.Count;
+
+        manager.MoveToWaypoint(first!);
+
+        var sent = Assert.Single(events.Skip(before));
+        var time = Assert.Single(sent.Parameters, p => p.Key == "time_since_start").Value;
+        Assert.Equal(Time.RealtimeSinceStartup, (float)time);
+        Assert.True((float)time >= 2f);
+    }
+
+    [Fact]
+    public void A_refused_duplicate_waypoint_shows_no_icon()
+    {
+        Waypoint? first = null, twin = null;
+        var manager = Start(() =>
+        {
+            first = AddWaypoint("Twin", 0f, 5f);
+            twin = AddWaypoint("Twin", 10f, 5f);
+        });
+        manager.GetWaypoint("Twin")!.Show();
+        _world.Host.Step(2);
+
+        Assert.Same(first, manager.Waypoints["Twin"]);
+        Assert.True(first!.IconHolder!.GameObject.ActiveSelf);
+        Assert.False(twin!.IconHolder!.GameObject.ActiveSelf);
+        Assert.Equal(WaypointState.Disabled, twin.State);
+        Assert.Contains(_world.Host.LogSink.Errors, e => e.Message.Contains("two waypoints named Twin"));
+    }
 }

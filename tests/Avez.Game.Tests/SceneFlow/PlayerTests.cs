@@ -146,4 +146,17 @@ public sealed class PlayerTests : IDisposable
         target.Die();
         Assert.Equal(80f, score.ScoreValue);
     }
+
+    [Theory]
+    [InlineData(PlayerState.AutoGunMode)]
+    [InlineData(PlayerState.SelfGunMode)]
+    public void After_a_scene_reset_the_berserk_sequence_holsters_by_the_current_mode_not_the_last_requested_one(PlayerState before)
+    {
+        Player.SetState(before);
+        Player.ResetSystem(); // a new scene found this player: neutral state, the last requested mode stays recorded
+
+        Player.BerserkModeStart(10, null, null);
+
+        Assert.IsType<DefaultState>(Player.GetCurrentState());
+    }
 }

@@ -43,4 +43,18 @@ public sealed class ShippedContentTests : HeadlessTest
         Assert.Equal(1, combat["missed_shots"]);
         Assert.DoesNotContain(Host.LogSink.Errors, e => e.Message.Contains("Analytics"));
     }
+
+    [Fact]
+    public void The_shipped_build_information_gives_a_version_and_the_build_date()
+    {
+        var library = ContentLibrary.Open(ContentFolder, GameContent.CreateRegistry());
+        Assert.Empty(library.LoadAll());
+        GameStartup.Configure(new GameStartup.Options { Library = library });
+
+        var controller = new GameObject("Build").AddComponent<QuarlFramework.Tools.BuildInfoController>();
+
+        Assert.Matches(@"^\d+\.\d+\.\d+$", controller.GetBuildVersion());
+        Assert.True(DateOnly.TryParseExact(controller.m_BuildInfo!.m_BuildDate, "yyyy-MM-dd", out _), controller.m_BuildInfo.m_BuildDate);
+        Assert.Empty(Host.LogSink.Errors);
+    }
 }

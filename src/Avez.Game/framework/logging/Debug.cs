@@ -1,3 +1,4 @@
+using System.Globalization;
 using Avez.Engine;
 
 /// <summary>
@@ -32,19 +33,19 @@ public static class Debug
     public static void LogFormat(string format, params object?[] args)
     {
         if (DevelopmentMessages)
-            Avez.Engine.Log.Info(string.Format(format, args));
+            Avez.Engine.Log.Info(Format(format, args));
     }
 
     public static void LogFormat(object? context, string format, params object?[] args)
     {
         if (DevelopmentMessages)
-            Avez.Engine.Log.Info(string.Format(format, args), context);
+            Avez.Engine.Log.Info(Format(format, args), context);
     }
 
     public static void LogCat(params object?[] args)
     {
         if (DevelopmentMessages)
-            Avez.Engine.Log.Info(string.Concat(args));
+            Avez.Engine.Log.Info(Concat(args));
     }
 
     public static void LogInfoCat(params object?[] args) => LogCat(args);
@@ -60,26 +61,26 @@ public static class Debug
     public static void Assert(bool condition, string format, params object?[] args)
     {
         if (DevelopmentMessages && !condition)
-            Avez.Engine.Log.Error(string.Format(format, args));
+            Avez.Engine.Log.Error(Format(format, args));
     }
 
     public static void LogWarning(object? message, object? context = null) => Avez.Engine.Log.Warning(Text(message), context);
 
-    public static void LogWarningFormat(string format, params object?[] args) => Avez.Engine.Log.Warning(string.Format(format, args));
+    public static void LogWarningFormat(string format, params object?[] args) => Avez.Engine.Log.Warning(Format(format, args));
 
     public static void LogWarningFormat(object? context, string format, params object?[] args) =>
-        Avez.Engine.Log.Warning(string.Format(format, args), context);
+        Avez.Engine.Log.Warning(Format(format, args), context);
 
-    public static void LogWarningCat(params object?[] args) => Avez.Engine.Log.Warning(string.Concat(args));
+    public static void LogWarningCat(params object?[] args) => Avez.Engine.Log.Warning(Concat(args));
 
     public static void LogError(object? message, object? context = null) => Avez.Engine.Log.Error(Text(message), context);
 
-    public static void LogErrorFormat(string format, params object?[] args) => Avez.Engine.Log.Error(string.Format(format, args));
+    public static void LogErrorFormat(string format, params object?[] args) => Avez.Engine.Log.Error(Format(format, args));
 
     public static void LogErrorFormat(object? context, string format, params object?[] args) =>
-        Avez.Engine.Log.Error(string.Format(format, args), context);
+        Avez.Engine.Log.Error(Format(format, args), context);
 
-    public static void LogErrorCat(params object?[] args) => Avez.Engine.Log.Error(string.Concat(args));
+    public static void LogErrorCat(params object?[] args) => Avez.Engine.Log.Error(Concat(args));
 
     public static void LogException(Exception exception, object? context = null) => Avez.Engine.Log.Exception(exception, context);
 
@@ -94,7 +95,13 @@ public static class Debug
 
     public static void ClearDeveloperConsole() { }
 
-    private static string Text(object? message) => message?.ToString() ?? "Null";
+    // Log lines read the same on every machine: numbers and dates in the invariant culture.
+    private static string Text(object? message) =>
+        message is IFormattable formattable ? formattable.ToString(null, CultureInfo.InvariantCulture) : message?.ToString() ?? "Null";
+
+    private static string Format(string format, object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+
+    private static string Concat(object?[] args) => string.Concat(args.Select(a => a is null ? "" : Text(a)));
 }
 
 /// <summary>Per-loop switch for development log messages.</summary>

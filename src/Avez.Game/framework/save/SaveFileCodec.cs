@@ -7,10 +7,14 @@ namespace QuarlFramework.Core.Save;
 /// The save file's encoding: a small versioned binary record that names its class and each field, so a
 /// reader can tell a good record from damaged bytes without ever creating types named by the file.
 /// <code>
-/// "AVZS" | u16 version | str class | u16 n | n × (str name, u8 kind, value) | nothing after
-/// str = u16 byte length + UTF-8; values: int32, float32, bool (0/1), str, or a keyed table (u16 n, n × (str key, u8 kind, value))
+/// "AVZS" | u16 version | str class | u16 n | n × (str name, type, value) | nothing after
+/// str = u16 byte length + UTF-8; type = u8 kind, and for a list or an array the element's type after it
+/// values: integers of 8 to 64 bits, float32, float64, decimal, bool (0/1), str,
+///         a keyed table (u16 n, n × (str key, type, value)),
+///         a list or an array (u16 n, n × value; elements of type "any" carry their own type first)
 /// </code>
 /// Fields are the record's public and serialisable instance fields of those kinds, in declaration order.
+/// Tables hold string keys and values of any of these kinds, tables and lists included.
 /// </summary>
 public static class SaveFileCodec
 {
@@ -21,15 +25,54 @@ public static class SaveFileCodec
 
     private const int MaxStringBytes = 4096;
     private const int MaxEntries = 1024;
+    private const int MaxDepth = 16;
     private static readonly byte[] s_magic = "AVZS"u8.ToArray();
 
     private enum Kind : byte
     {
+        Any = 0, // an element type only: each element names its own type
         Int = 1,
         Float = 2,
         Bool = 3,
         String = 4,
         Table = 5,
+        SByte = 6,
+        Byte = 7,
+        Short = 8,
+        UShort = 9,
+        UInt = 10,
+        Long = 11,
+        ULong = 12,
+        Double = 13,
+        Decimal = 14,
+        List = 15,
+        Array = 16,
+    }
+
+    private static readonly Dictionary<Type, Kind> s_scalarKinds = new()
+    {
+        [typeof(int)] = Kind.Int, [typeof(float)] = Kind.Float, [typeof(bool)] = Kind.Bool, [typeof(string)] = Kind.String,
+        [typeof(sbyte)] = Kind.SByte, [typeof(byte)] = Kind.Byte, [typeof(short)] = Kind.Short, [typeof(ushort)] = Kind.UShort,
+        [typeof(uint)] = Kind.UInt, [typeof(long)] = Kind.Long, [typeof(ulong)] = Kind.ULong, [typeof(double)] = Kind.Double,
+        [typeof(decimal)] = Kind.Decimal,
+    };
+
+    private static readonly Dictionary<Kind, Type> s_scalarTypes = s_scalarKinds.ToDictionary(p => p.Value, p => p.Key);
+
+    /// <summary>Null when <paramref name="value"/> can go into a save table, else why not.</summary>
+    public static string? WhyNotStorable(object value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        try
+        {
+            using var w = new BinaryWriter(Stream.Null);
+            WriteTagged(w, value, 0);
+            return null;
+        }
+        catch (InvalidOperationException ex)
+        {
+            return ex.Message;
+        }
     }
 
     public static byte[] Encode<T>(T record) where T : class
@@ -97,47 +140,147 @@ public static class SaveFileCodec
             .ToArray();
 
     private static Kind? KindOf(Type type) =>
-        type == typeof(int) ? Kind.Int
-        : type == typeof(float) ? Kind.Float
-        : type == typeof(bool) ? Kind.Bool
-        : type == typeof(string) ? Kind.String
+        s_scalarKinds.TryGetValue(type, out var kind) ? kind
         : typeof(IDictionary<string, object>).IsAssignableFrom(type) ? Kind.Table
+        : type.IsSZArray ? Kind.Array
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
         : null;
+
+    // The type a list or an array holds: object, or one that reads back as itself.
+    private static Type? ElementOf(Type type)
+    {
+        var element = type.IsSZArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        if (element == typeof(object) || s_scalarKinds.ContainsKey(element) || element == typeof(Dictionary<string, object>))
+            return element;
+        return KindOf(element) is Kind.List or Kind.Array && ElementOf(element) is not null ? element : null;
+    }
+
+    private static void WriteType(BinaryWriter w, Type type, int depth)
+    {
+        if (depth > MaxDepth)
+            throw new InvalidOperationException($"A save value nests deeper than {MaxDepth} levels.");
+        if (type == typeof(object))
+        {
+            w.Write((byte)Kind.Any);
+            return;
+        }
+        var kind = KindOf(type) ?? throw new InvalidOperationException($"A {type} cannot be stored in a save file.");
+        w.Write((byte)kind);
+        if (kind is Kind.List or Kind.Array)
+            WriteType(w, ElementOf(type) ?? throw new InvalidOperationException($"A {type} cannot be stored in a save file."), depth + 1);
+    }
+
+    private static Type ReadType(ref SpanReader reader, int depth)
+    {
+        if (depth > MaxDepth)
+            throw new SaveDataDamagedException($"The save file nests values deeper than {MaxDepth} levels.");
+        var kind = (Kind)reader.Byte();
+        if (s_scalarTypes.TryGetValue(kind, out var scalar))
+            return scalar;
+        return kind switch
+        {
+            Kind.Any => typeof(object),
+            Kind.Table => typeof(Dictionary<string, object>),
+            Kind.List => typeof(List<>).MakeGenericType(ReadType(ref reader, depth + 1)),
+            Kind.Array => ReadType(ref reader, depth + 1).MakeArrayType(),
+            _ => throw new SaveDataDamagedException($"The save file stores an unknown kind of value ({(byte)kind})."),
+        };
+    }
+
+    // A value of any kind: its own type, then the value.
+    private static void WriteTagged(BinaryWriter w, object? value, int depth)
+    {
+        if (value is null)
+            throw new InvalidOperationException("A save table or list cannot hold null.");
+        WriteType(w, value.GetType(), depth);
+        WriteBody(w, value, value.GetType(), depth);
+    }
 
     private static void WriteValue(BinaryWriter w, object? value, Type declared)
     {
-        var kind = KindOf(value?.GetType() ?? declared)
-            ?? throw new InvalidOperationException($"A {value?.GetType().Name} cannot be stored in a save file.");
-        w.Write((byte)kind);
-        switch (kind)
+        var type = value?.GetType() ?? declared;
+        WriteType(w, type, 0);
+        WriteBody(w, value, type, 0);
+    }
+
+    private static void WriteBody(BinaryWriter w, object? value, Type type, int depth)
+    {
+        if (depth > MaxDepth)
+            throw new InvalidOperationException($"A save value nests deeper than {MaxDepth} levels.");
+        switch (KindOf(type))
         {
             case Kind.Int: w.Write((int)value!); break;
             case Kind.Float: w.Write((float)value!); break;
             case Kind.Bool: w.Write((bool)value! ? (byte)1 : (byte)0); break;
             case Kind.String: WriteString(w, (string?)value ?? string.Empty); break;
+            case Kind.SByte: w.Write((sbyte)value!); break;
+            case Kind.Byte: w.Write((byte)value!); break;
+            case Kind.Short: w.Write((short)value!); break;
+            case Kind.UShort: w.Write((ushort)value!); break;
+            case Kind.UInt: w.Write((uint)value!); break;
+            case Kind.Long: w.Write((long)value!); break;
+            case Kind.ULong: w.Write((ulong)value!); break;
+            case Kind.Double: w.Write((double)value!); break;
+            case Kind.Decimal: w.Write((decimal)value!); break;
             case Kind.Table:
                 var table = (IDictionary<string, object>?)value ?? new Dictionary<string, object>();
-                if (table.Count > MaxEntries)
-                    throw new InvalidOperationException($"A save table holds {table.Count} entries, over the {MaxEntries} limit.");
-                w.Write((ushort)table.Count);
+                WriteCount(w, table.Count);
                 foreach (var (key, entry) in table)
                 {
                     WriteString(w, key);
-                    if (entry is IDictionary<string, object>)
-                        throw new InvalidOperationException("Save tables do not nest.");
-                    WriteValue(w, entry, entry?.GetType() ?? typeof(string));
+                    WriteTagged(w, entry, depth + 1);
                 }
                 break;
+            case Kind.List or Kind.Array:
+                var list = (System.Collections.IList?)value
+                    ?? throw new InvalidOperationException("A save table or list cannot hold null.");
+                var element = ElementOf(type)!;
+                WriteCount(w, list.Count);
+                foreach (var item in list)
+                {
+                    if (element == typeof(object))
+                        WriteTagged(w, item, depth + 1);
+                    else if (item is null && element != typeof(string))
+                        throw new InvalidOperationException("A save table or list cannot hold null.");
+                    else
+                        WriteBody(w, item, element, depth + 1);
+                }
+                break;
+            default:
+                throw new InvalidOperationException($"A {type} cannot be stored in a save file.");
         }
+    }
+
+    private static void WriteCount(BinaryWriter w, int count)
+    {
+        if (count > MaxEntries)
+            throw new InvalidOperationException($"A save table or list holds {count} entries, over the {MaxEntries} limit.");
+        w.Write((ushort)count);
+    }
+
+    private static int ReadCount(ref SpanReader reader)
+    {
+        int count = reader.UInt16();
+        if (count > MaxEntries)
+            throw new SaveDataDamagedException($"The save file's table or list claims {count} entries.");
+        return count;
     }
 
     private static object ReadValue(ref SpanReader reader, Type declared)
     {
-        var kind = (Kind)reader.Byte();
-        var expected = KindOf(declared);
-        if (declared != typeof(object) && expected != kind)
-            throw new SaveDataDamagedException($"The save file stores a {kind} where a {declared.Name} belongs.");
-        switch (kind)
+        var stored = ReadType(ref reader, 0);
+        if (declared != typeof(object) && (KindOf(declared) != KindOf(stored) || (KindOf(declared) is Kind.List or Kind.Array && declared != stored)))
+            throw new SaveDataDamagedException($"The save file stores a {stored.Name} where a {declared.Name} belongs.");
+        return ReadBody(ref reader, KindOf(declared) == Kind.Table ? declared : stored, 0);
+    }
+
+    private static object ReadTagged(ref SpanReader reader, int depth) => ReadBody(ref reader, ReadType(ref reader, depth), depth);
+
+    private static object ReadBody(ref SpanReader reader, Type type, int depth)
+    {
+        if (depth > MaxDepth)
+            throw new SaveDataDamagedException($"The save file nests values deeper than {MaxDepth} levels.");
+        switch (KindOf(type))
         {
             case Kind.Int: return reader.Int32();
             case Kind.Float: return reader.Single();
@@ -150,23 +293,41 @@ public static class SaveFileCodec
                     _ => throw new SaveDataDamagedException("The save file stores a flag that is neither 0 nor 1."),
                 };
             case Kind.String: return reader.String();
+            case Kind.SByte: return (sbyte)reader.Byte();
+            case Kind.Byte: return reader.Byte();
+            case Kind.Short: return (short)reader.UInt16();
+            case Kind.UShort: return (ushort)reader.UInt16();
+            case Kind.UInt: return (uint)reader.Int32();
+            case Kind.Long: return reader.Int64();
+            case Kind.ULong: return (ulong)reader.Int64();
+            case Kind.Double: return reader.Double();
+            case Kind.Decimal: return reader.Decimal();
             case Kind.Table:
-                if (declared == typeof(object))
-                    throw new SaveDataDamagedException("Save tables do not nest.");
-                var table = (IDictionary<string, object>)Activator.CreateInstance(declared.IsInterface ? typeof(Dictionary<string, object>) : declared)!;
-                int count = reader.UInt16();
-                if (count > MaxEntries)
-                    throw new SaveDataDamagedException($"The save file's table claims {count} entries.");
+                var table = (IDictionary<string, object>)Activator.CreateInstance(type.IsInterface ? typeof(Dictionary<string, object>) : type)!;
+                int count = ReadCount(ref reader);
                 for (int i = 0; i < count; i++)
                 {
                     string key = reader.String();
                     if (table.ContainsKey(key))
                         throw new SaveDataDamagedException($"The save file's table names '{key}' twice.");
-                    table[key] = ReadValue(ref reader, typeof(object));
+                    table[key] = ReadTagged(ref reader, depth + 1);
                 }
                 return table;
+            case Kind.List or Kind.Array:
+                var element = ElementOf(type)!;
+                int n = ReadCount(ref reader);
+                var items = type.IsSZArray ? Array.CreateInstance(element, n) : (System.Collections.IList)Activator.CreateInstance(type)!;
+                for (int i = 0; i < n; i++)
+                {
+                    var item = element == typeof(object) ? ReadTagged(ref reader, depth + 1) : ReadBody(ref reader, element, depth + 1);
+                    if (type.IsSZArray)
+                        items[i] = item;
+                    else
+                        items.Add(item);
+                }
+                return items;
             default:
-                throw new SaveDataDamagedException($"The save file stores an unknown kind of value ({(byte)kind}).");
+                throw new SaveDataDamagedException("The save file stores a value of no kind.");
         }
     }
 
@@ -202,6 +363,26 @@ public static class SaveFileCodec
         public int Int32() => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
         public float Single() => System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+        public long Int64() => System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+
+        public double Double() => System.Buffers.Binary.BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+        public decimal Decimal()
+        {
+            var span = Take(16);
+            Span<int> bits = stackalloc int[4];
+            for (int i = 0; i < 4; i++)
+                bits[i] = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(span[(i * 4)..]);
+            try
+            {
+                return new decimal(bits);
+            }
+            catch (ArgumentException)
+            {
+                throw new SaveDataDamagedException("The save file holds a decimal that is not one.");
+            }
+        }
 
         public string String()
         {

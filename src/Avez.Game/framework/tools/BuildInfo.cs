@@ -68,6 +68,9 @@ public class BuildInfo : IContentValidated
     public List<CompressionType> m_Compressions = new();
     public BuildConfiguration m_BuildType;
 
+    /// <summary>The day the build was made (yyyy-MM-dd), written with the content.</summary>
+    public string m_BuildDate = string.Empty;
+
     /// <summary>The version text of the store this build is made for, or null (with an error) when the asset lacks it.</summary>
     public string? VersionFor(StoreType store)
     {

@@ -8,6 +8,7 @@ public sealed class SaveManager
 {
     public SaveData m_Data = new();
     public float m_LastSaveTime;
+    private bool m_Loaded;
 
     /// <summary>The manager of the running game, created on first use.</summary>
     public static SaveManager Instance => EngineLoop.Current.GetOrAddSystem<Holder>().Manager;
@@ -18,9 +19,14 @@ public sealed class SaveManager
         set => m_LastSaveTime = value;
     }
 
-    public bool DataLoaded => m_Data.Count > 0;
+    /// <summary>A table has been loaded, empty or not (a first start loads an empty one).</summary>
+    public bool DataLoaded => m_Loaded;
 
-    public void Load() => m_Data = SaveLoad.Load<SaveData>();
+    public void Load()
+    {
+        m_Data = SaveLoad.Load<SaveData>();
+        m_Loaded = true;
+    }
 
     public void LoadData() => Load();
 
