@@ -39,7 +39,6 @@ internal static class DesktopHost
             Analytics = settings.Analytics,
             DevelopmentMessages = options.Development,
         });
-        loop.Catalog.Add(DemoScene.Name, DemoScene.Build);
         loop.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
         loop.Catalog.Add(RenderTestScene.FilteredName, RenderTestScene.BuildFiltered);
         loop.Catalog.Add(RenderTestScene.CloudyName, RenderTestScene.BuildCloudy);
