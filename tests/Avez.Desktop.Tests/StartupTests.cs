@@ -12,6 +12,28 @@ public sealed class StartupTests
         Assert.Contains("No display", stderr);
     }
 
+    [Theory]
+    [InlineData("--validate-content")]
+    [InlineData("--bench", "sim")]
+    public void Commands_that_need_no_window_run_without_a_display_and_leave_the_game_log_alone(params string[] command)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "avez-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var log = Path.Combine(data, "vovov-avez.log");
+            File.WriteAllText(log, "the last game's log\n");
+            var (code, stdout, stderr) = ExecutableRun.Run([.. command, "--data-dir", data],
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.True(code == 0, stdout + stderr);
+            Assert.Equal("the last game's log\n", File.ReadAllText(log));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void Runs_a_few_frames_in_a_window_and_exits_cleanly()
     {
