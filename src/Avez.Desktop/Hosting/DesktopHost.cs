@@ -37,14 +37,8 @@ internal static class DesktopHost
         }
         using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
-        var mixer = loop.GetOrAddSystem<AudioMixer>();
-        mixer.Backend = audio;
-        ApplyVolumes(mixer, settings);
-        SoundBank.Register(mixer);
-        var xr = loop.GetOrAddSystem<XRSystem>();
-        var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
-        loop.InputBackend = devices;
-        xr.Backend = devices;
+        var mixer = StartAudio(loop, audio, settings);
+        var devices = ConnectDevices(loop, settings);
         var pause = new PauseController(new PauseMenu(settings), devices, store.TrySave);
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
@@ -90,6 +84,25 @@ internal static class DesktopHost
             return startScene;
         Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
         return null;
+    }
+
+    private static AudioMixer StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings)
+    {
+        var mixer = loop.GetOrAddSystem<AudioMixer>();
+        mixer.Backend = audio;
+        ApplyVolumes(mixer, settings);
+        SoundBank.Register(mixer);
+        return mixer;
+    }
+
+    /// <summary>Keyboard, mouse and gamepad as the engine's input and as the headset and hand controller.</summary>
+    private static DesktopDevices ConnectDevices(EngineLoop loop, DesktopSettings settings)
+    {
+        var xr = loop.GetOrAddSystem<XRSystem>();
+        var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
+        loop.InputBackend = devices;
+        xr.Backend = devices;
+        return devices;
     }
 
     internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)
