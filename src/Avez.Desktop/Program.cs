@@ -10,11 +10,16 @@ internal static class Program
             Console.Error.WriteLine(parsed.Message);
             return ExitCodes.BadCommandLine;
         }
+        // What needs no window runs before any window or loop exists.
         if (options.ShowHelp)
         {
             Console.WriteLine(parsed.Message);
             return ExitCodes.Ok;
         }
+        if (options.ValidateContent)
+            return ContentCheck.Run(options.ContentDirectory, Console.Out);
+        if (options.BenchKind == "sim")
+            return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, Console.Out);
         return DesktopHost.Run(options, Environment.GetEnvironmentVariable);
     }
 }

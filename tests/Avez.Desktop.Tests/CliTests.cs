@@ -50,14 +50,13 @@ public sealed class CliTests
         Assert.False(string.IsNullOrWhiteSpace(result.Message));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(new[] { "--data-dir", "/from/flag" }, "/from/env", "/from/flag")]
     [InlineData(new string[0], "/from/env", "/from/env")]
     [InlineData(new string[0], null, "/xdg/vovov-avez")]
     public void Data_folder_comes_from_the_flag_then_the_variable_then_the_user_folder(string[] args, string? variable, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-            return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the paths here are Linux ones");
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = "/xdg" };
         if (variable is not null)
             env[DesktopOptions.DataDirVariable] = variable;

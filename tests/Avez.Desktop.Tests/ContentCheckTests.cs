@@ -40,11 +40,10 @@ public sealed class ContentCheckTests : IDisposable
         Assert.DoesNotContain("   at ", stdout);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_scene_that_cannot_be_built_is_shown_and_the_game_exits_non_zero_without_a_stack_trace()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return; // needs a window; ./run-tests runs this project under xvfb-run
+        Display.Require();
         File.WriteAllText(Path.Combine(_folder, "scenes", "A.json"),
             """{ "objects": [ { "name": "X", "components": [ { "$type": "NoSuchThing" } ] } ] }""");
         File.WriteAllText(Path.Combine(_folder, "scenes", "B.json"), """{ "objects": [] }""");

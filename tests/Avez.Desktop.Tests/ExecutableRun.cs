@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Avez.Desktop.Tests;
 
-/// <summary>Starts the built vovov-avez executable with arguments and collects its exit code and output.</summary>
+/// <summary>
+/// Starts the built vovov-avez executable with arguments and collects its exit code and output. Each run gets data
+/// and settings folders of its own, deleted afterwards, unless the arguments or the environment name others: a test
+/// never reads the player's settings nor writes into the player's data folder.
+/// </summary>
 public static class ExecutableRun
 {
     public static string ExecutablePath
@@ -27,6 +31,9 @@ public static class ExecutableRun
         };
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        using var home = new TempFolder("avez-run-home");
+        info.Environment[DesktopOptions.DataDirVariable] = home["data"];
+        info.Environment["XDG_CONFIG_HOME"] = home["config"];
         if (environment is not null)
         {
             foreach (var (key, value) in environment)

@@ -4,14 +4,13 @@ namespace Avez.Desktop.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class HangarScreenshotTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_hangar_shows_sky_ground_and_a_waypoint_icon_after_the_fade_in()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return; // ./run-tests runs this project under xvfb-run
-        var folder = Path.Combine(Path.GetTempPath(), "avez-hangar-shot", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var shot = Path.Combine(folder, "hangar.png");
+        Display.Require();
+        using var temp = new TempFolder("avez-hangar-shot");
+        var folder = temp.Path;
+        var shot = temp["hangar.png"];
 
         var (code, _, stderr) = ExecutableRun.Run(["--scene", "Scene_00", "--width", "640", "--height", "360", "--frames", "120",
             "--screenshot", shot, "--data-dir", folder]);

@@ -8,17 +8,22 @@ namespace Avez.Desktop.Tests;
 /// the lit cube, fog over distance, a half-filled bar, stereo, and a broken shader reported in the log.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class RenderTests
+public sealed class RenderTests : IDisposable
 {
     private const int Width = 640;
     private const int Height = 360;
 
-    private static bool NoDisplay => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    private readonly TempFolder _temp = new("avez-render");
 
-    private static (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null,
+    public void Dispose() => _temp.Dispose();
+
+    /// <summary>A folder of its own for each run of the game in a test.</summary>
+    private string RunFolder() => _temp[Guid.NewGuid().ToString("N")];
+
+    private (ScreenshotImage Image, string StdErr) Shoot(string name, IEnumerable<string>? extra = null,
         IDictionary<string, string?>? environment = null, string scene = RenderTestScene.Name, int frames = 3)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        var folder = RunFolder();
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, name + ".png");
         var args = new List<string> { "--scene", scene, "--width", $"{Width}", "--height", $"{Height}", "--frames", $"{frames}",
@@ -47,11 +52,10 @@ public sealed class RenderTests
         ((int)(RenderTestScene.ScreenFraction(direction, (float)Width / Height).X * Width),
          (int)(RenderTestScene.ScreenFraction(direction, (float)Width / Height).Y * Height));
 
-    [Fact]
+    [SkippableFact]
     public void The_picture_shows_the_sky_the_lit_cube_the_fog_and_the_half_filled_bar()
     {
-        if (NoDisplay)
-            return;
+        Display.Require();
         var (image, _) = Shoot("mono");
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
@@ -97,11 +101,10 @@ public sealed class RenderTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_colour_filter_greys_the_world_but_not_the_UI_and_a_post_render_overlay_covers_both()
     {
-        if (NoDisplay)
-            return;
+        Display.Require();
         var (image, _) = Shoot("filtered", scene: RenderTestScene.FilteredName);
         var centre = image.Around(Width / 2, Height / 2);
         Assert.True(Math.Abs(centre.R - centre.G) < 0.03f && Math.Abs(centre.G - centre.B) < 0.03f, $"centre {centre} is not grey");
@@ -115,11 +118,10 @@ public sealed class RenderTests
         Assert.True(beside.R > 0.2f, $"beside the overlay {beside}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Clouds_cover_the_sky_above_the_horizon_when_a_scene_turns_them_on_and_leave_it_below()
     {
-        if (NoDisplay)
-            return;
+        Display.Require();
         var (image, _) = Shoot("cloudy", scene: RenderTestScene.CloudyName);
         var clouded = 0;
         var samples = 0;
@@ -137,11 +139,10 @@ public sealed class RenderTests
         Assert.True(ScreenshotImage.Distance(below, ExpectedSky(6, Height - 5, Width, Height)) < 0.06f, $"below the horizon: {below}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void In_stereo_each_eye_gets_half_the_window_and_the_whole_view()
     {
-        if (NoDisplay)
-            return;
+        Display.Require();
         var (image, _) = Shoot("stereo", ["--stereo"]);
         const int eye = Width / 2;
         foreach (var offset in new[] { 0, eye })
@@ -158,12 +159,11 @@ public sealed class RenderTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_sky_shader_that_does_not_build_is_an_error_in_the_log_and_the_camera_clears_to_its_colour()
     {
-        if (NoDisplay)
-            return;
-        var content = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"), "content");
+        Display.Require();
+        var content = Path.Combine(RunFolder(), "content");
         var shaders = Path.Combine(content, "shaders");
         Directory.CreateDirectory(shaders);
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "shaders")))
@@ -187,7 +187,7 @@ public sealed class RenderTests
     }
 
     /// <summary>The effects scene after the mover has reached its end.</summary>
-    private static ScreenshotImage ShootEffects() => Shoot("effects", scene: RenderEffectsScene.Name, frames: 20).Image;
+    private ScreenshotImage ShootEffects() => Shoot("effects", scene: RenderEffectsScene.Name, frames: 20).Image;
 
     private static (float R, float G, float B) AtWorld(ScreenshotImage image, Vector3 world)
     {
@@ -195,11 +195,10 @@ public sealed class RenderTests
         return image.Around((int)p.X, (int)p.Y);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_particle_burst_shows_as_a_ball_of_its_colour_hidden_where_a_nearer_cube_stands_and_a_trail_follows_the_mover()
     {
-        if (NoDisplay)
-            return;
+        Display.Require();
         var image = ShootEffects();
         var background = Rgb(RenderEffectsScene.Background);
         var centre = RenderEffectsScene.BurstCentre;
@@ -237,11 +236,10 @@ public sealed class RenderTests
         Assert.True(ScreenshotImage.Distance(above, background) < 0.03f, $"above the trail: {above}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_world_space_canvas_is_hidden_by_a_nearer_cube_and_a_screen_space_one_stays_over_a_nearer_cube()
     {
-        if (NoDisplay)
-            return;
+        Display.Require();
         var image = ShootEffects();
         var blue = (0f, 0f, 1f);
 
@@ -270,12 +268,11 @@ public sealed class RenderTests
         Assert.True(ScreenshotImage.Distance(above, blue) < 0.05f, $"the cube above the rectangle: {above}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_render_benchmark_draws_its_500_drones_in_one_instanced_call_and_reports_frame_times()
     {
-        if (NoDisplay)
-            return;
-        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        Display.Require();
+        var folder = RunFolder();
         var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "render", "--frames", "40", "--width", "320", "--height", "180", "--data-dir", folder]);
         Assert.True(code == 0, stderr);
         var match = System.Text.RegularExpressions.Regex.Match(stdout,
@@ -300,15 +297,14 @@ public sealed class RenderTests
         Assert.Equal(expected, double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_scene_of_effects_and_UI_takes_a_handful_of_draws_not_one_per_particle()
     {
-        if (NoDisplay)
-            return;
-        var folder = Path.Combine(Path.GetTempPath(), "avez-render-tests", Guid.NewGuid().ToString("N"));
+        Display.Require();
+        var folder = RunFolder();
         var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "--scene", RenderEffectsScene.Name, "--frames", "30", "--width", "320",
             "--height", "180", "--data-dir", folder]);
-        Assert.True(code == 0, stderr);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
         var match = System.Text.RegularExpressions.Regex.Match(stdout, @"(\d+) draw calls per frame, (\d+) mesh instances, (\d+) bytes allocated");
         Assert.True(match.Success, stdout);
         // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles.

@@ -11,11 +11,10 @@ public sealed class RunTests : IDisposable
             Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_device_the_game_runs_120_frames_and_exits_cleanly_with_one_audio_warning_in_its_log()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return; // needs a window; ./run-tests runs this project under xvfb-run
+        Display.Require();
         var data = Path.Combine(_folder, "data");
         var (code, stdout, stderr) = ExecutableRun.Run(["--frames", "120", "--data-dir", data],
             new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config") });

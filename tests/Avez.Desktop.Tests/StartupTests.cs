@@ -12,11 +12,26 @@ public sealed class StartupTests
         Assert.Contains("No display", stderr);
     }
 
-    [Fact]
+    [Theory]
+    [InlineData("--validate-content")]
+    [InlineData("--bench", "sim")]
+    public void Commands_that_need_no_window_run_without_a_display_and_leave_the_game_log_alone(params string[] command)
+    {
+        using var data = new TempFolder("avez-startup");
+        var log = data["vovov-avez.log"];
+        File.WriteAllText(log, "the last game's log\n");
+
+        var (code, stdout, stderr) = ExecutableRun.Run([.. command, "--data-dir", data.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Equal("the last game's log\n", File.ReadAllText(log));
+    }
+
+    [SkippableFact]
     public void Runs_a_few_frames_in_a_window_and_exits_cleanly()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return; // ./run-tests runs this project under xvfb-run; a bare `dotnet test` has no display
+        Display.Require();
         var (code, stdout, stderr) = ExecutableRun.Run(["--frames", "10"]);
         Assert.True(code == 0, stderr);
         Assert.Contains("ran 10 frames", stdout);

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Avez.Desktop.Audio;
+using Avez.Engine;
+using Avez.Engine.Audio;
+using Avez.Engine.XR;
+
+namespace Avez.Desktop;
+
+/// <summary>Plays the game in a raylib window with the desktop's settings, input and audio.</summary>
+internal static class DesktopHost
+{
+    public static int Run(DesktopOptions options, Func<string, string?> environment)
+    {
+        using var loop = new EngineLoop();
+        using var logFile = StartLog(loop, options);
+        var store = new SettingsStore(SettingsStore.DefaultPath(environment));
+        var settings = store.Load();
+        var startScene = AddScenes(loop, options, settings);
+        if (startScene is null)
+            return ExitCodes.BadCommandLine;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"vovov-avez: {problem}");
+            return ExitCodes.NoDisplay;
+        }
+
+        loop.ScreenWidth = options.Width ?? settings.Width;
+        loop.ScreenHeight = options.Height ?? settings.Height;
+        var startLoad = Scenes.LoadAsync(startScene);
+        // A benchmark measures the frame itself: no frame cap.
+        using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
+            targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen);
+        if (window is null)
+        {
+            Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
+            return ExitCodes.NoDisplay;
+        }
+        using var renderer = new RaylibRenderer { Stereo = options.Stereo };
+        using var audio = new RaylibAudioBackend();
+        var mixer = StartAudio(loop, audio, settings);
+        var devices = ConnectDevices(loop, settings);
+        var pause = new PauseController(new PauseMenu(settings), devices, store.TrySave);
+        pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
+        pause.FullscreenChanged += on => window.Fullscreen = on;
+        pause.QuitRequested += loop.RequestQuit;
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices);
+
+        var benchRender = options.BenchKind == "render";
+        // A benchmark without a frame count stops by itself.
+        var driver = new FrameDriver(loop, window, delta =>
+        {
+            devices.Poll(delta);
+            pause.Update();
+        }, options.Frames ?? (benchRender ? 300 : null));
+        driver.Add(new StartFailureHook(startLoad, options.Frames));
+        driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
+        // Last, so that it times the frame alone.
+        using var bench = options.Bench ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
+        if (bench is not null)
+            driver.Add(bench);
+        var code = driver.Run();
+        if (code == ExitCodes.Ok)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {driver.Frames} frames"));
+        return code;
+    }
+
+    /// <summary>Adds the content's scenes and the render test scenes; returns the scene to start in, or null when there is no such scene.</summary>
+    private static string? AddScenes(EngineLoop loop, DesktopOptions options, DesktopSettings settings)
+    {
+        var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
+        library?.Install();
+        if (options.Development)
+            loop.Log.MinimumLevel = LogLevel.Info;
+        Avez.Game.GameStartup.Configure(new Avez.Game.GameStartup.Options
+        {
+            Library = library,
+            Language = settings.Language,
+            Analytics = settings.Analytics,
+            DevelopmentMessages = options.Development,
+        });
+        TestScenes.Add(loop.Catalog);
+        var startScene = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
+        if (loop.Catalog.Find(startScene) is not null)
+            return startScene;
+        Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
+        return null;
+    }
+
+    private static AudioMixer StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings)
+    {
+        var mixer = loop.GetOrAddSystem<AudioMixer>();
+        mixer.Backend = audio;
+        ApplyVolumes(mixer, settings);
+        SoundBank.Register(mixer);
+        return mixer;
+    }
+
+    /// <summary>Keyboard, mouse and gamepad as the engine's input and as the headset and hand controller.</summary>
+    private static DesktopDevices ConnectDevices(EngineLoop loop, DesktopSettings settings)
+    {
+        var xr = loop.GetOrAddSystem<XRSystem>();
+        var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
+        loop.InputBackend = devices;
+        xr.Backend = devices;
+        return devices;
+    }
+
+    internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)
+    {
+        mixer.MasterVolume = settings.MasterVolume;
+        mixer.MusicVolume = settings.MusicVolume;
+        mixer.SoundVolume = settings.EffectsVolume;
+    }
+
+    /// <summary>Warnings to stderr and to the log file in the data folder; without a log file the game still runs.</summary>
+    private static StreamWriter? StartLog(EngineLoop loop, DesktopOptions options)
+    {
+        loop.Log.AddSink(new TextWriterLogSink(Console.Error));
+        loop.Log.MinimumLevel = LogLevel.Warning;
+        Avez.Engine.Storage.DataFolder.Use(options.DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+            var path = Path.Combine(options.DataDirectory, "vovov-avez.log");
+            var file = new StreamWriter(path, append: false) { AutoFlush = true };
+            loop.Log.AddSink(new TextWriterLogSink(file));
+            return file;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vovov-avez: cannot write a log file in {options.DataDirectory} ({ex.Message}).");
+            return null;
+        }
+    }
+}
