@@ -18,6 +18,7 @@ public sealed class EngineLoop : IDisposable
     private static EngineLoop? s_current;
 
     private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
     private readonly List<SceneLoadOperation> _loads = new();
     private bool _shutDown;
 
@@ -76,6 +77,21 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>The loop's system of this type, created on first use.</summary>
     public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    /// <summary>
+    /// The loop's service of this type, created on first use. A service is per-loop storage with no frame work
+    /// (settings, registries, the data folder); it does not appear in <see cref="FrameOrder"/>.
+    /// </summary>
+    public T GetOrAddService<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var service))
+            return (T)service;
+        var created = new T();
+        _services.Add(typeof(T), created);
+        return created;
+    }
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {

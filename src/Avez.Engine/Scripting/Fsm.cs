@@ -143,7 +143,7 @@ public sealed class Fsm : Behaviour, IContentValidated
     }
 
     /// <summary>The machines running in the current loop (started, enabled, on an active object), for debugging views.</summary>
-    public static IReadOnlyList<Fsm> Running => EngineLoop.Current.GetOrAddSystem<FsmRegistry>().Machines;
+    public static IReadOnlyList<Fsm> Running => EngineLoop.Current.GetOrAddService<FsmRegistry>().Machines;
 
     // ---- events ----------------------------------------------------------------------------------------------
 
@@ -201,10 +201,10 @@ public sealed class Fsm : Behaviour, IContentValidated
     protected override void OnEnable()
     {
         if (_initialised)
-            EngineLoop.Current.GetOrAddSystem<FsmRegistry>().Add(this);
+            EngineLoop.Current.GetOrAddService<FsmRegistry>().Add(this);
     }
 
-    protected override void OnDisable() => EngineLoop.CurrentOrNull?.GetSystem<FsmRegistry>()?.Remove(this);
+    protected override void OnDisable() => EngineLoop.CurrentOrNull?.GetService<FsmRegistry>()?.Remove(this);
 
     protected override void Start()
     {
@@ -232,7 +232,7 @@ public sealed class Fsm : Behaviour, IContentValidated
     private void Initialise()
     {
         _initialised = true;
-        EngineLoop.Current.GetOrAddSystem<FsmRegistry>().Add(this);
+        EngineLoop.Current.GetOrAddService<FsmRegistry>().Add(this);
         _statesByName = null;
         foreach (var state in States)
         {
@@ -309,7 +309,7 @@ public sealed class Fsm : Behaviour, IContentValidated
 
     protected override void OnDestroy()
     {
-        EngineLoop.CurrentOrNull?.GetSystem<FsmRegistry>()?.Remove(this);
+        EngineLoop.CurrentOrNull?.GetService<FsmRegistry>()?.Remove(this);
         _queue.Clear();
     }
 
@@ -602,7 +602,7 @@ public sealed class Fsm : Behaviour, IContentValidated
 }
 
 /// <summary>Keeps the list of running machines of a loop, for the pause overlay and debugging.</summary>
-public sealed class FsmRegistry : EngineSystem
+public sealed class FsmRegistry
 {
     private readonly List<Fsm> _machines = new();
 

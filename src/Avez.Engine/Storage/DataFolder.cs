@@ -5,7 +5,7 @@ namespace Avez.Engine.Storage;
 /// user's local application data folder under "VovovAvez"; a host sets another one (the desktop's --data-dir, or a
 /// test's temporary folder) before anything is stored.
 /// </summary>
-public sealed class DataFolder : EngineSystem
+public sealed class DataFolder
 {
     private string? _path;
 
@@ -21,7 +21,7 @@ public sealed class DataFolder : EngineSystem
     }
 
     /// <summary>The folder of the current loop.</summary>
-    public static string Current => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path;
+    public static string Current => EngineLoop.Current.GetOrAddService<DataFolder>().Path;
 
     /// <summary>The full path of the folder (not created until something is written).</summary>
     public string Path
@@ -35,5 +35,5 @@ public sealed class DataFolder : EngineSystem
     }
 
     /// <summary>Sets the current loop's data folder.</summary>
-    public static void Use(string path) => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path = path;
+    public static void Use(string path) => EngineLoop.Current.GetOrAddService<DataFolder>().Path = path;
 }

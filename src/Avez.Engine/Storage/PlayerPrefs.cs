@@ -56,7 +56,7 @@ public sealed class PreferenceStore : EngineSystem
     private bool _dirty;
 
     /// <summary>The file the preferences live in.</summary>
-    public string FilePath => Path.Combine(EngineLoop.Current.GetOrAddSystem<DataFolder>().Path, FileName);
+    public string FilePath => Path.Combine(EngineLoop.Current.GetOrAddService<DataFolder>().Path, FileName);
 
     internal bool Get(string key, out object value)
     {

@@ -10,7 +10,7 @@ public sealed class SaveManager
     public float m_LastSaveTime;
 
     /// <summary>The manager of the running game, created on first use.</summary>
-    public static SaveManager Instance => EngineLoop.Current.GetOrAddSystem<Holder>().Manager;
+    public static SaveManager Instance => EngineLoop.Current.GetOrAddService<Holder>().Manager;
 
     public float LastSaveTime
     {
@@ -49,7 +49,7 @@ public sealed class SaveManager
         return value;
     }
 
-    private sealed class Holder : EngineSystem
+    private sealed class Holder
     {
         public SaveManager Manager { get; } = new();
     }
