@@ -87,7 +87,7 @@ internal static class DesktopHost
 
         using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
-        var mixer = loop.GetOrAddSystem<AudioMixer>();
+        var mixer = loop.GetOrAddSystem<AudioSystem>();
         mixer.Backend = audio;
         ApplyVolumes(mixer, settings);
         SoundBank.Register(mixer);
@@ -191,7 +191,7 @@ internal static class DesktopHost
         }
     }
 
-    internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)
+    internal static void ApplyVolumes(AudioSystem mixer, DesktopSettings settings)
     {
         mixer.MasterVolume = settings.MasterVolume;
         mixer.MusicVolume = settings.MusicVolume;

@@ -8,8 +8,9 @@ namespace Avez.Engine;
 /// One frame: (1) the input back end samples, then systems begin the frame (headset tracking); (2) a scene load that is ready and allowed activates, pending Start
 /// calls run; (3) zero or more fixed steps: FixedUpdate, coroutines waiting for it, systems' fixed step;
 /// (4) Update, then coroutines waiting for a frame, a time or a condition; (5) systems (animators, tweens,
-/// particles, navigation); (6) LateUpdate; (7) the renderer draws the cameras, post-render hooks run, the
+/// particles, navigation); (6) LateUpdate, then systems (preferences, trails, audio); (7) the renderer draws the cameras, post-render hooks run, the
 /// renderer draws the UI; (8) coroutines waiting for the end of the frame; (9) deferred destroys.
+/// Which system runs in which step, and in what order, is the table in <see cref="FrameOrder"/>.
 /// </para>
 /// </summary>
 public sealed class EngineLoop : IDisposable
@@ -54,6 +55,9 @@ public sealed class EngineLoop : IDisposable
 
     internal TimeState Time { get; } = new();
 
+    /// <summary>The loop's systems in the order they run.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+
     internal World World { get; }
 
     internal event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -96,8 +100,9 @@ public sealed class EngineLoop : IDisposable
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Loop = this;
+        system.Rank = FrameOrder.RankOf(system.GetType());
         var index = _systems.Count;
-        while (index > 0 && _systems[index - 1].Order > system.Order)
+        while (index > 0 && _systems[index - 1].Rank > system.Rank)
             index--;
         _systems.Insert(index, system);
         return system;

@@ -600,19 +600,3 @@ public sealed class Fsm : Behaviour, IContentValidated
 
     public override string ToString() => $"Fsm {FsmName} [{ActiveStateName}]";
 }
-
-/// <summary>Keeps the list of running machines of a loop, for the pause overlay and debugging.</summary>
-public sealed class FsmRegistry
-{
-    private readonly List<Fsm> _machines = new();
-
-    public IReadOnlyList<Fsm> Machines => _machines;
-
-    internal void Add(Fsm fsm)
-    {
-        if (!_machines.Contains(fsm))
-            _machines.Add(fsm);
-    }
-
-    internal void Remove(Fsm fsm) => _machines.Remove(fsm);
-}

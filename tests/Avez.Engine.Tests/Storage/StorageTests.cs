@@ -67,7 +67,7 @@ public sealed class StorageTests : IDisposable
     public void A_damaged_file_gives_the_defaults_one_warning_and_is_rewritten_by_the_next_change(string damaged)
     {
         Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, PreferenceStore.FileName), damaged);
+        File.WriteAllText(Path.Combine(_folder, PreferencesSystem.FileName), damaged);
         using (var host = Host())
         {
             Assert.Equal(50, PlayerPrefs.GetInt("highscore", 50));

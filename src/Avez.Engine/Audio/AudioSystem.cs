@@ -9,12 +9,12 @@ namespace Avez.Engine.Audio;
 /// per frame after LateUpdate, so a sound following a transform hears where the transform ended up that frame.
 /// Delays, fades and sound lengths run on real time: slow motion does not stretch the music.
 /// <code>
-/// var mixer = AudioMixer.Current;
+/// var mixer = AudioSystem.Current;
 /// mixer.AddGroup(new SoundGroup { Name = "SwordSwing", Variations = { new SoundVariation { Clip = swing } } });
 /// mixer.PlayAtTransform("SwordSwing", sword.Transform, onFinished: () => ready = true);
 /// </code>
 /// </summary>
-public sealed class AudioMixer : EngineSystem
+public sealed class AudioSystem : EngineSystem
 {
     private readonly Dictionary<string, SoundGroup> _groups = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioBus> _buses = new(StringComparer.Ordinal);
@@ -33,10 +33,9 @@ public sealed class AudioMixer : EngineSystem
     private float _music = 1f;
 
     /// <summary>The loop's mixer, created on first use.</summary>
-    public static AudioMixer Current => EngineLoop.Current.GetOrAddSystem<AudioMixer>();
+    public static AudioSystem Current => EngineLoop.Current.GetOrAddSystem<AudioSystem>();
 
     /// <summary>After LateUpdate and the other systems, so followed transforms have their final place.</summary>
-    public override int Order => 1000;
 
     /// <summary>
     /// Where sound goes. Defaults to a <see cref="NullAudioBackend"/>. Changing it stops every sound playing on the

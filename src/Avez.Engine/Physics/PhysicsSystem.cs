@@ -4,10 +4,10 @@ namespace Avez.Engine.Physics;
 
 /// <summary>
 /// The colliders and rigid bodies of one engine loop: a dynamic box tree over every enabled collider for queries,
-/// and the fixed-step integration of rigid bodies. Reach it with <c>EngineLoop.Current.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>
+/// and the fixed-step integration of rigid bodies. Reach it with <c>EngineLoop.Current.GetOrAddSystem&lt;PhysicsSystem&gt;()</c>
 /// or through the <see cref="Physics"/> facade. Queries see transforms as they are at the moment of the query.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed class PhysicsSystem : EngineSystem
 {
     private const int MaxProbes = 9;
     private readonly List<Collider> _colliders = new();
@@ -18,7 +18,6 @@ public sealed class PhysicsWorld : EngineSystem
     private int _seenTransformChanges;
     private bool _everSynced;
 
-    public override int Order => -100;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
