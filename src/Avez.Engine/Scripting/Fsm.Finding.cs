@@ -25,5 +25,5 @@ public sealed partial class Fsm
     }
 
     /// <summary>The machines running in the current loop (started, enabled, on an active object), for debugging views.</summary>
-    public static IReadOnlyList<Fsm> Running => EngineLoop.Current.GetOrAddService<FsmRegistry>().Machines;
+    public static IReadOnlyList<Fsm> Running => FsmRegistry.Current.Machines;
 }

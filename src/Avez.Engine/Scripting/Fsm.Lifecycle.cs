@@ -8,7 +8,7 @@ public sealed partial class Fsm
     protected override void OnEnable()
     {
         if (_initialised)
-            EngineLoop.Current.GetOrAddService<FsmRegistry>().Add(this);
+            FsmRegistry.Current.Add(this);
     }
 
     protected override void OnDisable() => EngineLoop.CurrentOrNull?.GetService<FsmRegistry>()?.Remove(this);
@@ -39,7 +39,7 @@ public sealed partial class Fsm
     private void Initialise()
     {
         _initialised = true;
-        EngineLoop.Current.GetOrAddService<FsmRegistry>().Add(this);
+        FsmRegistry.Current.Add(this);
         _statesByName = null;
         foreach (var state in States)
         {
@@ -248,7 +248,7 @@ public sealed partial class Fsm
             _previousStateName = left.Name;
         if (LogStateChanges)
             Log.Info($"{GameObject.Name}/{FsmName}: {left?.Name ?? "(start)"} -> {target.Name}{(eventName is null ? "" : $" on {eventName}")}", this);
-        StateChanged?.Invoke(this, left?.Name ?? "", target.Name);
+        EngineLoop.CurrentOrNull?.GetService<FsmRegistry>()?.RaiseStateChanged(this, left?.Name ?? "", target.Name);
         EnterState(target);
         CurrentEvent = null;
     }

@@ -69,7 +69,4 @@ public sealed partial class Fsm : Behaviour, IContentValidated
 
     /// <summary>The name of the event being handled, while a transition is under way.</summary>
     public string? CurrentEvent { get; private set; }
-
-    /// <summary>Raised after every state change (the machine, the state left, the state entered).</summary>
-    public static event Action<Fsm, string, string>? StateChanged;
 }
