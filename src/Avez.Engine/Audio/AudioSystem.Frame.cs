@@ -76,6 +76,10 @@ public sealed partial class AudioSystem
         }
     }
 
+    public override void LoopPaused() => _backend?.PauseAll();
+
+    public override void LoopResumed() => _backend?.ResumeAll();
+
     public override void Shutdown()
     {
         // The objects the callbacks belong to are gone by now.

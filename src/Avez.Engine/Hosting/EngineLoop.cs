@@ -12,6 +12,15 @@ namespace Avez.Engine;
 /// renderer draws the UI; (8) coroutines waiting for the end of the frame; (9) deferred destroys.
 /// Which system runs in which step, and in what order, is the table in <see cref="FrameOrder"/>.
 /// </para>
+/// <para>
+/// Paused (<see cref="Pause"/>, from the next frame on): a frame samples input and draws, and does nothing else. No
+/// system, behaviour hook or coroutine runs, so nothing that advances game state does; game time and unscaled time
+/// stand still (both deltas are 0) and real-time waits do not count the paused span, while
+/// <see cref="Time.RealtimeSinceStartup"/> stays the wall clock. The picture is the last running frame's (its
+/// overlays, poses and cameras), under whatever the host draws on top. The audio back end holds its voices. The time
+/// scale is left alone. After <see cref="Resume"/> the next frame runs normally on its own delta: the paused span
+/// is never delivered as one step.
+/// </para>
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
@@ -69,6 +78,15 @@ public sealed class EngineLoop : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Whether the loop is paused, or will be from the next frame; see the class summary.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Pauses the loop from the next frame on; a frame under way finishes as it began.</summary>
+    public void Pause() => Paused = true;
+
+    /// <summary>Lets the loop run again from the next frame on.</summary>
+    public void Resume() => Paused = false;
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems)
@@ -116,6 +134,8 @@ public sealed class EngineLoop : IDisposable
         s_current = this;
         var time = Time;
         var world = World;
+        if (time.Paused != Paused)
+            ApplyPause();
         time.BeginFrame(realDeltaSeconds);
 
         // 1. Input for this frame.
@@ -130,6 +150,11 @@ public sealed class EngineLoop : IDisposable
             {
                 Avez.Engine.Log.Exception(ex);
             }
+        }
+        if (time.Paused)
+        {
+            Render(runHooks: false);
+            return;
         }
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeginFrame);
@@ -176,6 +201,26 @@ public sealed class EngineLoop : IDisposable
             RunSystem(system, SystemPhase.BeforeRender);
 
         // 7. Rendering.
+        Render(runHooks: true);
+
+        // 8. End of frame.
+        world.Coroutines.ResumeEndOfFrame();
+
+        // 9. Deferred destroys.
+        world.ProcessDestroys();
+    }
+
+    private void ApplyPause()
+    {
+        var paused = Paused;
+        Time.Paused = paused;
+        foreach (var system in _systems)
+            RunSystem(system, paused ? SystemPhase.Paused : SystemPhase.Resumed);
+    }
+
+    /// <summary>Draws the frame; post-render hooks are game code, so a paused frame leaves them out.</summary>
+    private void Render(bool runHooks)
+    {
         var renderer = Renderer;
         if (renderer is not null)
         {
@@ -189,7 +234,8 @@ public sealed class EngineLoop : IDisposable
                 Avez.Engine.Log.Exception(ex);
             }
         }
-        world.RunList(world.PostRenderList, World.Hook.PostRender);
+        if (runHooks)
+            World.RunList(World.PostRenderList, World.Hook.PostRender);
         if (renderer is not null)
         {
             try
@@ -209,12 +255,6 @@ public sealed class EngineLoop : IDisposable
                 Avez.Engine.Log.Exception(ex);
             }
         }
-
-        // 8. End of frame.
-        world.Coroutines.ResumeEndOfFrame();
-
-        // 9. Deferred destroys.
-        world.ProcessDestroys();
     }
 
     private enum SystemPhase
@@ -223,6 +263,8 @@ public sealed class EngineLoop : IDisposable
         Fixed,
         AfterUpdate,
         BeforeRender,
+        Paused,
+        Resumed,
     }
 
     private static void RunSystem(EngineSystem system, SystemPhase phase)
@@ -239,6 +281,12 @@ public sealed class EngineLoop : IDisposable
                     break;
                 case SystemPhase.AfterUpdate:
                     system.AfterUpdate();
+                    break;
+                case SystemPhase.Paused:
+                    system.LoopPaused();
+                    break;
+                case SystemPhase.Resumed:
+                    system.LoopResumed();
                     break;
                 default:
                     system.BeforeRender();

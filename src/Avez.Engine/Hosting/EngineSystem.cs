@@ -28,6 +28,12 @@ public abstract class EngineSystem
     /// <summary>When a scene is unloaded, so a system can drop what it kept for that scene's objects.</summary>
     public virtual void SceneUnloaded(Scene scene) { }
 
+    /// <summary>At the start of the first frame after <see cref="EngineLoop.Pause"/>: hold whatever runs on its own (sound).</summary>
+    public virtual void LoopPaused() { }
+
+    /// <summary>At the start of the first frame after <see cref="EngineLoop.Resume"/>.</summary>
+    public virtual void LoopResumed() { }
+
     /// <summary>When the loop shuts down.</summary>
     public virtual void Shutdown() { }
 }

@@ -14,7 +14,7 @@ namespace Avez.Engine;
 /// Every frame system, in the order it runs. <see cref="EngineLoop.Step"/> numbers the steps of a frame; each row
 /// says in which step its system works. Within a step, systems run top to bottom; shutdown runs the same order.
 /// The game's systems (ones this table does not name) all run at <see cref="GameSystems"/>, in the order they were
-/// added. Per-loop storage with no frame work is a service (<see cref="EngineLoop.GetOrAddService{T}"/>), not a row.
+/// added. While the loop is paused no system runs (see <see cref="EngineLoop"/>). Per-loop storage with no frame work is a service (<see cref="EngineLoop.GetOrAddService{T}"/>), not a row.
 /// </summary>
 internal static class FrameOrder
 {
@@ -44,6 +44,9 @@ internal static class FrameOrder
 
         /// <summary>When the loop shuts down.</summary>
         Shutdown = 1 << 4,
+
+        /// <summary>At the start of the first frame after a pause or a resume.</summary>
+        PauseResume = 1 << 5,
     }
 
     /// <summary>One row: a system, the steps it works in, and what it does there.</summary>
@@ -62,7 +65,7 @@ internal static class FrameOrder
         new(typeof(NavigationSystem), Steps.AfterUpdate | Steps.Shutdown, "moves navigation agents along their paths"),
         new(typeof(PreferencesSystem), Steps.BeforeRender | Steps.Shutdown, "writes changed preferences"),
         new(typeof(TrailSystem), Steps.BeforeRender | Steps.Shutdown, "records where each trail's object ended the frame"),
-        new(typeof(AudioSystem), Steps.BeforeRender | Steps.Shutdown, "places sounds at the listener, runs fades and playlists, feeds the back end"),
+        new(typeof(AudioSystem), Steps.BeforeRender | Steps.Shutdown | Steps.PauseResume, "places sounds at the listener, runs fades and playlists, feeds the back end"),
         new(typeof(AnalyticsSystem), Steps.Shutdown, "writes the events still queued"),
     ];
 

@@ -16,6 +16,8 @@ public sealed class FrameOrderTests
         (nameof(EngineSystem.AfterUpdate), FrameOrder.Steps.AfterUpdate),
         (nameof(EngineSystem.BeforeRender), FrameOrder.Steps.BeforeRender),
         (nameof(EngineSystem.Shutdown), FrameOrder.Steps.Shutdown),
+        (nameof(EngineSystem.LoopPaused), FrameOrder.Steps.PauseResume),
+        (nameof(EngineSystem.LoopResumed), FrameOrder.Steps.PauseResume),
     ];
 
     public static TheoryData<Type> EngineSystems()
@@ -38,7 +40,7 @@ public sealed class FrameOrderTests
         var works = FrameOrder.Steps.None;
         foreach (var (method, step) in s_hooks)
         {
-            if (system.GetMethod(method, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType == system)
+            if (system.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType == system)
                 works |= step;
         }
         Assert.Equal(works, row.Steps);
