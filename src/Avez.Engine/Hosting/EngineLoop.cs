@@ -184,7 +184,12 @@ public sealed class EngineLoop : IDisposable
             steps++;
         }
         if (steps == time.MaximumFixedStepsPerFrame && time.FixedAccumulator > time.FixedDeltaTime)
-            time.FixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
+        {
+            // Too far behind: drop the backlog rather than spiral. The fixed clock skips it too, or after every
+            // stall (a slow load) fixed time would fall further behind game time for good.
+            time.FixedTime += time.FixedAccumulator;
+            time.FixedAccumulator = 0;
+        }
 
         // 4. Update and coroutines.
         world.RunPendingStarts();
