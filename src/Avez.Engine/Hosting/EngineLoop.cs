@@ -5,11 +5,12 @@ namespace Avez.Engine;
 /// the current one of the thread that created it; the static facades (<see cref="Time"/>, <see cref="Scenes"/>,
 /// <see cref="GameInput"/>, <see cref="Log"/>) read the current loop, so several loops can run on separate threads.
 /// <para>
-/// One frame: (1) the input back end samples, then systems begin the frame (headset tracking); (2) a scene load that is ready and allowed activates, pending Start
-/// calls run; (3) zero or more fixed steps: FixedUpdate, coroutines waiting for it, systems' fixed step;
-/// (4) Update, then coroutines waiting for a frame, a time or a condition; (5) systems (animators, tweens,
-/// particles, navigation); (6) LateUpdate, then systems (preferences, trails, audio); (7) the renderer draws the cameras, post-render hooks run, the
-/// renderer draws the UI; (8) coroutines waiting for the end of the frame; (9) deferred destroys.
+/// One frame: (1) the input back end samples, then systems begin the frame (headset tracking); (2) a scene load
+/// that is ready and allowed activates, pending Start calls run; (3) zero or more fixed steps: FixedUpdate,
+/// coroutines waiting for it, systems' fixed step; (4) Update, then coroutines waiting for a frame, a time or a
+/// condition; (5) systems (animators, tweens, particles, navigation); (6) LateUpdate, then systems (preferences,
+/// trails, audio); (7) the renderer draws the cameras, post-render hooks run, the renderer draws the UI;
+/// (8) coroutines waiting for the end of the frame; (9) deferred destroys.
 /// Which system runs in which step, and in what order, is the table in <see cref="FrameOrder"/>.
 /// </para>
 /// <para>
