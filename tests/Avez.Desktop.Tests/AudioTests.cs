@@ -23,7 +23,7 @@ public sealed class SoundBankTests : IDisposable
     [Fact]
     public void Every_sound_the_game_asks_for_is_a_group_with_an_audible_clip_of_its_name()
     {
-        var mixer = AudioMixer.Current;
+        var mixer = AudioSystem.Current;
         SoundBank.Register(mixer);
         foreach (var name in s_groups)
         {
@@ -87,8 +87,8 @@ public sealed class SoundBankTests : IDisposable
     public void The_heartbeat_controller_plays_its_playlist_round_and_round()
     {
         var backend = new NullAudioBackend();
-        AudioMixer.Current.Backend = backend;
-        SoundBank.Register(AudioMixer.Current);
+        AudioSystem.Current.Backend = backend;
+        SoundBank.Register(AudioSystem.Current);
         var go = new GameObject("PlayerHeartBeat");
         go.AddComponent<PlaylistController>().InitialPlaylist = SoundBank.HeartBeat;
         _host.StepSeconds(3f);
@@ -123,7 +123,7 @@ public sealed class RaylibAudioTests : IDisposable
             return; // this checks the machine without sound; with a device raylib does the timing
         Assert.Single(_host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no sound device"));
 
-        var mixer = AudioMixer.Current;
+        var mixer = AudioSystem.Current;
         mixer.Backend = backend;
         SoundBank.Register(mixer);
         var finished = 0;

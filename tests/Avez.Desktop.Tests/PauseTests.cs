@@ -59,31 +59,34 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_stops_game_time_and_resuming_gives_back_the_scale_the_game_had()
+    public void Pausing_pauses_the_loop_and_leaves_the_games_time_scale_alone()
     {
         Time.TimeScale = 0.25f;
         Step();
         Assert.Equal(PauseRequest.Opened, Tap(Key.P));
         Assert.True(_pause.Paused);
+        Assert.True(_host.Loop.Paused);
         var before = Time.CurrentTime;
+        var unscaled = Time.UnscaledTime;
         Step(10);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0.25f, Time.TimeScale);
         Assert.Equal(before, Time.CurrentTime);
-        Assert.True(Time.UnscaledTime > 0);
+        Assert.Equal(unscaled, Time.UnscaledTime);
 
         Assert.Equal(PauseRequest.Resumed, Tap(Key.P));
+        Assert.False(_host.Loop.Paused);
         Assert.Equal(0.25f, Time.TimeScale);
         Step();
         Assert.True(Time.CurrentTime > before);
     }
 
     [Fact]
-    public void A_time_scale_the_game_sets_while_paused_waits_for_the_resume()
+    public void A_time_scale_set_while_paused_is_kept_after_the_resume()
     {
         Tap(Key.P);
-        Time.TimeScale = 0.5f; // say, a slow-motion tween finishing on real time
-        Step();
-        Assert.Equal(0f, Time.TimeScale);
+        Time.TimeScale = 0.5f;
+        Step(3);
+        Assert.Equal(0.5f, Time.TimeScale);
         Tap(Key.P);
         Assert.Equal(0.5f, Time.TimeScale);
     }

@@ -28,6 +28,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly Dictionary<int, ClipStream> _streams = new();
     private readonly List<int> _finished = new();
+
+    /// <summary>Sound voices paused by <see cref="PauseAll"/>; raylib reports a paused sound as not playing.</summary>
+    private readonly HashSet<int> _held = new();
     private int _nextHandle = 1;
     private bool _disposed;
 
@@ -141,6 +144,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         if (!_voices.Remove(voice, out var v))
             return;
+        _held.Remove(voice);
         if (v.Stream is not null)
         {
             v.Stream.Dispose();
@@ -160,7 +164,50 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             return false;
         if (v.Stream is not null)
             return v.Stream.IsPlaying;
-        return v.Sound.Owner[v.Slot] == voice && Raylib.IsSoundPlaying(v.Sound.Slots[v.Slot]);
+        return v.Sound.Owner[v.Slot] == voice && (_held.Contains(voice) || Raylib.IsSoundPlaying(v.Sound.Slots[v.Slot]));
+    }
+
+    public void PauseAll()
+    {
+        if (_silent is not null)
+        {
+            _silent.PauseAll();
+            return;
+        }
+        foreach (var (handle, voice) in _voices)
+        {
+            if (voice.Stream is not null)
+            {
+                voice.Stream.Pause();
+            }
+            else if (voice.Sound.Owner[voice.Slot] == handle && Raylib.IsSoundPlaying(voice.Sound.Slots[voice.Slot]))
+            {
+                Raylib.PauseSound(voice.Sound.Slots[voice.Slot]);
+                _held.Add(handle);
+            }
+        }
+        foreach (var stream in _streams.Values)
+            stream.Pause();
+    }
+
+    public void ResumeAll()
+    {
+        if (_silent is not null)
+        {
+            _silent.ResumeAll();
+            return;
+        }
+        foreach (var handle in _held)
+        {
+            // A voice stopped or taken over while paused is gone or belongs to another play now.
+            if (_voices.TryGetValue(handle, out var voice) && voice.Sound.Owner[voice.Slot] == handle)
+                Raylib.ResumeSound(voice.Sound.Slots[voice.Slot]);
+        }
+        _held.Clear();
+        foreach (var voice in _voices.Values)
+            voice.Stream?.Resume();
+        foreach (var stream in _streams.Values)
+            stream.Resume();
     }
 
     public int OpenMusic(AudioClip clip, bool loop)
@@ -235,13 +282,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 voice.Stream.Feed();
                 continue;
             }
-            if (voice.Sound.Owner[voice.Slot] != handle || !Raylib.IsSoundPlaying(voice.Sound.Slots[voice.Slot]))
+            if (voice.Sound.Owner[voice.Slot] != handle || !(_held.Contains(handle) || Raylib.IsSoundPlaying(voice.Sound.Slots[voice.Slot])))
                 _finished.Add(handle);
         }
         foreach (var handle in _finished)
         {
             var voice = _voices[handle];
             _voices.Remove(handle);
+            _held.Remove(handle);
             if (voice.Sound.Owner[voice.Slot] == handle)
                 voice.Sound.Owner[voice.Slot] = 0;
         }
@@ -355,6 +403,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         private int _position;
         private int _silentChunks;
         private bool _playing;
+        private bool _paused;
 
         private ClipStream(AudioClip clip, bool loop, AudioStream stream)
         {
@@ -388,6 +437,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             _position = 0;
             _silentChunks = 0;
             _playing = true;
+            _paused = false;
             Apply(settings);
             Feed();
             Raylib.PlayAudioStream(_stream);
@@ -407,12 +457,29 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (_chunk is null)
                 return;
             _playing = false;
+            _paused = false;
             Raylib.StopAudioStream(_stream);
+        }
+
+        public void Pause()
+        {
+            if (!_playing || _paused || _chunk is null)
+                return;
+            _paused = true;
+            Raylib.PauseAudioStream(_stream);
+        }
+
+        public void Resume()
+        {
+            if (!_paused || _chunk is null)
+                return;
+            _paused = false;
+            Raylib.ResumeAudioStream(_stream);
         }
 
         public void Feed()
         {
-            if (!_playing || _chunk is null)
+            if (!_playing || _paused || _chunk is null)
                 return;
             while (Raylib.IsAudioStreamProcessed(_stream))
             {

@@ -45,7 +45,7 @@ public static class SoundBank
     }
 
     /// <summary>Adds a sound group for every clip but the loops of music, and the two playlists.</summary>
-    public static IReadOnlyDictionary<string, AudioClip> Register(AudioMixer mixer)
+    public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         var clips = BuildClips().ToDictionary(c => c.Name, StringComparer.Ordinal);

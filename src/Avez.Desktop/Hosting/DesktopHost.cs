@@ -86,9 +86,9 @@ internal static class DesktopHost
         return null;
     }
 
-    private static AudioMixer StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings)
+    private static AudioSystem StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings)
     {
-        var mixer = loop.GetOrAddSystem<AudioMixer>();
+        var mixer = loop.GetOrAddSystem<AudioSystem>();
         mixer.Backend = audio;
         ApplyVolumes(mixer, settings);
         SoundBank.Register(mixer);
@@ -105,7 +105,7 @@ internal static class DesktopHost
         return devices;
     }
 
-    internal static void ApplyVolumes(AudioMixer mixer, DesktopSettings settings)
+    internal static void ApplyVolumes(AudioSystem mixer, DesktopSettings settings)
     {
         mixer.MasterVolume = settings.MasterVolume;
         mixer.MusicVolume = settings.MusicVolume;

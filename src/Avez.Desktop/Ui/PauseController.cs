@@ -3,16 +3,15 @@ using Avez.Engine;
 namespace Avez.Desktop;
 
 /// <summary>
-/// Runs the pause menu against the game: opening it stops game time (time scale 0), frees the cursor and hides
-/// the devices from the game; closing it gives the game back the time scale it had, or the one it asked for
-/// while paused, and saves the settings if they changed. Call <see cref="Update"/> each frame after the devices
-/// are read and before the frame runs.
+/// Runs the pause menu against the game: opening it pauses the loop (<see cref="EngineLoop.Pause"/>: game time,
+/// real-time timers and sound hold; the time scale is the game's and stays as it is), frees the cursor and hides
+/// the devices from the game; closing it resumes the loop and saves the settings if they changed. Call
+/// <see cref="Update"/> each frame after the devices are read and before the frame runs.
 /// </summary>
 public sealed class PauseController
 {
     private readonly DesktopDevices _devices;
     private readonly Func<DesktopSettings, bool> _save;
-    private float _resumeScale = 1f;
 
     public PauseController(PauseMenu menu, DesktopDevices devices, Func<DesktopSettings, bool> save)
     {
@@ -34,13 +33,10 @@ public sealed class PauseController
 
     public PauseRequest Update()
     {
-        if (Menu.IsOpen)
-            HoldTime();
         var request = Menu.Update(_devices.Snapshot);
         if ((request & PauseRequest.Opened) != 0)
         {
-            _resumeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
+            EngineLoop.Current.Pause();
             _devices.Suspended = true;
         }
         if ((request & PauseRequest.SettingsChanged) != 0)
@@ -49,7 +45,7 @@ public sealed class PauseController
             FullscreenChanged?.Invoke(Menu.Settings.Fullscreen);
         if ((request & (PauseRequest.Resumed | PauseRequest.Quit)) != 0)
         {
-            Time.TimeScale = _resumeScale;
+            EngineLoop.Current.Resume();
             _devices.Suspended = false;
             if (Menu.Dirty)
                 _save(Menu.Settings);
@@ -57,16 +53,5 @@ public sealed class PauseController
         if ((request & PauseRequest.Quit) != 0)
             QuitRequested?.Invoke();
         return request;
-    }
-
-    /// <summary>Game code that set the time scale while paused (a tween ending on real time) gets it when play resumes.</summary>
-    private void HoldTime()
-    {
-        var scale = Time.TimeScale;
-        if (scale != 0f)
-        {
-            _resumeScale = scale;
-            Time.TimeScale = 0f;
-        }
     }
 }

@@ -20,7 +20,6 @@ public sealed class AnimationSystem : EngineSystem
     private bool _holes;
 
     /// <summary>Before tweens (200).</summary>
-    public override int Order => 100;
 
     /// <summary>Players currently registered.</summary>
     public int Count

@@ -9,7 +9,7 @@ namespace Avez.Engine.Audio;
 [ContentType]
 public sealed class AudioListener : Behaviour
 {
-    protected override void OnEnable() => AudioMixer.Current.AddListener(this);
+    protected override void OnEnable() => AudioSystem.Current.AddListener(this);
 
-    protected override void OnDisable() => AudioMixer.Current.RemoveListener(this);
+    protected override void OnDisable() => AudioSystem.Current.RemoveListener(this);
 }

@@ -38,6 +38,12 @@ public interface IAudioBackend : IDisposable
 
     bool IsMusicPlaying(int music);
 
+    /// <summary>Holds every playing voice and music stream where it is (the loop is paused); no Update comes until <see cref="ResumeAll"/>.</summary>
+    void PauseAll();
+
+    /// <summary>Lets everything <see cref="PauseAll"/> held play on from where it was.</summary>
+    void ResumeAll();
+
     /// <summary>Once per frame, with the real time that passed: feeds streams and retires finished voices.</summary>
     void Update(float realDeltaSeconds);
 }

@@ -21,6 +21,9 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>Real seconds given to <see cref="Update"/> so far.</summary>
     public float Time { get; private set; }
 
+    /// <summary>Between <see cref="PauseAll"/> and <see cref="ResumeAll"/>; voices do not advance meanwhile.</summary>
+    public bool Paused { get; private set; }
+
     public int LoadedSoundCount => _sounds.Count;
 
     public int OpenMusicCount => _music.Count;
@@ -111,9 +114,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsMusicPlaying(int music) => _streams.ContainsKey(music);
 
+    public void PauseAll() => Paused = true;
+
+    public void ResumeAll() => Paused = false;
+
     public void Update(float realDeltaSeconds)
     {
-        if (realDeltaSeconds <= 0f)
+        if (realDeltaSeconds <= 0f || Paused)
             return;
         Time += realDeltaSeconds;
         Advance(_voices, realDeltaSeconds);

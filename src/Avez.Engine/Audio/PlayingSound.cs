@@ -13,7 +13,7 @@ public sealed class PlayingSound
     internal Action? Finished;
     internal long Sequence;
 
-    internal PlayingSound(AudioMixer mixer, SoundGroup group, SoundVariation variation, float volume, float pitch)
+    internal PlayingSound(AudioSystem mixer, SoundGroup group, SoundVariation variation, float volume, float pitch)
     {
         Mixer = mixer;
         Group = group;
@@ -22,7 +22,7 @@ public sealed class PlayingSound
         Pitch = pitch;
     }
 
-    internal AudioMixer Mixer { get; }
+    internal AudioSystem Mixer { get; }
 
     public SoundGroup Group { get; }
 

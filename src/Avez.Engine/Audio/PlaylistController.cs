@@ -35,11 +35,11 @@ public sealed class PlaylistController : Behaviour
     private Action? _fadeDone;
 
     /// <summary>The controller of that name in the current loop, or null.</summary>
-    public static PlaylistController? Find(string name) => AudioMixer.Current.FindPlaylistController(name);
+    public static PlaylistController? Find(string name) => AudioSystem.Current.FindPlaylistController(name);
 
     public string LookupName => ControllerName.Length > 0 ? ControllerName : GameObject.Name;
 
-    public float Volume => _volumeSet ? _volume : AudioMixer.SafeVolume(StartVolume);
+    public float Volume => _volumeSet ? _volume : AudioSystem.SafeVolume(StartVolume);
 
     public bool IsFading => _fading;
 
@@ -52,10 +52,10 @@ public sealed class PlaylistController : Behaviour
     /// <summary>Starts the named playlist from its first song (a random one when shuffled). An unknown name is logged and changes nothing.</summary>
     public bool StartPlaylist(string playlistName)
     {
-        var playlist = AudioMixer.Current.GetPlaylist(playlistName);
+        var playlist = AudioSystem.Current.GetPlaylist(playlistName);
         if (playlist is null)
         {
-            AudioMixer.Current.WarnOnce("playlist:" + playlistName, $"No playlist named \"{playlistName}\" for the controller \"{LookupName}\".");
+            AudioSystem.Current.WarnOnce("playlist:" + playlistName, $"No playlist named \"{playlistName}\" for the controller \"{LookupName}\".");
             return false;
         }
         StartPlaylist(playlist);
@@ -101,7 +101,7 @@ public sealed class PlaylistController : Behaviour
     /// <summary>Fades the controller's volume to <paramref name="target"/> over <paramref name="seconds"/> of real time.</summary>
     public void FadeToVolume(float target, float seconds, Action? onDone = null)
     {
-        target = AudioMixer.SafeVolume(target);
+        target = AudioSystem.SafeVolume(target);
         var previousDone = _fadeDone;
         _fadeDone = null;
         if (!(seconds > 0f))
@@ -124,13 +124,13 @@ public sealed class PlaylistController : Behaviour
     /// <summary>Sets the volume at once, ending any fade.</summary>
     public void SetVolume(float volume)
     {
-        _volume = AudioMixer.SafeVolume(volume);
+        _volume = AudioSystem.SafeVolume(volume);
         _volumeSet = true;
         _fading = false;
         ApplyVolume();
     }
 
-    protected override void OnEnable() => AudioMixer.Current.AddController(this);
+    protected override void OnEnable() => AudioSystem.Current.AddController(this);
 
     protected override void Start()
     {
@@ -141,7 +141,7 @@ public sealed class PlaylistController : Behaviour
     protected override void OnDisable()
     {
         Stop();
-        AudioMixer.Current.RemoveController(this);
+        AudioSystem.Current.RemoveController(this);
     }
 
     internal void Tick(float delta)
@@ -173,7 +173,7 @@ public sealed class PlaylistController : Behaviour
 
     internal void CheckSongEnded()
     {
-        if (_playing && _stream != 0 && !AudioMixer.Current.Backend.IsMusicPlaying(_stream))
+        if (_playing && _stream != 0 && !AudioSystem.Current.Backend.IsMusicPlaying(_stream))
         {
             ReleaseStream();
             AdvanceSong();
@@ -184,7 +184,7 @@ public sealed class PlaylistController : Behaviour
     {
         if (_stream == 0)
             return;
-        var backend = AudioMixer.Current.Backend;
+        var backend = AudioSystem.Current.Backend;
         backend.StopMusic(_stream);
         backend.CloseMusic(_stream);
         _stream = 0;
@@ -202,7 +202,7 @@ public sealed class PlaylistController : Behaviour
         int next;
         if (_playlist.Shuffle && count > 1)
         {
-            next = AudioMixer.Current.Random.Next(count - (_songIndex >= 0 ? 1 : 0));
+            next = AudioSystem.Current.Random.Next(count - (_songIndex >= 0 ? 1 : 0));
             if (_songIndex >= 0 && next >= _songIndex)
                 next++; // never the same song twice in a row
         }
@@ -229,11 +229,11 @@ public sealed class PlaylistController : Behaviour
         var song = CurrentSong;
         if (song?.Clip is null)
         {
-            AudioMixer.Current.WarnOnce("song:" + _playlist!.Name, $"The playlist \"{_playlist.Name}\" has a song without a clip.");
+            AudioSystem.Current.WarnOnce("song:" + _playlist!.Name, $"The playlist \"{_playlist.Name}\" has a song without a clip.");
             _playing = false;
             return;
         }
-        var mixer = AudioMixer.Current;
+        var mixer = AudioSystem.Current;
         // One song looping on its own loops in the stream, without a gap.
         var loopAlone = _playlist!.Loop && _playlist.Songs.Count == 1;
         _stream = mixer.OpenMusic(song.Clip, loopAlone);
@@ -250,12 +250,12 @@ public sealed class PlaylistController : Behaviour
     {
         if (_stream == 0)
             return;
-        var mixer = AudioMixer.Current;
+        var mixer = AudioSystem.Current;
         mixer.Backend.SetMusic(_stream, CurrentSettings(mixer));
     }
 
-    private AudioVoiceSettings CurrentSettings(AudioMixer mixer) =>
-        new(Volume * AudioMixer.SafeVolume(CurrentSong?.Volume ?? 1f) * mixer.MusicGain);
+    private AudioVoiceSettings CurrentSettings(AudioSystem mixer) =>
+        new(Volume * AudioSystem.SafeVolume(CurrentSong?.Volume ?? 1f) * mixer.MusicGain);
 
     private static void Invoke(Action? callback)
     {

@@ -5,7 +5,7 @@ namespace Avez.Engine.Audio;
 /// <summary>
 /// A named sound the game asks for ("SwordSwing", "DroneTerrestrialGunFire"): a set of variations, a volume, a
 /// random pitch range, 2D or 3D with distance falloff, and the bus it plays on. Plain data, filled from content
-/// and handed to <see cref="AudioMixer.AddGroup"/>.
+/// and handed to <see cref="AudioSystem.AddGroup"/>.
 /// </summary>
 [ContentType]
 public sealed class SoundGroup

@@ -64,7 +64,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The library the current loop plays from, once <see cref="Install"/> has run.</summary>
-    public static ContentLibrary? Current => EngineLoop.CurrentOrNull?.GetSystem<ContentSystem>()?.Library;
+    public static ContentLibrary? Current => EngineLoop.CurrentOrNull?.GetService<InstalledContent>()?.Library;
 
     public ContentRegistry Registry { get; }
 
@@ -87,7 +87,7 @@ public sealed class ContentLibrary
     /// <summary>Makes this the current loop's library and adds the scene list to its scene catalog, in build order.</summary>
     public void Install()
     {
-        _loop.GetOrAddSystem<ContentSystem>().Library = this;
+        _loop.GetOrAddService<InstalledContent>().Library = this;
         foreach (var name in _sceneList)
         {
             if (_loop.Catalog.Find(name) is null)

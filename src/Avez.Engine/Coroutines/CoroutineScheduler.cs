@@ -72,7 +72,7 @@ internal sealed class CoroutineScheduler
                     ready = _time.Time >= c._resumeAt;
                     break;
                 case WaitKind.RealTime:
-                    ready = _time.Realtime >= c._resumeAt;
+                    ready = _time.UnpausedRealtime >= c._resumeAt;
                     break;
                 case WaitKind.Custom:
                     ready = IsCustomReady(c);
@@ -168,7 +168,7 @@ internal sealed class CoroutineScheduler
                     return;
                 case WaitForSecondsRealtime w:
                     c._wait = WaitKind.RealTime;
-                    c._resumeAt = _time.Realtime + w.Seconds;
+                    c._resumeAt = _time.UnpausedRealtime + w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     c._wait = WaitKind.EndOfFrame;

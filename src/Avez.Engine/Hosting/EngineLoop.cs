@@ -5,11 +5,22 @@ namespace Avez.Engine;
 /// the current one of the thread that created it; the static facades (<see cref="Time"/>, <see cref="Scenes"/>,
 /// <see cref="GameInput"/>, <see cref="Log"/>) read the current loop, so several loops can run on separate threads.
 /// <para>
-/// One frame: (1) the input back end samples, then systems begin the frame (headset tracking); (2) a scene load that is ready and allowed activates, pending Start
-/// calls run; (3) zero or more fixed steps: FixedUpdate, coroutines waiting for it, systems' fixed step;
-/// (4) Update, then coroutines waiting for a frame, a time or a condition; (5) systems (animators, tweens,
-/// particles, navigation); (6) LateUpdate; (7) the renderer draws the cameras, post-render hooks run, the
-/// renderer draws the UI; (8) coroutines waiting for the end of the frame; (9) deferred destroys.
+/// One frame: (1) the input back end samples, then systems begin the frame (headset tracking); (2) a scene load
+/// that is ready and allowed activates, pending Start calls run; (3) zero or more fixed steps: FixedUpdate,
+/// coroutines waiting for it, systems' fixed step; (4) Update, then coroutines waiting for a frame, a time or a
+/// condition; (5) systems (animators, tweens, particles, navigation); (6) LateUpdate, then systems (preferences,
+/// trails, audio); (7) the renderer draws the cameras, post-render hooks run, the renderer draws the UI;
+/// (8) coroutines waiting for the end of the frame; (9) deferred destroys.
+/// Which system runs in which step, and in what order, is the table in <see cref="FrameOrder"/>.
+/// </para>
+/// <para>
+/// Paused (<see cref="Pause"/>, from the next frame on): a frame samples input and draws, and does nothing else. No
+/// system, behaviour hook or coroutine runs, so nothing that advances game state does; game time and unscaled time
+/// stand still (both deltas are 0) and real-time waits do not count the paused span, while
+/// <see cref="Time.RealtimeSinceStartup"/> stays the wall clock. The picture is the last running frame's (its
+/// overlays, poses and cameras), under whatever the host draws on top. The audio back end holds its voices. The time
+/// scale is left alone. After <see cref="Resume"/> the next frame runs normally on its own delta: the paused span
+/// is never delivered as one step.
 /// </para>
 /// </summary>
 public sealed class EngineLoop : IDisposable
@@ -18,6 +29,7 @@ public sealed class EngineLoop : IDisposable
     private static EngineLoop? s_current;
 
     private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
     private readonly List<SceneLoadOperation> _loads = new();
     private bool _shutDown;
 
@@ -53,6 +65,9 @@ public sealed class EngineLoop : IDisposable
 
     internal TimeState Time { get; } = new();
 
+    /// <summary>The loop's systems in the order they run.</summary>
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+
     internal World World { get; }
 
     internal event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -63,6 +78,15 @@ public sealed class EngineLoop : IDisposable
     public void MakeCurrent() => s_current = this;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Whether the loop is paused, or will be from the next frame; see the class summary.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Pauses the loop from the next frame on; a frame under way finishes as it began.</summary>
+    public void Pause() => Paused = true;
+
+    /// <summary>Lets the loop run again from the next frame on.</summary>
+    public void Resume() => Paused = false;
 
     public T? GetSystem<T>() where T : EngineSystem
     {
@@ -77,11 +101,27 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The loop's system of this type, created on first use.</summary>
     public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
+    /// <summary>
+    /// The loop's service of this type, created on first use. A service is per-loop storage with no frame work
+    /// (settings, registries, the data folder); it does not appear in <see cref="FrameOrder"/>.
+    /// </summary>
+    public T GetOrAddService<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var service))
+            return (T)service;
+        var created = new T();
+        _services.Add(typeof(T), created);
+        return created;
+    }
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Loop = this;
+        system.Rank = FrameOrder.RankOf(system.GetType());
         var index = _systems.Count;
-        while (index > 0 && _systems[index - 1].Order > system.Order)
+        while (index > 0 && _systems[index - 1].Rank > system.Rank)
             index--;
         _systems.Insert(index, system);
         return system;
@@ -95,6 +135,8 @@ public sealed class EngineLoop : IDisposable
         s_current = this;
         var time = Time;
         var world = World;
+        if (time.Paused != Paused)
+            ApplyPause();
         time.BeginFrame(realDeltaSeconds);
 
         // 1. Input for this frame.
@@ -109,6 +151,11 @@ public sealed class EngineLoop : IDisposable
             {
                 Avez.Engine.Log.Exception(ex);
             }
+        }
+        if (time.Paused)
+        {
+            Render(runHooks: false);
+            return;
         }
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeginFrame);
@@ -138,7 +185,12 @@ public sealed class EngineLoop : IDisposable
             steps++;
         }
         if (steps == time.MaximumFixedStepsPerFrame && time.FixedAccumulator > time.FixedDeltaTime)
-            time.FixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
+        {
+            // Too far behind: drop the backlog rather than spiral. The fixed clock skips it too, or after every
+            // stall (a slow load) fixed time would fall further behind game time for good.
+            time.FixedTime += time.FixedAccumulator;
+            time.FixedAccumulator = 0;
+        }
 
         // 4. Update and coroutines.
         world.RunPendingStarts();
@@ -155,6 +207,26 @@ public sealed class EngineLoop : IDisposable
             RunSystem(system, SystemPhase.BeforeRender);
 
         // 7. Rendering.
+        Render(runHooks: true);
+
+        // 8. End of frame.
+        world.Coroutines.ResumeEndOfFrame();
+
+        // 9. Deferred destroys.
+        world.ProcessDestroys();
+    }
+
+    private void ApplyPause()
+    {
+        var paused = Paused;
+        Time.Paused = paused;
+        foreach (var system in _systems)
+            RunSystem(system, paused ? SystemPhase.Paused : SystemPhase.Resumed);
+    }
+
+    /// <summary>Draws the frame; post-render hooks are game code, so a paused frame leaves them out.</summary>
+    private void Render(bool runHooks)
+    {
         var renderer = Renderer;
         if (renderer is not null)
         {
@@ -168,7 +240,8 @@ public sealed class EngineLoop : IDisposable
                 Avez.Engine.Log.Exception(ex);
             }
         }
-        world.RunList(world.PostRenderList, World.Hook.PostRender);
+        if (runHooks)
+            World.RunList(World.PostRenderList, World.Hook.PostRender);
         if (renderer is not null)
         {
             try
@@ -188,12 +261,6 @@ public sealed class EngineLoop : IDisposable
                 Avez.Engine.Log.Exception(ex);
             }
         }
-
-        // 8. End of frame.
-        world.Coroutines.ResumeEndOfFrame();
-
-        // 9. Deferred destroys.
-        world.ProcessDestroys();
     }
 
     private enum SystemPhase
@@ -202,6 +269,8 @@ public sealed class EngineLoop : IDisposable
         Fixed,
         AfterUpdate,
         BeforeRender,
+        Paused,
+        Resumed,
     }
 
     private static void RunSystem(EngineSystem system, SystemPhase phase)
@@ -218,6 +287,12 @@ public sealed class EngineLoop : IDisposable
                     break;
                 case SystemPhase.AfterUpdate:
                     system.AfterUpdate();
+                    break;
+                case SystemPhase.Paused:
+                    system.LoopPaused();
+                    break;
+                case SystemPhase.Resumed:
+                    system.LoopResumed();
                     break;
                 default:
                     system.BeforeRender();

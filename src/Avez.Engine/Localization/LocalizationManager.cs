@@ -17,7 +17,7 @@ namespace Avez.Engine.Localization;
 /// A term the language in use does not have comes back as the term itself, with one warning per term and language.
 /// A language without a table reads English instead, with one warning.
 /// </summary>
-public sealed class LocalizationManager : EngineSystem
+public sealed class LocalizationManager
 {
     public const string English = "English";
     public const string Portuguese = "Portuguese";
@@ -35,7 +35,7 @@ public sealed class LocalizationManager : EngineSystem
     private string _language = English;
 
     /// <summary>The current loop's localization.</summary>
-    public static LocalizationManager Current => EngineLoop.Current.GetOrAddSystem<LocalizationManager>();
+    public static LocalizationManager Current => EngineLoop.Current.GetOrAddService<LocalizationManager>();
 
     /// <summary>Raised after <see cref="CurrentLanguage"/> changes, and after the texts of the language in use are (re)loaded.</summary>
     public event Action? LanguageChanged;

@@ -56,7 +56,7 @@ public sealed partial class NavGrid : Behaviour, IContentValidated
     private int _builtDepth = -1;
     private float _builtCellSize = float.NaN;
     private Vector3 _builtOrigin;
-    private NavigationWorld? _world;
+    private NavigationSystem? _world;
 
     // A* state, sized to the cell count; a search stamps the cells it touches instead of clearing the arrays.
     private float[] _cost = [];
@@ -78,11 +78,11 @@ public sealed partial class NavGrid : Behaviour, IContentValidated
 
     /// <summary>The grid in the current loop holding <paramref name="position"/>, preferring one in <paramref name="scene"/>; null when none does.</summary>
     public static NavGrid? Find(Vector3 position, Scene? scene = null) =>
-        EngineLoop.Current.GetOrAddSystem<NavigationWorld>().FindGrid(position, scene);
+        EngineLoop.Current.GetOrAddSystem<NavigationSystem>().FindGrid(position, scene);
 
     protected override void OnEnable()
     {
-        _world = EngineLoop.Current.GetOrAddSystem<NavigationWorld>();
+        _world = EngineLoop.Current.GetOrAddSystem<NavigationSystem>();
         _world.Register(this);
     }
 
@@ -184,7 +184,7 @@ public sealed partial class NavGrid : Behaviour, IContentValidated
 
     private void BlockColliders(int width, int depth)
     {
-        var physics = Loop().GetSystem<PhysicsWorld>();
+        var physics = Loop().GetSystem<PhysicsSystem>();
         if (physics is null)
             return;
         var size = CellSize;

@@ -5,7 +5,7 @@ namespace Avez.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the <see cref="NavGrid"/> under it. <see cref="SetDestination"/> asks for a path, which the
-/// loop's <see cref="NavigationWorld"/> plans after the next Update (until then <see cref="PathPending"/> is true and
+/// loop's <see cref="NavigationSystem"/> plans after the next Update (until then <see cref="PathPending"/> is true and
 /// the agent keeps to its old path); the agent then accelerates along the corners at up to <see cref="Speed"/>,
 /// brakes so that it comes to rest within <see cref="StoppingDistance"/> of the destination, turns its object toward
 /// where it is going at <see cref="AngularSpeed"/>, and is pushed apart from other agents on the same grid.
@@ -50,7 +50,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>0 lets other agents walk through this one; above 0 agents are pushed apart where they overlap.</summary>
     public float SeparationStrength = 1f;
 
-    internal NavigationWorld? _world;
+    internal NavigationSystem? _world;
     internal int _index = -1;
     internal bool _queued;
     internal bool _pending;
@@ -173,7 +173,7 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
-        _world = EngineLoop.Current.GetOrAddSystem<NavigationWorld>();
+        _world = EngineLoop.Current.GetOrAddSystem<NavigationSystem>();
         _world.Register(this);
         _grid = null;
         _position = PlanePosition(Transform.Position);

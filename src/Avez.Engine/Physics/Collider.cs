@@ -4,7 +4,7 @@ namespace Avez.Engine.Physics;
 
 /// <summary>
 /// A shape that rays and overlap queries can find and rigid bodies can rest on. A collider takes part while it is
-/// enabled on an active object: it joins its loop's <see cref="PhysicsWorld"/> in OnEnable and leaves in OnDisable,
+/// enabled on an active object: it joins its loop's <see cref="PhysicsSystem"/> in OnEnable and leaves in OnDisable,
 /// which also runs before it is destroyed. Moving its transform (or a parent's) moves it in the broad phase;
 /// changes to its shape fields are picked up at the next query or fixed step.
 /// </summary>
@@ -16,7 +16,7 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center;
 
-    internal PhysicsWorld? _world;
+    internal PhysicsSystem? _world;
     internal Transform? _transform;
     internal Rigidbody? _body;
     internal int _index = -1;
@@ -67,7 +67,7 @@ public abstract class Collider : Behaviour
 
     protected override void OnEnable()
     {
-        var world = EngineLoop.Current.GetOrAddSystem<PhysicsWorld>();
+        var world = EngineLoop.Current.GetOrAddSystem<PhysicsSystem>();
         world.Register(this);
     }
 

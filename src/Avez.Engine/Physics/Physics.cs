@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Avez.Engine.Physics;
 
 /// <summary>
-/// Queries against the colliders of the current loop's <see cref="PhysicsWorld"/>. Directions need not be unit
+/// Queries against the colliders of the current loop's <see cref="PhysicsSystem"/>. Directions need not be unit
 /// length; a zero direction or a maximum distance of 0 finds nothing. A ray that starts inside a collider does not
 /// report that collider. The variants that take an array fill it and allocate nothing.
 /// </summary>
@@ -17,7 +17,7 @@ public static class Physics
 
     public const int AllLayers = -1;
 
-    private static PhysicsWorld World => EngineLoop.Current.GetOrAddSystem<PhysicsWorld>();
+    private static PhysicsSystem World => EngineLoop.Current.GetOrAddSystem<PhysicsSystem>();
 
     public static Vector3 Gravity
     {

@@ -38,7 +38,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Coulomb-like friction on contact, as a fraction of the pressing speed taken from the sliding speed.</summary>
     public float Friction = 0.6f;
 
-    internal PhysicsWorld? _world;
+    internal PhysicsSystem? _world;
     internal int _index = -1;
     internal readonly List<Collider> _colliders = new(2);
     internal Vector3 _pendingForce;
@@ -98,7 +98,7 @@ public sealed class Rigidbody : Behaviour
         AddForce(direction * (explosionForce * scale), mode);
     }
 
-    protected override void OnEnable() => EngineLoop.Current.GetOrAddSystem<PhysicsWorld>().Register(this);
+    protected override void OnEnable() => EngineLoop.Current.GetOrAddSystem<PhysicsSystem>().Register(this);
 
     protected override void OnDisable() => _world?.Unregister(this);
 }

@@ -48,10 +48,10 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The camera being rendered right now, or null outside rendering (set by the render back end).</summary>
-    public static Camera? Current => EngineLoop.CurrentOrNull?.GetSystem<RenderingState>()?.Camera;
+    public static Camera? Current => EngineLoop.CurrentOrNull?.GetSystem<RenderingSystem>()?.Camera;
 
     /// <summary>For render back ends: marks <paramref name="camera"/> as the one being drawn (null when done).</summary>
-    public static void SetCurrent(Camera? camera) => EngineLoop.Current.GetOrAddSystem<RenderingState>().Camera = camera;
+    public static void SetCurrent(Camera? camera) => EngineLoop.Current.GetOrAddSystem<RenderingSystem>().Camera = camera;
 
     /// <summary>Every enabled camera on an active object, in draw order.</summary>
     public static List<Camera> AllCameras()
@@ -95,12 +95,4 @@ public sealed class Camera : Behaviour
         var local = Vector3.Normalize(new Vector3(ndcX * aspect / f, ndcY / f, 1f));
         return (Transform.Position, Transform.TransformDirection(local));
     }
-}
-
-/// <summary>What the render back end is drawing at the moment.</summary>
-public sealed class RenderingState : EngineSystem
-{
-    public Camera? Camera { get; internal set; }
-
-    public override void BeginFrame() => Camera = null;
 }

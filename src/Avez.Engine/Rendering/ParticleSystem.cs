@@ -8,7 +8,7 @@ namespace Avez.Engine.Rendering;
 /// <summary>
 /// Emits and moves particles: a steady rate over time and bursts at set times in each cycle of
 /// <see cref="Duration"/> seconds, from a point, a sphere or a cone, each particle starting with the start values and
-/// changing size and colour over its life. The loop's <see cref="ParticleRunner"/> steps every enabled system once a
+/// changing size and colour over its life. The loop's <see cref="ParticleSimulationSystem"/> steps every enabled system once a
 /// frame after Update. Particles live in one array of <see cref="MaxParticles"/> made up front, so a playing system
 /// allocates nothing per frame; the renderer reads the live ones from <see cref="Particles"/>.
 /// <para>
@@ -100,7 +100,7 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     private double _time;
     private double _rateCarry;
     private uint _random = 0x9E3779B9u;
-    private ParticleRunner? _runner;
+    private ParticleSimulationSystem? _runner;
 
     /// <summary>The live particles, in no particular order; valid until the next step of the system.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -218,7 +218,7 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
         var gravity = Vector3.Zero;
         if (GravityModifier != 0f)
         {
-            var g = (Loop().GetSystem<PhysicsWorld>()?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * GravityModifier;
+            var g = (Loop().GetSystem<PhysicsSystem>()?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * GravityModifier;
             // In local space the particles are drawn through the object's matrix, so gravity goes back through its inverse.
             gravity = SimulationSpace == ParticleSimulationSpace.Local ? Vector3.TransformNormal(g, Transform.WorldToLocalMatrix) : g;
         }
@@ -385,7 +385,7 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
 
     protected override void OnEnable()
     {
-        _runner = EngineLoop.Current.GetOrAddSystem<ParticleRunner>();
+        _runner = EngineLoop.Current.GetOrAddSystem<ParticleSimulationSystem>();
         _runner.Register(this);
         EnsureCapacity();
         if (PlayOnAwake)

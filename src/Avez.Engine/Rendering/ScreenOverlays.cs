@@ -16,27 +16,8 @@ public static class ScreenOverlays
     /// <summary>This frame's overlays, for the renderer.</summary>
     public static IReadOnlyList<ScreenOverlay> Pending => Queue.Items;
 
-    private static ScreenOverlayQueue Queue => EngineLoop.Current.GetOrAddSystem<ScreenOverlayQueue>();
+    private static ScreenOverlaySystem Queue => EngineLoop.Current.GetOrAddSystem<ScreenOverlaySystem>();
 }
 
 /// <summary>One overlay quad: the whole view when <see cref="Pixels"/> is null.</summary>
 public readonly record struct ScreenOverlay(Rect? Pixels, Color Color);
-
-/// <summary>Holds one loop's overlays for the frame being drawn.</summary>
-public sealed class ScreenOverlayQueue : EngineSystem
-{
-    private readonly List<ScreenOverlay> _items = new();
-
-    public IReadOnlyList<ScreenOverlay> Items => _items;
-
-    public void Add(Rect? pixels, Color color)
-    {
-        if (color.A <= 0f || float.IsNaN(color.A))
-            return;
-        if (pixels is { } r && (!(r.Width > 0f) || !(r.Height > 0f)))
-            return;
-        _items.Add(new ScreenOverlay(pixels, color));
-    }
-
-    public override void BeginFrame() => _items.Clear();
-}

@@ -8,7 +8,7 @@ namespace Avez.Engine.Rendering;
 /// </summary>
 public static class Shader
 {
-    public static ShaderProperties Globals => EngineLoop.Current.GetOrAddSystem<ShaderGlobals>().Values;
+    public static ShaderProperties Globals => EngineLoop.Current.GetOrAddService<ShaderGlobals>().Values;
 
     public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(name, value);
 
@@ -26,7 +26,7 @@ public static class Shader
 }
 
 /// <summary>Holds one loop's global shader values.</summary>
-public sealed class ShaderGlobals : EngineSystem
+public sealed class ShaderGlobals
 {
     public ShaderProperties Values { get; } = new();
 }

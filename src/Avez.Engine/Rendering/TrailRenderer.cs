@@ -49,7 +49,7 @@ public sealed class TrailRenderer : Renderer, IContentValidated
     private Vector3 _head;
     private bool _hasHead;
     private double _now;
-    private TrailRunner? _runner;
+    private TrailSystem? _runner;
 
     private struct TrailPoint
     {
@@ -96,7 +96,7 @@ public sealed class TrailRenderer : Renderer, IContentValidated
 
     /// <summary>
     /// Ages out points older than <see cref="Time"/> and, while emitting, records the object's position;
-    /// <paramref name="now"/> is game time in seconds. The loop's <see cref="TrailRunner"/> calls this once a frame.
+    /// <paramref name="now"/> is game time in seconds. The loop's <see cref="TrailSystem"/> calls this once a frame.
     /// </summary>
     public void Record(double now)
     {
@@ -169,7 +169,7 @@ public sealed class TrailRenderer : Renderer, IContentValidated
 
     protected override void OnEnable()
     {
-        _runner = EngineLoop.Current.GetOrAddSystem<TrailRunner>();
+        _runner = EngineLoop.Current.GetOrAddSystem<TrailSystem>();
         _runner.Register(this);
     }
 
@@ -195,35 +195,4 @@ public sealed class TrailRenderer : Renderer, IContentValidated
         if (!(StartWidth >= 0f) || !(EndWidth >= 0f))
             problems.Report(StartWidth >= 0f ? nameof(EndWidth) : nameof(StartWidth), "trail widths cannot be negative");
     }
-}
-
-/// <summary>
-/// The loop's trails: after LateUpdate (so every script has moved its objects), each enabled trail ages out its old
-/// points and records where its object is now, on game time.
-/// </summary>
-public sealed class TrailRunner : EngineSystem
-{
-    private readonly List<TrailRenderer> _trails = new();
-
-    public override int Order => 260;
-
-    public int TrailCount => _trails.Count;
-
-    internal void Register(TrailRenderer trail)
-    {
-        if (!_trails.Contains(trail))
-            _trails.Add(trail);
-    }
-
-    internal void Unregister(TrailRenderer trail) => _trails.Remove(trail);
-
-    public override void BeforeRender()
-    {
-        var now = Loop.Time.Time;
-        var trails = _trails;
-        for (var i = 0; i < trails.Count; i++)
-            trails[i].Record(now);
-    }
-
-    public override void Shutdown() => _trails.Clear();
 }

@@ -6,7 +6,7 @@ namespace Avez.Engine;
 /// </summary>
 public static class Resources
 {
-    private static ResourceRegistry Registry => EngineLoop.Current.GetOrAddSystem<ResourceRegistry>();
+    private static ResourceRegistry Registry => EngineLoop.Current.GetOrAddService<ResourceRegistry>();
 
     /// <summary>Makes <paramref name="asset"/> loadable under <paramref name="name"/>, replacing an earlier one.</summary>
     public static void Register(string name, object asset) => Registry.Register(name, asset);
@@ -24,7 +24,7 @@ public static class Resources
 }
 
 /// <summary>The per-loop store behind <see cref="Resources"/>.</summary>
-public sealed class ResourceRegistry : EngineSystem
+public sealed class ResourceRegistry
 {
     private readonly Dictionary<string, object> _byName = new(StringComparer.Ordinal);
     private readonly List<Func<string, Type, object?>> _resolvers = new();

@@ -5,7 +5,7 @@ namespace Avez.Engine.Storage;
 /// user's local application data folder under "VovovAvez"; a host sets another one (the desktop's --data-dir, or a
 /// test's temporary folder) before anything is stored.
 /// </summary>
-public sealed class DataFolder : EngineSystem
+public sealed class DataFolder
 {
     private string? _path;
 
@@ -21,10 +21,10 @@ public sealed class DataFolder : EngineSystem
     }
 
     /// <summary>The folder of the current loop.</summary>
-    public static string Current => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path;
+    public static string Current => EngineLoop.Current.GetOrAddService<DataFolder>().Path;
 
     /// <summary>The file system the current loop stores through.</summary>
-    public static IFileSystem CurrentFiles => EngineLoop.Current.GetOrAddSystem<DataFolder>().Files;
+    public static IFileSystem CurrentFiles => EngineLoop.Current.GetOrAddService<DataFolder>().Files;
 
     /// <summary>What files in this folder are written through; the real disk unless a test hands in another.</summary>
     public IFileSystem Files { get; set; } = RealFileSystem.Instance;
@@ -41,5 +41,5 @@ public sealed class DataFolder : EngineSystem
     }
 
     /// <summary>Sets the current loop's data folder.</summary>
-    public static void Use(string path) => EngineLoop.Current.GetOrAddSystem<DataFolder>().Path = path;
+    public static void Use(string path) => EngineLoop.Current.GetOrAddService<DataFolder>().Path = path;
 }

@@ -33,13 +33,16 @@ public static class Time
 
     public static float UnscaledTime => (float)State.UnscaledTime;
 
-    /// <summary>Real seconds since the loop started (the test's clock on the headless host).</summary>
+    /// <summary>Real seconds since the loop started (the test's clock on the headless host), paused time included.</summary>
     public static float RealtimeSinceStartup => (float)State.Realtime;
 
     /// <summary>The number of the current frame, counting from 1; between frames, the number of the last one.</summary>
     public static int FrameCount => State.FrameCount;
 
-    /// <summary>How fast game time runs: 1 normal, 0.1 slow motion, 0 paused. Never negative.</summary>
+    /// <summary>
+    /// How fast game time runs: 1 normal, 0.1 slow motion, 0 stopped. Never negative. Pausing the loop
+    /// (<see cref="EngineLoop.Pause"/>) leaves it alone.
+    /// </summary>
     public static float TimeScale
     {
         get => State.TimeScale;

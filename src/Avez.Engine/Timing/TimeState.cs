@@ -6,6 +6,7 @@ internal sealed class TimeState
     public double Time;
     public double UnscaledTime;
     public double Realtime;
+    public double UnpausedRealtime;
     public double FixedTime;
     public float DeltaTime;
     public float UnscaledDeltaTime;
@@ -15,6 +16,7 @@ internal sealed class TimeState
     public int MaximumFixedStepsPerFrame = 8;
     public int FrameCount;
     public bool InFixedStep;
+    public bool Paused;
     public double FixedAccumulator;
 
     /// <summary>Starts a frame that took <paramref name="realDelta"/> seconds of real time.</summary>
@@ -24,6 +26,14 @@ internal sealed class TimeState
             realDelta = 0f;
         FrameCount++;
         Realtime += realDelta;
+        if (Paused)
+        {
+            // Neither game time nor unscaled time passes; the frame after the resume brings only its own delta.
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
+        UnpausedRealtime += realDelta;
         // A stall (a breakpoint, a slow load) must not turn into one enormous step.
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         DeltaTime = UnscaledDeltaTime * TimeScale;

@@ -33,7 +33,7 @@ public abstract class OffsetTween : Tween
 
     private protected override void Startup()
     {
-        _points = BuildPoints(TweenRunner.Current.Random);
+        _points = BuildPoints(TweenSystem.Current.Random);
         _lastOffset = Vector3.Zero;
         _lastWritten = _transform.LocalPosition;
     }

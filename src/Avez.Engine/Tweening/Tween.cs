@@ -5,7 +5,7 @@ namespace Avez.Engine.Tweening;
 
 /// <summary>
 /// Something that changes over time: a value tween, a shake, a path or a <see cref="Sequence"/>. A tween starts
-/// playing when it is created and is advanced by its loop's <see cref="TweenRunner"/> once a frame, after the
+/// playing when it is created and is advanced by its loop's <see cref="TweenSystem"/> once a frame, after the
 /// behaviours' Update and before LateUpdate, by the scaled frame time or, with <see cref="IgnoreTimeScale"/>, by the
 /// real frame time. Start values are read when the tween first runs (after its delay), not when it is created.
 /// <para>
@@ -90,15 +90,15 @@ public abstract class Tween
     public static Tween DelayedCall(float delay, Action callback) => Register(new CallbackTween(callback)).SetDelay(delay);
 
     /// <summary>Kills every tween of <paramref name="target"/>, also inside sequences; returns how many.</summary>
-    public static int Kill(object target) => TweenRunner.Current.KillTweensOf(target);
+    public static int Kill(object target) => TweenSystem.Current.KillTweensOf(target);
 
-    public static int KillAll() => TweenRunner.Current.KillAllTweens();
+    public static int KillAll() => TweenSystem.Current.KillAllTweens();
 
-    public static bool IsTweening(object target) => TweenRunner.Current.IsTweening(target);
+    public static bool IsTweening(object target) => TweenSystem.Current.IsTweening(target);
 
     internal static T Register<T>(T tween) where T : Tween
     {
-        TweenRunner.Current.Add(tween);
+        TweenSystem.Current.Add(tween);
         return tween;
     }
 

@@ -101,7 +101,7 @@ public class CameraController : Behaviour
             m_GlitchVFX.GameObject.SetActive(true);
         var sound = m_PlayerManager != null && m_PlayerManager.IsSelfMode ? m_RewindSelfSound : m_RewindAutoSound;
         if (!string.IsNullOrEmpty(sound))
-            AudioMixer.Current.Play(sound);
+            AudioSystem.Current.Play(sound);
         yield return s_glitchTime;
         if (m_GlitchVFX != null)
             m_GlitchVFX.GameObject.SetActive(false);

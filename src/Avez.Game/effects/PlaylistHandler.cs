@@ -20,10 +20,10 @@ public class PlaylistHandler : Behaviour
     {
         get
         {
-            var holder = EngineLoop.CurrentOrNull?.GetSystem<Holder>();
+            var holder = EngineLoop.CurrentOrNull?.GetService<Holder>();
             return holder?.Live != null ? holder.Live : null;
         }
-        private set => EngineLoop.Current.GetOrAddSystem<Holder>().Live = value;
+        private set => EngineLoop.Current.GetOrAddService<Holder>().Live = value;
     }
 
     public IReadOnlyList<PlaylistController> Playlists => m_Playlists;
@@ -78,7 +78,7 @@ public class PlaylistHandler : Behaviour
     }
 
     /// <summary>The live handler of one game loop.</summary>
-    public sealed class Holder : EngineSystem
+    public sealed class Holder
     {
         public PlaylistHandler? Live;
     }

@@ -42,7 +42,7 @@ public static class OVRTouchpad
         remove
         {
             // Removing must not create the classifier (and its helper object) while the loop is shutting down.
-            var existing = EngineLoop.CurrentOrNull?.GetSystem<TouchClassifier>();
+            var existing = EngineLoop.CurrentOrNull?.GetService<TouchClassifier>();
             if (existing != null)
                 existing.Handler -= value;
         }
@@ -95,7 +95,7 @@ public static class OVRTouchpad
     {
         get
         {
-            var classifier = EngineLoop.Current.GetOrAddSystem<TouchClassifier>();
+            var classifier = EngineLoop.Current.GetOrAddService<TouchClassifier>();
             if (!classifier.SetUp)
             {
                 classifier.SetUp = true;
@@ -107,7 +107,7 @@ public static class OVRTouchpad
         }
     }
 
-    private sealed class TouchClassifier : EngineSystem
+    private sealed class TouchClassifier
     {
         public bool SetUp;
         public TouchState State;

@@ -70,10 +70,10 @@ public class PlayerManager : GameEntity
     {
         get
         {
-            var holder = EngineLoop.CurrentOrNull?.GetSystem<Holder>();
+            var holder = EngineLoop.CurrentOrNull?.GetService<Holder>();
             return holder?.Player != null ? holder.Player : null;
         }
-        set => EngineLoop.Current.GetOrAddSystem<Holder>().Player = value;
+        set => EngineLoop.Current.GetOrAddService<Holder>().Player = value;
     }
 
     public bool IsOnGunMode => GetCurrentState() is SelfGunMode or AutoGunMode;
@@ -364,7 +364,7 @@ public class PlayerManager : GameEntity
     }
 
     /// <summary>The live player of one game loop.</summary>
-    public sealed class Holder : EngineSystem
+    public sealed class Holder
     {
         public PlayerManager? Player;
     }

@@ -41,7 +41,7 @@ public class AnalyticsManager : Behaviour
     {
         get
         {
-            var holder = EngineLoop.Current.GetOrAddSystem<Holder>();
+            var holder = EngineLoop.Current.GetOrAddService<Holder>();
             if (holder.Destroying)
                 return null;
             if (holder.Manager != null)
@@ -130,13 +130,13 @@ public class AnalyticsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        var holder = EngineLoop.CurrentOrNull?.GetSystem<Holder>();
+        var holder = EngineLoop.CurrentOrNull?.GetService<Holder>();
         if (holder is not null && holder.Manager == this)
             holder.Destroying = true;
     }
 
     /// <summary>The manager of one game loop.</summary>
-    public sealed class Holder : EngineSystem
+    public sealed class Holder
     {
         public AnalyticsManager? Manager;
         public bool Destroying;

@@ -46,7 +46,7 @@ public class SceneManager : Behaviour
     {
         get
         {
-            var holder = EngineLoop.CurrentOrNull?.GetOrAddSystem<Holder>();
+            var holder = EngineLoop.CurrentOrNull?.GetOrAddService<Holder>();
             if (holder is null)
                 return null;
             if (holder.Manager == null)
@@ -211,13 +211,13 @@ public class SceneManager : Behaviour
 
     protected override void OnDestroy()
     {
-        var holder = EngineLoop.CurrentOrNull?.GetSystem<Holder>();
+        var holder = EngineLoop.CurrentOrNull?.GetService<Holder>();
         if (holder is not null && holder.Manager == this)
             holder.Manager = null;
     }
 
     /// <summary>The cached manager of one game loop.</summary>
-    public sealed class Holder : EngineSystem
+    public sealed class Holder
     {
         public SceneManager? Manager;
     }

@@ -8,12 +8,12 @@ public abstract class AudioFixture : IDisposable
 {
     protected readonly HeadlessHost Host = new(frameDelta: 1f / 60f);
     protected readonly NullAudioBackend Backend = new();
-    protected readonly AudioMixer Mixer;
+    protected readonly AudioSystem Mixer;
     protected readonly AudioListener Listener;
 
     protected AudioFixture()
     {
-        Mixer = AudioMixer.Current;
+        Mixer = AudioSystem.Current;
         Mixer.Backend = Backend;
         Mixer.Random = new Random(7);
         Listener = new GameObject("Ears").AddComponent<AudioListener>();

@@ -294,6 +294,33 @@ public sealed class FsmTests : IDisposable
     }
 
     [Fact]
+    public void State_changes_are_heard_only_on_the_loop_whose_machine_changed()
+    {
+        // Two games on two threads, one after the other: each hears its own machine and nothing of the other's.
+        List<string> RunGame(string state)
+        {
+            var heard = new List<string>();
+            var thread = new Thread(() =>
+            {
+                using var host = new HeadlessHost();
+                FsmRegistry.Current.StateChanged += (machine, from, to) => heard.Add($"{machine.FsmName}:{from}>{to}");
+                var fsm = new GameObject("m").AddComponent<Fsm>();
+                fsm.FsmName = state;
+                fsm.AddState(state);
+                host.Step();
+            });
+            thread.Start();
+            thread.Join();
+            return heard;
+        }
+
+        var red = RunGame("Red");
+        var blue = RunGame("Blue");
+        Assert.Equal(["Red:>Red"], red);
+        Assert.Equal(["Blue:>Blue"], blue);
+    }
+
+    [Fact]
     public void A_copied_machine_runs_on_its_own_variables()
     {
         var template = GameObject.CreateTemplate("enemy");

@@ -67,7 +67,7 @@ public sealed class StorageTests : IDisposable
     public void A_damaged_file_gives_the_defaults_one_warning_and_is_rewritten_by_the_next_change(string damaged)
     {
         Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, PreferenceStore.FileName), damaged);
+        File.WriteAllText(Path.Combine(_folder, PreferencesSystem.FileName), damaged);
         using (var host = Host())
         {
             Assert.Equal(50, PlayerPrefs.GetInt("highscore", 50));
@@ -100,14 +100,14 @@ public sealed class StorageTests : IDisposable
     {
         using (var host = Host())
         {
-            var folder = EngineLoop.Current.GetOrAddSystem<DataFolder>();
+            var folder = EngineLoop.Current.GetOrAddService<DataFolder>();
             folder.Files = new FaultyFileSystem(FaultyFileSystem.Operation.Replace);
             PlayerPrefs.SetInt("highscore", 70);
             host.Step();
 
             Assert.Contains(host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
             Assert.Equal(70, PlayerPrefs.GetInt("highscore"));
-            Assert.False(File.Exists(Path.Combine(_folder, PreferenceStore.FileName)));
+            Assert.False(File.Exists(Path.Combine(_folder, PreferencesSystem.FileName)));
 
             folder.Files = RealFileSystem.Instance;
             PlayerPrefs.SetInt("highscore", 71);

@@ -21,7 +21,7 @@ public sealed class TweenTests
         Assert.Equal(new Vector3(10f, 0f, 0f), t.Position);
         host.Step(5);
         Assert.Equal(new[] { 20 }, completions);
-        Assert.Equal(0, TweenRunner.Current.ActiveCount);
+        Assert.Equal(0, TweenSystem.Current.ActiveCount);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class TweenTests
         host.StepSeconds(1f);
 
         Assert.Equal(before, calls);
-        Assert.Equal(0, TweenRunner.Current.ActiveCount);
+        Assert.Equal(0, TweenSystem.Current.ActiveCount);
         Assert.Empty(host.LogSink.Entries);
     }
 
@@ -231,7 +231,7 @@ public sealed class TweenTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(250, TweenRunner.Current.ActiveCount);
+        Assert.Equal(250, TweenSystem.Current.ActiveCount);
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public sealed class TweenTests
         var a = 0f;
         Tween.To(() => a, v => a = v, 1f, 1f);
         using var second = new HeadlessHost(Frame);
-        Assert.Equal(0, TweenRunner.Current.ActiveCount);
+        Assert.Equal(0, TweenSystem.Current.ActiveCount);
         second.Step(30);
         Assert.Equal(0f, a);
         first.Loop.MakeCurrent();

@@ -133,13 +133,13 @@ public sealed class SaveTests : IDisposable
         controller.SetCurrentLevel(2);
         var before = File.ReadAllBytes(SlotFile(0));
 
-        EngineLoop.Current.GetOrAddSystem<DataFolder>().Files = new FaultyFileSystem(FaultyFileSystem.Operation.Replace);
+        EngineLoop.Current.GetOrAddService<DataFolder>().Files = new FaultyFileSystem(FaultyFileSystem.Operation.Replace);
         controller.SetCurrentLevel(3);
 
         Assert.Equal(3, controller.CurrentLevel);
         Assert.Contains(_host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
         Assert.Equal(before, File.ReadAllBytes(SlotFile(0)));
-        Assert.Equal([SlotFile(0), Path.Combine(_folder, PreferenceStore.FileName)], Directory.GetFiles(_folder).Order());
+        Assert.Equal([SlotFile(0), Path.Combine(_folder, PreferencesSystem.FileName)], Directory.GetFiles(_folder).Order());
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class CameraControllerTests : IDisposable
     [Fact]
     public void A_glitch_shows_its_effect_for_three_seconds_with_the_sound_of_the_mode_it_started_in()
     {
-        var mixer = AudioMixer.Current;
+        var mixer = AudioSystem.Current;
         mixer.Backend = new NullAudioBackend();
         foreach (var name in new[] { "RewindSelf", "RewindAuto" })
         {

@@ -29,7 +29,7 @@ public sealed class NavigationTests : IDisposable
             fsm.AddState("Idle").On("Initialize", "Running");
             fsm.AddState("Running").On("Finish", "Idle");
             var label = fsm.FsmName;
-            Fsm.StateChanged += (machine, from, to) =>
+            FsmRegistry.Current.StateChanged += (machine, from, to) =>
             {
                 if (machine == fsm && from != "")
                     _journal.Add($"{label}:{to}");

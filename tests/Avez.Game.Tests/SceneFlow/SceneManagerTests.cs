@@ -104,7 +104,7 @@ public sealed class SceneManagerTests : IDisposable
                 fsm.Variables.Add(new FsmString { Name = "Gate2" });
                 fsm.AddState("Get").With(new GetSceneReferences()).On(FsmEvent.Finished, "Done");
                 fsm.AddState("Done");
-                Fsm.StateChanged += (machine, from, to) =>
+                FsmRegistry.Current.StateChanged += (machine, from, to) =>
                 {
                     if (machine == fsm && from == "" && SceneManager.Instance is { m_SceneManagerReady: false })
                         framesWaited++;

@@ -10,11 +10,11 @@ public static class Debug
     /// <summary>Whether information messages and assertions are reported (per engine loop; off by default).</summary>
     public static bool DevelopmentMessages
     {
-        get => EngineLoop.CurrentOrNull?.GetSystem<DebugSettings>()?.Development ?? false;
+        get => EngineLoop.CurrentOrNull?.GetService<DebugSettings>()?.Development ?? false;
         set
         {
             if (EngineLoop.CurrentOrNull is { } loop)
-                loop.GetOrAddSystem<DebugSettings>().Development = value;
+                loop.GetOrAddService<DebugSettings>().Development = value;
         }
     }
 
@@ -105,7 +105,7 @@ public static class Debug
 }
 
 /// <summary>Per-loop switch for development log messages.</summary>
-public sealed class DebugSettings : EngineSystem
+public sealed class DebugSettings
 {
     public bool Development;
 }

@@ -17,7 +17,7 @@ public static class SaveLoad
 {
     public const string KEY_CODE = "_KEY";
 
-    private static SaveLoadSettings Settings => EngineLoop.Current.GetOrAddSystem<SaveLoadSettings>();
+    private static SaveLoadSettings Settings => EngineLoop.Current.GetOrAddService<SaveLoadSettings>();
 
     /// <summary>Number of rotating save slots (1 in this game).</summary>
     public static int MAX_SAVES
@@ -169,7 +169,7 @@ public static class SaveLoad
 }
 
 /// <summary>The save store's settings for one game loop.</summary>
-public sealed class SaveLoadSettings : EngineSystem
+public sealed class SaveLoadSettings
 {
     public int MaxSaves = 1;
     public string SaveFilename = "game.save";

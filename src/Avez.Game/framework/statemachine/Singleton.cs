@@ -43,7 +43,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         }
     }
 
-    private static SingletonStore.Entry<T> Store => EngineLoop.Current.GetOrAddSystem<SingletonStore>().For<T>();
+    private static SingletonSystem.Entry<T> Store => EngineLoop.Current.GetOrAddSystem<SingletonSystem>().For<T>();
 
     protected static void CreateInstance()
     {
@@ -111,40 +111,4 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     }
 
     protected override void OnApplicationQuit() => m_IsApplicationQuitting = true;
-}
-
-/// <summary>The per-loop slots of every singleton type.</summary>
-public sealed class SingletonStore : EngineSystem
-{
-    private readonly Dictionary<Type, object> _entries = new();
-
-    public Entry<T> For<T>() where T : class
-    {
-        if (!_entries.TryGetValue(typeof(T), out var entry))
-        {
-            entry = new Entry<T>();
-            _entries[typeof(T)] = entry;
-        }
-        return (Entry<T>)entry;
-    }
-
-    public override void Shutdown()
-    {
-        foreach (var entry in _entries.Values)
-            ((IQuitting)entry).Quit();
-    }
-
-    private interface IQuitting
-    {
-        void Quit();
-    }
-
-    public sealed class Entry<T> : IQuitting where T : class
-    {
-        public T? Instance;
-        public bool Instantiated;
-        public bool Quitting;
-
-        void IQuitting.Quit() => Quitting = true;
-    }
 }

@@ -13,13 +13,13 @@ public class BuildInfoController : Behaviour
     /// <summary>The last controller that woke (per engine loop).</summary>
     public static BuildInfoController? Instance
     {
-        get => EngineLoop.Current.GetSystem<Slot>()?.Controller;
+        get => EngineLoop.Current.GetService<Slot>()?.Controller;
         set { }
     }
 
     protected override void Awake()
     {
-        EngineLoop.Current.GetOrAddSystem<Slot>().Controller = this;
+        EngineLoop.Current.GetOrAddService<Slot>().Controller = this;
         m_BuildInfo = Resources.Load<BuildInfo>(ASSET_NAME);
         if (m_BuildInfo is null)
             Debug.LogError("The build information asset \"" + ASSET_NAME + "\" is missing.");
@@ -40,7 +40,7 @@ public class BuildInfoController : Behaviour
         return version;
     }
 
-    private sealed class Slot : EngineSystem
+    private sealed class Slot
     {
         public BuildInfoController? Controller;
     }

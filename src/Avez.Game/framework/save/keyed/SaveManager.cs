@@ -11,7 +11,7 @@ public sealed class SaveManager
     private bool m_Loaded;
 
     /// <summary>The manager of the running game, created on first use.</summary>
-    public static SaveManager Instance => EngineLoop.Current.GetOrAddSystem<Holder>().Manager;
+    public static SaveManager Instance => EngineLoop.Current.GetOrAddService<Holder>().Manager;
 
     public float LastSaveTime
     {
@@ -55,7 +55,7 @@ public sealed class SaveManager
         return value;
     }
 
-    private sealed class Holder : EngineSystem
+    private sealed class Holder
     {
         public SaveManager Manager { get; } = new();
     }

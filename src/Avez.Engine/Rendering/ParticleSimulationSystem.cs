@@ -4,13 +4,12 @@ namespace Avez.Engine.Rendering;
 /// The loop's particle systems: steps each enabled one once a frame, after the tweens and before LateUpdate, on
 /// game time (or real time for systems that ask for it). A system that is stopped with no particles costs a check.
 /// </summary>
-public sealed class ParticleRunner : EngineSystem
+public sealed class ParticleSimulationSystem : EngineSystem
 {
     private readonly List<ParticleSystem> _systems = new();
 
-    public override int Order => 250;
 
-    public static ParticleRunner Current => EngineLoop.Current.GetOrAddSystem<ParticleRunner>();
+    public static ParticleSimulationSystem Current => EngineLoop.Current.GetOrAddSystem<ParticleSimulationSystem>();
 
     public int SystemCount => _systems.Count;
 

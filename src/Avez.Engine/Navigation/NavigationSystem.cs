@@ -8,14 +8,13 @@ namespace Avez.Engine.Navigation;
 /// agent along its path, keeps agents on the same grid apart, and writes their transforms. A steady frame allocates
 /// nothing.
 /// </summary>
-public sealed class NavigationWorld : EngineSystem
+public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavGrid> _grids = new();
     private readonly List<NavMeshAgent> _agents = new();
     private readonly Queue<NavMeshAgent> _requests = new();
 
     /// <summary>After the tweens: a tween may still move an agent's transform before the agent reads it.</summary>
-    public override int Order => 300;
 
     /// <summary>How many path searches run per frame; the rest wait (with their agents' paths pending) for the next frame.</summary>
     public int MaxPathSearchesPerFrame { get; set; } = 32;

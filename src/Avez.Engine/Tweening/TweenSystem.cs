@@ -6,15 +6,14 @@ namespace Avez.Engine.Tweening;
 /// running side by side (tests) never see each other's tweens. A tween created while the runner is stepping
 /// (in a callback) first moves in the next frame.
 /// </summary>
-public sealed class TweenRunner : EngineSystem
+public sealed class TweenSystem : EngineSystem
 {
     private readonly List<Tween> _tweens = new();
 
     /// <summary>Systems run in order; tweens come after animators so a tween can override an animated value.</summary>
-    public override int Order => 200;
 
     /// <summary>The current loop's runner, created on first use.</summary>
-    public static TweenRunner Current => EngineLoop.Current.GetOrAddSystem<TweenRunner>();
+    public static TweenSystem Current => EngineLoop.Current.GetOrAddSystem<TweenSystem>();
 
     /// <summary>Where shakes take their random directions from; replace it to make a run repeatable.</summary>
     public Random Random { get; set; } = new(0x7e3e);

@@ -3,7 +3,7 @@ using Avez.Engine.Audio;
 
 namespace Avez.Engine.Tests.Audio;
 
-public sealed class AudioMixerTests : AudioFixture
+public sealed class AudioSystemTests : AudioFixture
 {
     [Fact]
     public void The_back_end_records_3D_plays_at_a_point_at_a_transform_and_following_one()
@@ -48,7 +48,7 @@ public sealed class AudioMixerTests : AudioFixture
     public void Distance_falloff(AudioRolloff rolloff, float distance, float gain)
     {
         var group = new SoundGroup { MinDistance = 1f, MaxDistance = 50f, Rolloff = rolloff };
-        Assert.Equal(gain, AudioMixer.Attenuation(group, distance), 4);
+        Assert.Equal(gain, AudioSystem.Attenuation(group, distance), 4);
     }
 
     [Theory]

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Avez.Engine.Rendering;
+
+namespace Avez.Engine.Audio;
+
+/// <summary>Starting and stopping sounds.</summary>
+public sealed partial class AudioSystem
+{
+    /// <summary>
+    /// Plays a group without a place: 2D groups play flat; 3D groups play at the listener. Returns the play, or
+    /// null when the group is unknown or has nothing to play (a warning is logged once per name, and
+    /// <paramref name="onFinished"/> still runs, on the next frame, so callers waiting for it go on).
+    /// </summary>
+    /// <param name="pitch">Replaces the group's random pitch when given.</param>
+    /// <param name="variation">Plays the variation of that name instead of a random one.</param>
+    public PlayingSound? Play(string group, float volume = 1f, float? pitch = null, float delay = 0f, string? variation = null,
+        Action? onFinished = null) =>
+        Start(group, volume, pitch, delay, variation, onFinished, null, false, null);
+
+    /// <summary>Plays a 3D group at a fixed point in the world.</summary>
+    public PlayingSound? PlayAtPoint(string group, Vector3 position, float volume = 1f, float? pitch = null, float delay = 0f,
+        string? variation = null, Action? onFinished = null) =>
+        Start(group, volume, pitch, delay, variation, onFinished, null, false, position);
+
+    /// <summary>Plays a 3D group where a transform is now; the sound stays there when the transform moves.</summary>
+    public PlayingSound? PlayAtTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
+        float delay = 0f, string? variation = null, Action? onFinished = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Start(group, volume, pitch, delay, variation, onFinished, transform, false, transform.Position);
+    }
+
+    /// <summary>
+    /// Plays a 3D group that moves with a transform. When the transform is destroyed a one-shot sound plays out
+    /// where it was last; a looping one stops.
+    /// </summary>
+    public PlayingSound? PlayFollowingTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
+        float delay = 0f, string? variation = null, Action? onFinished = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Start(group, volume, pitch, delay, variation, onFinished, transform, true, transform.Position);
+    }
+
+    public void Stop(PlayingSound sound)
+    {
+        if (sound.HasEnded || !ReferenceEquals(sound.Mixer, this))
+            return;
+        End(sound, stopBackend: true);
+        RunEnded();
+    }
+
+    /// <summary>Stops every sound of a group that was played at or follows a transform.</summary>
+    public void StopGroupOnTransform(string group, Transform transform) =>
+        StopWhere(v => v.Group.Name == group && ReferenceEquals(v.Transform, transform));
+
+    /// <summary>Stops every sound of a group.</summary>
+    public void StopGroup(string group) => StopWhere(v => v.Group.Name == group);
+
+    /// <summary>Stops everything playing on a bus.</summary>
+    public void StopBus(string bus) => StopWhere(v => v.Group.Bus == bus);
+
+    public void StopAllSounds() => StopWhere(_ => true);
+
+    public void SetBusPitch(string bus, float pitch) => GetBus(bus).Pitch = pitch;
+
+    public void SetBusVolume(string bus, float volume) => GetBus(bus).Volume = volume;
+
+    /// <summary>Whether any sound of the group is playing (or waiting for its delay).</summary>
+    public bool IsGroupPlaying(string group)
+    {
+        foreach (var voice in _voices)
+        {
+            if (voice.Group.Name == group)
+                return true;
+        }
+        return false;
+    }
+}

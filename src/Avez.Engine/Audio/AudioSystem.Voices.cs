@@ -1,0 +1,219 @@
+using System.Numerics;
+using Avez.Engine.Rendering;
+
+namespace Avez.Engine.Audio;
+
+/// <summary>Voices: picking a variation, making room, placing a sound relative to the listener, ending it and its callbacks.</summary>
+public sealed partial class AudioSystem
+{
+    private PlayingSound? Start(string groupName, float volume, float? pitch, float delay, string? variationName, Action? onFinished,
+        Transform? transform, bool follow, Vector3? position)
+    {
+        if (!_groups.TryGetValue(groupName, out var group))
+        {
+            WarnOnce(groupName, $"No sound group named \"{groupName}\".");
+            Defer(onFinished);
+            return null;
+        }
+        var variation = PickVariation(group, variationName);
+        if (variation?.Clip is null)
+        {
+            WarnOnce(groupName, $"The sound group \"{groupName}\" has no variation{(variationName is null ? "" : $" named \"{variationName}\"")} with a clip.");
+            Defer(onFinished);
+            return null;
+        }
+        var chosenPitch = pitch ?? RandomPitch(group);
+        var sound = new PlayingSound(this, group, variation, volume, chosenPitch)
+        {
+            Finished = onFinished,
+            Transform = transform,
+            FollowsTransform = follow,
+            Is3D = group.Spatial && position is not null,
+            Position = position ?? Vector3.Zero,
+            DelayRemaining = delay,
+            Sequence = ++_sequence,
+        };
+        if (group.MaxVoices > 0)
+            MakeRoom(group);
+        _voices.Add(sound);
+        if (!(delay > 0f))
+        {
+            var listener = ListenerTransform;
+            Begin(sound, listener is null ? Vector3.Zero : listener.Position, listener is null ? Quaternion.Identity : listener.Rotation);
+            RunEnded();
+        }
+        return sound;
+    }
+
+    private void Begin(PlayingSound sound, Vector3 listenerPosition, Quaternion listenerRotation)
+    {
+        var backend = Backend;
+        var clip = sound.Variation.Clip!;
+        if (!_loaded.TryGetValue(clip, out var soundHandle))
+            _loaded[clip] = soundHandle = backend.LoadSound(clip);
+        sound.DelayRemaining = 0f;
+        sound.Handle = soundHandle == 0 ? 0 : backend.Play(soundHandle, Settings(sound, listenerPosition, listenerRotation));
+        if (sound.Handle == 0)
+        {
+            WarnOnce(clip.Name, $"The audio back end could not play \"{clip.Name}\".");
+            End(sound, stopBackend: false);
+        }
+    }
+
+    private AudioVoiceSettings Settings(PlayingSound sound, Vector3 listenerPosition, Quaternion listenerRotation)
+    {
+        var group = sound.Group;
+        var volume = SafeVolume(sound.Volume) * SafeVolume(group.Volume) * SafeVolume(sound.Variation.Volume) * _sound * _master;
+        var pitch = sound.Pitch * SafePitch(sound.Variation.Pitch);
+        if (group.Bus.Length > 0 && _buses.TryGetValue(group.Bus, out var bus))
+        {
+            volume *= SafeVolume(bus.Volume);
+            pitch *= SafePitch(bus.Pitch);
+        }
+        var pan = 0f;
+        Vector3? position = null;
+        if (group.Spatial)
+        {
+            // A 3D sound played without a place sounds at the listener.
+            var at = sound.Is3D ? sound.Position : listenerPosition;
+            position = at;
+            var offset = at - listenerPosition;
+            var distance = offset.Length();
+            volume *= Attenuation(group, distance);
+            if (distance > 1e-4f)
+                pan = Vector3.Dot(offset / distance, Vector3.Transform(Vector3.UnitX, listenerRotation));
+        }
+        return new AudioVoiceSettings(volume, Mathf.Clamp(pitch, 0.01f, 4f), pan, group.Loop, position);
+    }
+
+    /// <summary>Gain of a 3D group at a distance from the listener.</summary>
+    public static float Attenuation(SoundGroup group, float distance)
+    {
+        var min = MathF.Max(group.MinDistance, 1e-3f);
+        var max = MathF.Max(group.MaxDistance, min);
+        if (distance <= min)
+            return 1f;
+        if (distance >= max)
+            return 0f;
+        return group.Rolloff == AudioRolloff.Linear
+            ? 1f - (distance - min) / (max - min)
+            : min / distance;
+    }
+
+    private SoundVariation? PickVariation(SoundGroup group, string? name)
+    {
+        var variations = group.Variations;
+        if (name is not null)
+        {
+            foreach (var v in variations)
+            {
+                if (v.DisplayName == name)
+                    return v;
+            }
+            return null;
+        }
+        var playable = 0;
+        foreach (var v in variations)
+        {
+            if (v.Clip is not null)
+                playable++;
+        }
+        if (playable == 0)
+            return null;
+        var pick = Random.Next(playable);
+        foreach (var v in variations)
+        {
+            if (v.Clip is not null && pick-- == 0)
+                return v;
+        }
+        return null;
+    }
+
+    private float RandomPitch(SoundGroup group)
+    {
+        var lo = SafePitch(MathF.Min(group.PitchMin, group.PitchMax));
+        var hi = SafePitch(MathF.Max(group.PitchMin, group.PitchMax));
+        return hi > lo ? lo + (float)Random.NextDouble() * (hi - lo) : lo;
+    }
+
+    private void MakeRoom(SoundGroup group)
+    {
+        var count = 0;
+        PlayingSound? oldest = null;
+        foreach (var voice in _voices)
+        {
+            if (!ReferenceEquals(voice.Group, group))
+                continue;
+            count++;
+            if (oldest is null || voice.Sequence < oldest.Sequence)
+                oldest = voice;
+        }
+        if (count >= group.MaxVoices && oldest is not null)
+            End(oldest, stopBackend: true);
+    }
+
+    private void StopWhere(Func<PlayingSound, bool> match)
+    {
+        foreach (var voice in _voices)
+        {
+            if (!voice.HasEnded && match(voice))
+                End(voice, stopBackend: true);
+        }
+        RunEnded();
+    }
+
+    /// <summary>Marks a voice ended; its callback runs in <see cref="RunEnded"/>, after the voice list settles.</summary>
+    private void End(PlayingSound sound, bool stopBackend)
+    {
+        if (sound.HasEnded)
+            return;
+        sound.HasEnded = true;
+        if (stopBackend && sound.Handle != 0)
+            Backend.Stop(sound.Handle);
+        _ended.Add(sound);
+    }
+
+    private void RunEnded()
+    {
+        if (_ended.Count == 0)
+            return;
+        _voices.RemoveAll(v => v.HasEnded);
+        var ended = _ended.ToArray();
+        _ended.Clear();
+        foreach (var sound in ended)
+        {
+            var callback = sound.Finished;
+            sound.Finished = null;
+            if (callback is not null)
+                Invoke(callback);
+        }
+    }
+
+    private void Defer(Action? callback)
+    {
+        if (callback is not null)
+            _deferredCallbacks.Add(callback);
+    }
+
+    private static void Invoke(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    internal void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key))
+            Log.Warning(message);
+    }
+
+    internal static float SafeVolume(float volume) => float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f;
+
+    private static float SafePitch(float pitch) => float.IsFinite(pitch) && pitch > 0f ? pitch : 1f;
+}
