@@ -24,7 +24,7 @@ public sealed partial class AudioSystem
                 if (voice.Transform is null || voice.Transform == null)
                 {
                     voice.FollowsTransform = false;
-                    if (voice.Group.Loop)
+                    if (voice.Loops)
                     {
                         End(voice, stopBackend: true);
                         continue;
@@ -57,7 +57,11 @@ public sealed partial class AudioSystem
         for (var i = 0; i < _voices.Count; i++)
         {
             var voice = _voices[i];
-            if (voice.Handle != 0 && !backend.IsPlaying(voice.Handle))
+            if (voice.Handle == 0 || backend.IsPlaying(voice.Handle))
+                continue;
+            if (voice.RepeatsAgain)
+                Repeat(voice, listenerPosition, listenerRotation);
+            else
                 End(voice, stopBackend: false);
         }
         RunEnded();

@@ -13,21 +13,25 @@ public sealed partial class AudioSystem
     /// </summary>
     /// <param name="pitch">Replaces the group's random pitch when given.</param>
     /// <param name="variation">Plays the variation of that name instead of a random one.</param>
+    /// <param name="times">
+    /// Plays the group that many times back to back, then ends (a looping group too); null plays it once, or until
+    /// stopped when it loops. Less than 1 plays nothing and calls back on the next frame.
+    /// </param>
     public PlayingSound? Play(string group, float volume = 1f, float? pitch = null, float delay = 0f, string? variation = null,
-        Action? onFinished = null) =>
-        Start(group, volume, pitch, delay, variation, onFinished, null, false, null);
+        Action? onFinished = null, int? times = null) =>
+        Start(group, volume, pitch, delay, variation, onFinished, null, false, null, times);
 
     /// <summary>Plays a 3D group at a fixed point in the world.</summary>
     public PlayingSound? PlayAtPoint(string group, Vector3 position, float volume = 1f, float? pitch = null, float delay = 0f,
-        string? variation = null, Action? onFinished = null) =>
-        Start(group, volume, pitch, delay, variation, onFinished, null, false, position);
+        string? variation = null, Action? onFinished = null, int? times = null) =>
+        Start(group, volume, pitch, delay, variation, onFinished, null, false, position, times);
 
     /// <summary>Plays a 3D group where a transform is now; the sound stays there when the transform moves.</summary>
     public PlayingSound? PlayAtTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
-        float delay = 0f, string? variation = null, Action? onFinished = null)
+        float delay = 0f, string? variation = null, Action? onFinished = null, int? times = null)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Start(group, volume, pitch, delay, variation, onFinished, transform, false, transform.Position);
+        return Start(group, volume, pitch, delay, variation, onFinished, transform, false, transform.Position, times);
     }
 
     /// <summary>
@@ -35,10 +39,10 @@ public sealed partial class AudioSystem
     /// where it was last; a looping one stops.
     /// </summary>
     public PlayingSound? PlayFollowingTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
-        float delay = 0f, string? variation = null, Action? onFinished = null)
+        float delay = 0f, string? variation = null, Action? onFinished = null, int? times = null)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Start(group, volume, pitch, delay, variation, onFinished, transform, true, transform.Position);
+        return Start(group, volume, pitch, delay, variation, onFinished, transform, true, transform.Position, times);
     }
 
     public void Stop(PlayingSound sound)
@@ -64,6 +68,22 @@ public sealed partial class AudioSystem
     public void SetBusPitch(string bus, float pitch) => GetBus(bus).Pitch = pitch;
 
     public void SetBusVolume(string bus, float volume) => GetBus(bus).Volume = volume;
+
+    /// <summary>
+    /// Starts the playlist <paramref name="playlistName"/> on the enabled controller <paramref name="controllerName"/>
+    /// (see <see cref="PlaylistController.StartPlaylist(string)"/>). An unknown controller or playlist logs a warning
+    /// and changes nothing; returns whether it started.
+    /// </summary>
+    public bool StartPlaylist(string controllerName, string playlistName)
+    {
+        var controller = FindPlaylistController(controllerName);
+        if (controller is null)
+        {
+            WarnOnce("controller:" + controllerName, $"No playlist controller named \"{controllerName}\" to start \"{playlistName}\" on.");
+            return false;
+        }
+        return controller.StartPlaylist(playlistName);
+    }
 
     /// <summary>Whether any sound of the group is playing (or waiting for its delay).</summary>
     public bool IsGroupPlaying(string group)

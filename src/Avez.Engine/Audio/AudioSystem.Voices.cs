@@ -7,11 +7,16 @@ namespace Avez.Engine.Audio;
 public sealed partial class AudioSystem
 {
     private PlayingSound? Start(string groupName, float volume, float? pitch, float delay, string? variationName, Action? onFinished,
-        Transform? transform, bool follow, Vector3? position)
+        Transform? transform, bool follow, Vector3? position, int? times)
     {
         if (!_groups.TryGetValue(groupName, out var group))
         {
             WarnOnce(groupName, $"No sound group named \"{groupName}\".");
+            Defer(onFinished);
+            return null;
+        }
+        if (times < 1)
+        {
             Defer(onFinished);
             return null;
         }
@@ -32,6 +37,9 @@ public sealed partial class AudioSystem
             Position = position ?? Vector3.Zero,
             DelayRemaining = delay,
             Sequence = ++_sequence,
+            Times = times,
+            ChosenVariation = variationName,
+            ChosenPitch = pitch,
         };
         if (group.MaxVoices > 0)
             MakeRoom(group);
@@ -52,6 +60,7 @@ public sealed partial class AudioSystem
         if (!_loaded.TryGetValue(clip, out var soundHandle))
             _loaded[clip] = soundHandle = backend.LoadSound(clip);
         sound.DelayRemaining = 0f;
+        sound.TimesStarted++;
         sound.Handle = soundHandle == 0 ? 0 : backend.Play(soundHandle, Settings(sound, listenerPosition, listenerRotation));
         if (sound.Handle == 0)
         {
@@ -83,7 +92,7 @@ public sealed partial class AudioSystem
             if (distance > 1e-4f)
                 pan = Vector3.Dot(offset / distance, Vector3.Transform(Vector3.UnitX, listenerRotation));
         }
-        return new AudioVoiceSettings(volume, Mathf.Clamp(pitch, 0.01f, 4f), pan, group.Loop, position);
+        return new AudioVoiceSettings(volume, Mathf.Clamp(pitch, 0.01f, 4f), pan, sound.Loops, position);
     }
 
     /// <summary>Gain of a 3D group at a distance from the listener.</summary>
@@ -120,7 +129,7 @@ public sealed partial class AudioSystem
         }
         if (playable == 0)
             return null;
-        var pick = Random.Next(playable);
+        var pick = Random.Range(0, playable);
         foreach (var v in variations)
         {
             if (v.Clip is not null && pick-- == 0)
@@ -133,7 +142,21 @@ public sealed partial class AudioSystem
     {
         var lo = SafePitch(MathF.Min(group.PitchMin, group.PitchMax));
         var hi = SafePitch(MathF.Max(group.PitchMin, group.PitchMax));
-        return hi > lo ? lo + (float)Random.NextDouble() * (hi - lo) : lo;
+        return hi > lo ? Random.Range(lo, hi) : lo;
+    }
+
+    /// <summary>The next time round of a play asked for several times, right where the last one ran out.</summary>
+    private void Repeat(PlayingSound sound, Vector3 listenerPosition, Quaternion listenerRotation)
+    {
+        var variation = PickVariation(sound.Group, sound.ChosenVariation);
+        if (variation?.Clip is null)
+        {
+            End(sound, stopBackend: false); // the group lost what it played meanwhile
+            return;
+        }
+        sound.Variation = variation;
+        sound.Pitch = sound.ChosenPitch ?? RandomPitch(sound.Group);
+        Begin(sound, listenerPosition, listenerRotation);
     }
 
     private void MakeRoom(SoundGroup group)

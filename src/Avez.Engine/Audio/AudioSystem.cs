@@ -27,6 +27,7 @@ public sealed partial class AudioSystem : EngineSystem
     private readonly List<Action> _deferredCallbacks = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private IAudioBackend? _backend;
+    private RandomSource? _random;
     private long _sequence;
     private float _master = 1f;
     private float _sound = 1f;
@@ -61,8 +62,8 @@ public sealed partial class AudioSystem : EngineSystem
         }
     }
 
-    /// <summary>Picks variations and pitches; replace it with a seeded one for repeatable runs.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>Picks variations, pitches and shuffled songs: the loop's source, so a seeded run repeats.</summary>
+    internal RandomSource Random => _random ??= Loop.GetOrAddService<RandomSource>();
 
     public float MasterVolume
     {

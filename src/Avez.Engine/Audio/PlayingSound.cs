@@ -5,6 +5,8 @@ namespace Avez.Engine.Audio;
 /// <summary>
 /// One play of a sound group, from the moment it is asked for until it ends. Its finished callback runs exactly
 /// once, whether the sound ran out, was stopped, was cut off by the group's voice limit, or could not be played.
+/// A play asked for a number of times (<see cref="Times"/>) plays the group that often back to back, each time with
+/// a variation and pitch of its own unless the caller chose them, and ends after the last.
 /// </summary>
 public sealed class PlayingSound
 {
@@ -12,6 +14,8 @@ public sealed class PlayingSound
     internal float DelayRemaining;
     internal Action? Finished;
     internal long Sequence;
+    internal string? ChosenVariation;
+    internal float? ChosenPitch;
 
     internal PlayingSound(AudioSystem mixer, SoundGroup group, SoundVariation variation, float volume, float pitch)
     {
@@ -26,7 +30,20 @@ public sealed class PlayingSound
 
     public SoundGroup Group { get; }
 
-    public SoundVariation Variation { get; }
+    /// <summary>The variation playing now (of the latest time round, for a play asked for several times).</summary>
+    public SoundVariation Variation { get; internal set; }
+
+    /// <summary>How many times it was asked to play; null for once, or until stopped when the group loops.</summary>
+    public int? Times { get; internal init; }
+
+    /// <summary>How many times it has started so far.</summary>
+    public int TimesStarted { get; internal set; }
+
+    /// <summary>Whether the back end loops it: a looping group played without a count.</summary>
+    internal bool Loops => Group.Loop && Times is null;
+
+    /// <summary>Whether another time round is due once this one runs out.</summary>
+    internal bool RepeatsAgain => Times is { } times && TimesStarted < times;
 
     /// <summary>The volume asked for by the caller (before group, bus, distance and master volumes).</summary>
     public float Volume { get; set; }

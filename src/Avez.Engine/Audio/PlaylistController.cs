@@ -202,7 +202,7 @@ public sealed class PlaylistController : Behaviour
         int next;
         if (_playlist.Shuffle && count > 1)
         {
-            next = AudioSystem.Current.Random.Next(count - (_songIndex >= 0 ? 1 : 0));
+            next = AudioSystem.Current.Random.Range(0, count - (_songIndex >= 0 ? 1 : 0));
             if (_songIndex >= 0 && next >= _songIndex)
                 next++; // never the same song twice in a row
         }

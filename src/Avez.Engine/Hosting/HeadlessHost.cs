@@ -2,7 +2,8 @@ namespace Avez.Engine;
 
 /// <summary>
 /// Runs the engine without a window, for tests and bots: a fixed frame delta chosen by the caller (the real clock
-/// never enters), scripted input, no renderer, and a log kept in memory.
+/// never enters), scripted input, no renderer, a log kept in memory, and random numbers from a fixed seed
+/// (<see cref="DefaultSeed"/> unless one is given), so a test plays the same way every time.
 /// <code>
 /// using var host = new HeadlessHost();
 /// var go = new GameObject("Probe");
@@ -12,13 +13,17 @@ namespace Avez.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(float frameDelta = 1f / 60f, bool echoLog = false)
+    /// <summary>The seed of a host given none.</summary>
+    public const int DefaultSeed = 1;
+
+    public HeadlessHost(float frameDelta = 1f / 60f, bool echoLog = false, int seed = DefaultSeed)
     {
         if (!(frameDelta > 0f))
             throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "The frame delta must be positive.");
         FrameDelta = frameDelta;
         Input = new ScriptedInput();
         Loop = new EngineLoop(Input);
+        Loop.GetOrAddService<RandomSource>().Reseed(seed);
         LogSink = new MemoryLogSink();
         Loop.Log.AddSink(LogSink);
         if (echoLog)
@@ -30,6 +35,9 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; }
 
     public MemoryLogSink LogSink { get; }
+
+    /// <summary>The loop's random numbers, seeded by the constructor.</summary>
+    public RandomSource Random => Loop.GetOrAddService<RandomSource>();
 
     /// <summary>Real seconds each frame takes; game time is this times the time scale.</summary>
     public float FrameDelta { get; set; }

@@ -25,8 +25,6 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     /// <summary>The most particles any system may ask for.</summary>
     public const int ParticleLimit = 100_000;
 
-    private static int s_seedSequence;
-
     /// <summary>Seconds in one cycle of emission.</summary>
     public float Duration = 5f;
 
@@ -83,7 +81,10 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     /// <summary>The start colour is multiplied by this gradient over the normalised age; none keeps the start colour.</summary>
     public ColorGradient? ColorOverLifetime;
 
-    /// <summary>Seeds the system's random numbers each time it starts playing; 0 lets each system run on from its own seed.</summary>
+    /// <summary>
+    /// Seeds the system's own random numbers each time it starts playing, so it plays the same way every time; 0
+    /// draws from the loop's <see cref="RandomSource"/>, which repeats with the run's seed.
+    /// </summary>
     public uint RandomSeed;
 
     /// <summary>What the particles are drawn with: its texture and colour tint them; none draws soft round dots.</summary>
@@ -99,7 +100,8 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     private bool _cycleDone;
     private double _time;
     private double _rateCarry;
-    private uint _random = 0x9E3779B9u;
+    private RandomSource? _seeded;
+    private RandomSource? _draws;
     private ParticleSimulationSystem? _runner;
 
     /// <summary>The live particles, in no particular order; valid until the next step of the system.</summary>
@@ -146,7 +148,15 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
             _time = 0;
             _rateCarry = 0;
             if (RandomSeed != 0)
-                _random = RandomSeed; // a seeded system plays the same way every time
+            {
+                _seeded ??= new RandomSource(0);
+                _seeded.Reseed(unchecked((int)RandomSeed));
+                _draws = _seeded;
+            }
+            else
+            {
+                _draws = Loop().GetOrAddService<RandomSource>();
+            }
         }
         if (withChildren)
             ForChildSystems(Transform, ChildOp.Play);
@@ -307,7 +317,7 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
         {
             case ParticleEmitterShape.Sphere:
             {
-                direction = RandomUnitVector();
+                direction = Draws.OnUnitSphere;
                 var radius = MathF.Max(ShapeRadius, 0f) * MathF.Cbrt(NextFloat());
                 position = direction * radius;
                 return;
@@ -339,30 +349,14 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
             }
             default:
                 position = Vector3.Zero;
-                direction = RandomUnitVector();
+                direction = Draws.OnUnitSphere;
                 return;
         }
     }
 
-    private Vector3 RandomUnitVector()
-    {
-        var z = NextFloat() * 2f - 1f;
-        var around = NextFloat() * MathF.Tau;
-        var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        var (sin, cos) = MathF.SinCos(around);
-        return new Vector3(r * cos, r * sin, z);
-    }
+    private RandomSource Draws => _draws ??= Loop().GetOrAddService<RandomSource>();
 
-    /// <summary>xorshift32: a float in [0, 1).</summary>
-    private float NextFloat()
-    {
-        var x = _random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _random = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => Draws.NextFloat();
 
     private void EnsureCapacity()
     {
@@ -378,8 +372,6 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
 
     protected override void Awake()
     {
-        var seed = RandomSeed != 0 ? RandomSeed : (uint)Interlocked.Increment(ref s_seedSequence) * 2654435761u;
-        _random = seed == 0 ? 0x9E3779B9u : seed;
         EnsureCapacity();
     }
 

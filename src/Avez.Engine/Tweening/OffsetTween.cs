@@ -29,11 +29,11 @@ public abstract class OffsetTween : Tween
     /// <summary>The offsets the motion passes through, first and last zero; known once the tween has started.</summary>
     public IReadOnlyList<Vector3> Points => _points;
 
-    private protected abstract Vector3[] BuildPoints(Random random);
+    private protected abstract Vector3[] BuildPoints(RandomSource random);
 
     private protected override void Startup()
     {
-        _points = BuildPoints(TweenSystem.Current.Random);
+        _points = BuildPoints(TweenSystem.Current.Loop.GetOrAddService<RandomSource>());
         _lastOffset = Vector3.Zero;
         _lastWritten = _transform.LocalPosition;
     }

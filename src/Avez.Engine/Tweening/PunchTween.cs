@@ -23,7 +23,7 @@ public sealed class PunchTween : OffsetTween
 
     public float Elasticity { get; }
 
-    private protected override Vector3[] BuildPoints(Random random)
+    private protected override Vector3[] BuildPoints(RandomSource random)
     {
         var legs = Legs(Vibrato, 1) + 2;
         var points = new Vector3[legs + 1];

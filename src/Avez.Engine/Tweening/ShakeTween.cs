@@ -26,31 +26,20 @@ public sealed class ShakeTween : OffsetTween
 
     public bool FadeOut { get; }
 
-    private protected override Vector3[] BuildPoints(Random random)
+    private protected override Vector3[] BuildPoints(RandomSource random)
     {
         var legs = Legs(Vibrato, 2);
         var points = new Vector3[legs + 1];
-        var direction = RandomUnit(random);
+        var direction = random.OnUnitSphere;
         for (var i = 1; i < legs; i++)
         {
             // Each leg heads roughly back the way the last came, turned by a random angle up to the randomness.
-            var axis = Vector3.Normalize(Vector3.Cross(direction, RandomUnit(random)) + new Vector3(1e-4f, 0f, 0f));
-            var angle = ((float)random.NextDouble() * 2f - 1f) * Randomness * (MathF.PI / 180f);
+            var axis = Vector3.Normalize(Vector3.Cross(direction, random.OnUnitSphere) + new Vector3(1e-4f, 0f, 0f));
+            var angle = random.Range(-1f, 1f) * Randomness * (MathF.PI / 180f);
             direction = Vector3.Normalize(Vector3.Transform(-direction, Quaternion.CreateFromAxisAngle(axis, angle)));
             var fade = FadeOut ? 1f - (float)i / legs : 1f;
             points[i] = direction * Strength * fade;
         }
         return points;
-    }
-
-    private static Vector3 RandomUnit(Random random)
-    {
-        while (true)
-        {
-            var v = new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f);
-            var len = v.LengthSquared();
-            if (len > 1e-4f && len <= 1f)
-                return v / MathF.Sqrt(len);
-        }
     }
 }

@@ -15,9 +15,6 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>The current loop's runner, created on first use.</summary>
     public static TweenSystem Current => EngineLoop.Current.GetOrAddSystem<TweenSystem>();
 
-    /// <summary>Where shakes take their random directions from; replace it to make a run repeatable.</summary>
-    public Random Random { get; set; } = new(0x7e3e);
-
     /// <summary>Top-level tweens still playing or waiting (children of sequences are not counted).</summary>
     public int ActiveCount
     {

@@ -6,7 +6,7 @@ namespace Avez.Engine.Tests.Audio;
 /// <summary>A headless loop with a recording back end, a listener at the origin facing +z, and a seeded mixer.</summary>
 public abstract class AudioFixture : IDisposable
 {
-    protected readonly HeadlessHost Host = new(frameDelta: 1f / 60f);
+    protected readonly HeadlessHost Host = new(frameDelta: 1f / 60f, seed: 7);
     protected readonly NullAudioBackend Backend = new();
     protected readonly AudioSystem Mixer;
     protected readonly AudioListener Listener;
@@ -15,7 +15,6 @@ public abstract class AudioFixture : IDisposable
     {
         Mixer = AudioSystem.Current;
         Mixer.Backend = Backend;
-        Mixer.Random = new Random(7);
         Listener = new GameObject("Ears").AddComponent<AudioListener>();
     }
 
