@@ -13,6 +13,10 @@ internal static class DesktopHost
     {
         using var loop = new EngineLoop();
         using var logFile = StartLog(loop, options);
+        // Logged at a level the log keeps, so any run can be played again with --seed.
+        var random = loop.GetOrAddService<RandomSource>();
+        random.Reseed(options.Seed ?? RandomSource.NewSeed());
+        loop.Log.Write(new LogEntry(LogLevel.Warning, string.Create(CultureInfo.InvariantCulture, $"seed {random.Seed} (play this run again with --seed {random.Seed})")));
         var store = new SettingsStore(SettingsStore.DefaultPath(environment));
         var settings = store.Load();
         var startScene = AddScenes(loop, options, settings);
