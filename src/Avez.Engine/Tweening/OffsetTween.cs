@@ -14,6 +14,7 @@ public abstract class OffsetTween : Tween
     private Vector3[] _points = Array.Empty<Vector3>();
     private Vector3 _lastOffset;
     private Vector3 _lastWritten;
+    private Vector3 _base;
 
     private protected OffsetTween(Transform transform, float duration, bool snapping) : base(duration)
     {
@@ -35,7 +36,8 @@ public abstract class OffsetTween : Tween
     {
         _points = BuildPoints(TweenSystem.Current.Loop.GetOrAddService<RandomSource>());
         _lastOffset = Vector3.Zero;
-        _lastWritten = _transform.LocalPosition;
+        _base = _transform.LocalPosition;
+        _lastWritten = _base;
     }
 
     private protected override void Apply(float t)
@@ -43,10 +45,11 @@ public abstract class OffsetTween : Tween
         var offset = OffsetAt(t);
         if (_snapping)
             offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
+        // The base is kept rather than worked back from the position, so the last (zero) offset lands exactly on it.
         var current = _transform.LocalPosition;
-        var baseline = current == _lastWritten ? current - _lastOffset : current;
-        var written = baseline + offset;
-        _transform.LocalPosition = written;
+        if (current != _lastWritten)
+            _base = current;
+        _transform.LocalPosition = _base + offset;
         _lastWritten = _transform.LocalPosition;
         _lastOffset = offset;
     }
