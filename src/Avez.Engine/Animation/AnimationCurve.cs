@@ -99,6 +99,35 @@ public sealed class AnimationCurve : IContentValidated
         return (2f * s3 - 3f * s2 + 1f) * a.Value + (s3 - 2f * s2 + s) * m0 + (-2f * s3 + 3f * s2) * b.Value + (s3 - s2) * m1;
     }
 
+    /// <summary>The value of the last key at or before <paramref name="time"/> (the first key before it): no blending between keys.</summary>
+    internal float EvaluateStepped(float time)
+    {
+        var keys = Keys;
+        var n = keys.Count;
+        if (n == 0)
+            return 0f;
+        if (n == 1 || float.IsNaN(time))
+            return keys[0].Value;
+        var first = keys[0].Time;
+        var last = keys[n - 1].Time;
+        var span = last - first;
+        if (time < first)
+            time = Wrap(time, first, span, PreWrapMode);
+        else if (time > last)
+            time = Wrap(time, first, span, PostWrapMode);
+        var lo = 0;
+        var hi = n;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (keys[mid].Time <= time)
+                lo = mid;
+            else
+                hi = mid;
+        }
+        return keys[lo].Value;
+    }
+
     private static float Wrap(float time, float first, float span, CurveWrapMode mode)
     {
         if (span <= 0f || mode == CurveWrapMode.Clamp)
