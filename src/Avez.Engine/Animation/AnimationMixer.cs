@@ -9,7 +9,8 @@ namespace Avez.Engine.Animation;
 /// clip plays here, and again after <see cref="Clear"/>. A frame: <see cref="Begin"/>, then for each layer from the
 /// highest, <see cref="Add"/> the playing clips with their weights and <see cref="EndLayer"/>; then
 /// <see cref="Apply"/>. A higher layer takes weight first; what a value's layers leave short of 1 is taken from the
-/// value it already had, so a clip fading in starts from the current pose.
+/// value it already had, so a clip fading in starts from the current pose (or, with <see cref="FillFromRest"/>,
+/// from the value it had before it was first animated).
 /// </summary>
 internal sealed class AnimationMixer
 {
@@ -28,6 +29,13 @@ internal sealed class AnimationMixer
     /// something else can move the object by them.
     /// </summary>
     public bool RootMotion { get; set; }
+
+    /// <summary>
+    /// What a value's layers leave short of full weight is taken from the value it had before it was first
+    /// animated, rather than from its current value. Without it, a value that only some clips animate creeps
+    /// from frame to frame towards theirs; with it, a half-weight layer over nothing shows half its pose.
+    /// </summary>
+    public bool FillFromRest { get; set; }
 
     /// <summary>
     /// How far this frame's clips moved the root's position and Euler angles (degrees) since their last frame,
@@ -217,8 +225,17 @@ internal sealed class AnimationMixer
         }
     }
 
-    private static float Blend(Slot slot, float current) =>
-        slot.Weight >= 0.9999f ? slot.Value : slot.Value + current * (1f - slot.Weight);
+    private float Blend(Slot slot, float current)
+    {
+        // The first value met is the one the object had before anything here animated it.
+        if (!slot.HasRest)
+        {
+            slot.Rest = current;
+            slot.HasRest = true;
+        }
+        var fill = FillFromRest ? slot.Rest : current;
+        return slot.Weight >= 0.9999f ? slot.Value : slot.Value + fill * (1f - slot.Weight);
+    }
 
     private void ApplyTransform(TransformTarget target)
     {
@@ -394,6 +411,8 @@ internal sealed class AnimationMixer
         public AnimatedMember? Member;
         public bool Stepped;
         public bool Root;
+        public bool HasRest;
+        public float Rest;
         public float Value;
         public float Weight;
         public float Delta;

@@ -197,7 +197,7 @@ public sealed partial class Animator
             any |= layer.Current?.HasMotion == true || layer.Previous?.HasMotion == true;
         if (!any)
             return;
-        _mixer ??= new AnimationMixer(GameObject);
+        _mixer ??= new AnimationMixer(GameObject) { FillFromRest = true };
         var handler = MoveHandler();
         _mixer.RootMotion = ApplyRootMotion || handler is not null;
         _mixer.Begin();

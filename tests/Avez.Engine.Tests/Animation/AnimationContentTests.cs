@@ -190,7 +190,7 @@ public sealed class AnimationContentTests : IDisposable
         Assert.Equal(AnimatorUpdateMode.UnscaledTime, animator.UpdateMode);
 
         animator.SetFloat("vely", 0.5f);
-        _host.Step();
+        _host.Step(3); // steady: what the clips leave unanimated rests at its value from before
 
         Assert.Equal(0.5f, probe.W0, 4);
         Assert.Equal(0.5f, probe.W1, 4);

@@ -54,6 +54,25 @@ public sealed class AnimatorLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_half_weight_layer_over_a_member_the_base_leaves_alone_holds_half_way_frame_after_frame()
+    {
+        var c = new AnimatorController("Companion");
+        var still = new AnimationClip("Still", WrapMode.Loop, 1f);
+        still.AddTrack("", AnimationProperty.PositionX, AnimationCurve.Constant(0f, 1f, 0f));
+        c.AddState("Sit", still);
+        var aim = new AnimationClip("AimUp", WrapMode.Loop, 1f);
+        aim.AddTrack("Arm", AnimationProperty.RotationZ, AnimationCurve.Constant(0f, 1f, 40f));
+        c.AddLayer("Aim", 0.5f).AddState("Aim", aim);
+        var (_, arm) = Build(c);
+        arm.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 10f);
+
+        _host.Step(30);
+
+        // Half way from where the arm rested to the aim, not creeping towards the aim a frame at a time.
+        Assert.Equal(25f, arm.LocalEulerAngles.Z, 2);
+    }
+
+    [Fact]
     public void Layers_are_found_by_name_and_start_at_their_default_weight_and_a_rebind_restores_it()
     {
         var c = TwoLayers();
