@@ -27,6 +27,10 @@ public sealed class AnimationTrack
         Field = field ?? "";
     }
 
+    /// <summary>Whether <paramref name="path"/> names the object itself ("") or a child by names joined with '/'.</summary>
+    internal static bool IsChildPath(string? path) =>
+        path is not null && (path.Length == 0 || !path.Split('/').Any(s => s.Length == 0));
+
     internal bool IsTransform => Property <= AnimationProperty.ScaleZ;
 
     internal bool IsColor => Property is >= AnimationProperty.ColorR and <= AnimationProperty.ColorA;

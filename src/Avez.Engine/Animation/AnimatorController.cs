@@ -134,19 +134,24 @@ public sealed class AnimatorController : IContentValidated
                 problems.Report(at, "a layer is missing");
                 continue;
             }
-            if (string.IsNullOrEmpty(layer.Name))
-                problems.Report(at + ".Name", "a layer needs a name");
-            else if (!layerNames.Add(layer.Name))
-                problems.Report(at + ".Name", $"two layers are named '{layer.Name}'");
+            CheckName(layer.Name, at, layerNames, "layer", problems);
             if (!(layer.DefaultWeight >= 0f && layer.DefaultWeight <= 1f))
                 problems.Report(at + ".DefaultWeight", $"a layer's weight runs from 0 to 1, not {layer.DefaultWeight}");
             for (var m = 0; m < layer.Mask.Count; m++)
             {
-                if (layer.Mask[m] is not { } path || (path.Length > 0 && path.Split('/').Any(p => p.Length == 0)))
+                if (!AnimationTrack.IsChildPath(layer.Mask[m]))
                     problems.Report($"{at}.Mask[{m}]", $"'{layer.Mask[m]}' is not a path of child names (\"\" or \"Child/Grandchild\")");
             }
             CheckStateMachine(layer.States, layer.DefaultState, layer.AnyStateTransitions, at + ".", problems);
         }
+    }
+
+    private static void CheckName(string? name, string at, HashSet<string> names, string what, IContentProblems problems)
+    {
+        if (string.IsNullOrEmpty(name))
+            problems.Report(at + ".Name", $"a {what} needs a name");
+        else if (!names.Add(name))
+            problems.Report(at + ".Name", $"two {what}s are named '{name}'");
     }
 
     // One layer's states, default state and transitions; `at` prefixes the paths reported ("" for the base layer).
@@ -162,10 +167,7 @@ public sealed class AnimatorController : IContentValidated
                 problems.Report(sat, "a state is missing");
                 continue;
             }
-            if (string.IsNullOrEmpty(state.Name))
-                problems.Report(sat + ".Name", "a state needs a name");
-            else if (!stateNames.Add(state.Name))
-                problems.Report(sat + ".Name", $"two states are named '{state.Name}'");
+            CheckName(state.Name, sat, stateNames, "state", problems);
             if (!float.IsFinite(state.Speed))
                 problems.Report(sat + ".Speed", "the speed must be a finite number");
             for (var b = 0; b < state.Behaviours.Count; b++)
