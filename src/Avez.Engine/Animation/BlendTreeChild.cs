@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Avez.Engine.Animation;
 
 /// <summary>One clip of a <see cref="BlendTree"/> and where it sits: a threshold (1D) or a point (2D).</summary>
@@ -10,11 +12,11 @@ public sealed class BlendTreeChild
     public float Threshold;
 
     /// <summary>The parameter values (x, y) at which this clip plays alone, in a 2D tree.</summary>
-    public System.Numerics.Vector2 Position;
+    public Vector2 Position;
 
     public BlendTreeChild() { }
 
-    public BlendTreeChild(AnimationClip clip, float threshold, System.Numerics.Vector2 position)
+    public BlendTreeChild(AnimationClip clip, float threshold, Vector2 position)
     {
         Clip = clip ?? throw new ArgumentNullException(nameof(clip));
         Threshold = threshold;
