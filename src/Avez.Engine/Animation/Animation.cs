@@ -32,6 +32,8 @@ public sealed class Animation : Behaviour, IAnimationPlayer
 
     int IAnimationPlayer.SystemIndex { get; set; } = -1;
 
+    bool IAnimationPlayer.UsesUnscaledTime => false;
+
     /// <summary>The state of the clip named <paramref name="name"/>, or null when there is none.</summary>
     public AnimationState? this[string name]
     {

@@ -82,7 +82,7 @@ public sealed class AnimationClip : IContentValidated, IContentLoaded
                 problems.Report(at, "a track is missing");
                 continue;
             }
-            if (track.Path is null || (track.Path.Length > 0 && track.Path.Split('/').Any(s => s.Length == 0)))
+            if (!AnimationTrack.IsChildPath(track.Path))
                 problems.Report(at + ".Path", $"'{track.Path}' is not a path of child names (\"\" or \"Child/Grandchild\")");
             if (track.Curve is null)
                 problems.Report(at + ".Curve", "a track needs a curve");

@@ -55,35 +55,17 @@ public sealed class AnimationCurve : IContentValidated
 
     public float Evaluate(float time)
     {
+        if (!Wrapped(ref time, out var held))
+            return held;
         var keys = Keys;
         var n = keys.Count;
-        if (n == 0)
-            return 0f;
-        if (n == 1 || float.IsNaN(time))
+        if (time <= keys[0].Time)
             return keys[0].Value;
-        var first = keys[0].Time;
-        var last = keys[n - 1].Time;
-        var span = last - first;
-        if (time < first)
-            time = Wrap(time, first, span, PreWrapMode);
-        else if (time > last)
-            time = Wrap(time, first, span, PostWrapMode);
-        if (time <= first)
-            return keys[0].Value;
-        if (time >= last)
+        if (time >= keys[n - 1].Time)
             return keys[n - 1].Value;
 
-        // Binary search for the segment [lo, lo + 1] holding the time.
-        var lo = 0;
-        var hi = n - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time)
-                lo = mid;
-            else
-                hi = mid;
-        }
+        var lo = KeyAtOrBefore(time);
+        var hi = lo + 1;
         var a = keys[lo];
         var b = keys[hi];
         var dt = b.Time - a.Time;
@@ -97,6 +79,47 @@ public sealed class AnimationCurve : IContentValidated
         var s2 = s * s;
         var s3 = s2 * s;
         return (2f * s3 - 3f * s2 + 1f) * a.Value + (s3 - 2f * s2 + s) * m0 + (-2f * s3 + 3f * s2) * b.Value + (s3 - s2) * m1;
+    }
+
+    /// <summary>The value of the last key at or before <paramref name="time"/> (the first key before it): no blending between keys.</summary>
+    internal float EvaluateStepped(float time) =>
+        Wrapped(ref time, out var held) ? Keys[time < Keys[0].Time ? 0 : KeyAtOrBefore(time)].Value : held;
+
+    // Brings the time into the keyed span as the wrap modes say; false, with the value, for a curve of fewer than
+    // two keys or a time that is not a number.
+    private bool Wrapped(ref float time, out float held)
+    {
+        var keys = Keys;
+        var n = keys.Count;
+        held = n == 0 ? 0f : keys[0].Value;
+        if (n < 2 || float.IsNaN(time))
+            return false;
+        var first = keys[0].Time;
+        var span = keys[n - 1].Time - first;
+        if (time < first)
+            time = Wrap(time, first, span, PreWrapMode);
+        else if (time > keys[n - 1].Time)
+            time = Wrap(time, first, span, PostWrapMode);
+        return true;
+    }
+
+    // Binary search for the last key at or before the time.
+    private int KeyAtOrBefore(float time)
+    {
+        var keys = Keys;
+        var lo = 0;
+        var hi = keys.Count - 1;
+        if (time >= keys[hi].Time)
+            return hi;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (keys[mid].Time <= time)
+                lo = mid;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     private static float Wrap(float time, float first, float span, CurveWrapMode mode)

@@ -9,12 +9,14 @@ namespace Avez.Engine.Animation;
 /// clip plays here, and again after <see cref="Clear"/>. A frame: <see cref="Begin"/>, then for each layer from the
 /// highest, <see cref="Add"/> the playing clips with their weights and <see cref="EndLayer"/>; then
 /// <see cref="Apply"/>. A higher layer takes weight first; what a value's layers leave short of 1 is taken from the
-/// value it already had, so a clip fading in starts from the current pose.
+/// value it already had, so a clip fading in starts from the current pose (or, with <see cref="FillFromRest"/>,
+/// from the value it had before it was first animated).
 /// </summary>
 internal sealed class AnimationMixer
 {
     private readonly GameObject _root;
     private readonly List<Slot> _slots = new();
+    private readonly List<int> _rootSlots = new();
     private readonly Dictionary<(object Target, AnimationProperty Property, object? Member), int> _slotIndex = new(new KeyComparer());
     private readonly List<TransformTarget> _transforms = new();
     private readonly Dictionary<Transform, int> _transformIndex = new(ReferenceEqualityComparer.Instance);
@@ -22,10 +24,56 @@ internal sealed class AnimationMixer
 
     public AnimationMixer(GameObject root) => _root = root;
 
+    /// <summary>
+    /// The root's own position and rotation tracks are measured (<see cref="RootDelta"/>) instead of written, so
+    /// something else can move the object by them.
+    /// </summary>
+    public bool RootMotion { get; set; }
+
+    /// <summary>
+    /// What a value's layers leave short of full weight is taken from the value it had before it was first
+    /// animated, rather than from its current value. Without it, a value that only some clips animate creeps
+    /// from frame to frame towards theirs; with it, a half-weight layer over nothing shows half its pose.
+    /// </summary>
+    public bool FillFromRest { get; set; }
+
+    /// <summary>
+    /// How far this frame's clips moved the root's position and Euler angles (degrees) since their last frame,
+    /// blended by the same weights as the pose; zero with <see cref="RootMotion"/> off.
+    /// </summary>
+    public void RootDelta(out Vector3 position, out Vector3 euler)
+    {
+        position = default;
+        euler = default;
+        if (!RootMotion)
+            return;
+        foreach (var index in _rootSlots)
+        {
+            var slot = _slots[index];
+            var axis = slot.Property - AnimationProperty.PositionX;
+            if (axis < 3)
+                position = WithAxis(position, axis, slot.Delta);
+            else
+                euler = WithAxis(euler, axis - 3, slot.Delta);
+        }
+    }
+
+    private static Vector3 WithAxis(Vector3 v, int axis, float value)
+    {
+        switch (axis)
+        {
+            case 0: v.X = value; break;
+            case 1: v.Y = value; break;
+            default: v.Z = value; break;
+        }
+        return v;
+    }
+
     /// <summary>Forgets every binding, so the next frame resolves paths, components and fields again.</summary>
     public void Clear()
     {
         _slots.Clear();
+        _rootSlots.Clear();
         _slotIndex.Clear();
         _transforms.Clear();
         _transformIndex.Clear();
@@ -51,25 +99,53 @@ internal sealed class AnimationMixer
         {
             slot.Value = 0f;
             slot.Weight = 0f;
+            slot.Delta = 0f;
             slot.LayerValue = 0f;
+            slot.LayerDelta = 0f;
             slot.LayerWeight = 0f;
         }
     }
 
     /// <summary>Adds what <paramref name="binding"/>'s clip shows at <paramref name="localTime"/>, with <paramref name="weight"/>.</summary>
-    public void Add(ClipBinding binding, float localTime, float weight)
+    public void Add(ClipBinding binding, float localTime, float weight) => Add(binding, localTime, weight, null, localTime, 0);
+
+    /// <summary>
+    /// Adds what the clip shows at <paramref name="localTime"/>, with <paramref name="weight"/>, leaving out the
+    /// tracks <paramref name="include"/> marks false (a layer's mask). With <see cref="RootMotion"/> on, the root's
+    /// position and rotation tracks are not written but measured: how far they moved since
+    /// <paramref name="previousLocalTime"/>, counting <paramref name="wraps"/> whole turns of a looping clip
+    /// (negative when played backwards).
+    /// </summary>
+    public void Add(ClipBinding binding, float localTime, float weight, bool[]? include, float previousLocalTime, int wraps)
     {
         if (!(weight > 0f))
             return;
         var tracks = binding.Clip.Tracks;
         var slots = binding.Slots;
+        var length = binding.Clip.Length;
         for (var i = 0; i < slots.Length; i++)
         {
             var index = slots[i];
-            if (index < 0)
+            if (index < 0 || (include is not null && !include[i]))
                 continue;
             var slot = _slots[index];
-            slot.LayerValue += tracks[i].Curve.Evaluate(localTime) * weight;
+            var curve = tracks[i].Curve;
+            if (slot.Stepped)
+            {
+                slot.LayerValue += curve.EvaluateStepped(localTime) * weight;
+            }
+            else
+            {
+                var value = curve.Evaluate(localTime);
+                slot.LayerValue += value * weight;
+                if (slot.Root && RootMotion)
+                {
+                    var moved = value - curve.Evaluate(previousLocalTime);
+                    if (wraps != 0)
+                        moved += wraps * (curve.Evaluate(length) - curve.Evaluate(0f));
+                    slot.LayerDelta += moved * weight;
+                }
+            }
             slot.LayerWeight += weight;
         }
     }
@@ -87,10 +163,12 @@ internal sealed class AnimationMixer
                 {
                     var scale = layerWeight > left ? left / layerWeight : 1f;
                     slot.Value += slot.LayerValue * scale;
+                    slot.Delta += slot.LayerDelta * scale;
                     slot.Weight += layerWeight * scale;
                 }
             }
             slot.LayerValue = 0f;
+            slot.LayerDelta = 0f;
             slot.LayerWeight = 0f;
         }
     }
@@ -147,8 +225,17 @@ internal sealed class AnimationMixer
         }
     }
 
-    private static float Blend(Slot slot, float current) =>
-        slot.Weight >= 0.9999f ? slot.Value : slot.Value + current * (1f - slot.Weight);
+    private float Blend(Slot slot, float current)
+    {
+        // The first value met is the one the object had before anything here animated it.
+        if (!slot.HasRest)
+        {
+            slot.Rest = current;
+            slot.HasRest = true;
+        }
+        var fill = FillFromRest ? slot.Rest : current;
+        return slot.Weight >= 0.9999f ? slot.Value : slot.Value + fill * (1f - slot.Weight);
+    }
 
     private void ApplyTransform(TransformTarget target)
     {
@@ -181,14 +268,16 @@ internal sealed class AnimationMixer
     {
         foreach (var index in axes)
         {
-            if (index >= 0 && _slots[index].Weight > 0f)
+            if (index >= 0 && Writes(_slots[index]))
                 return true;
         }
         return false;
     }
 
     private float Axis(int index, float current) =>
-        index >= 0 && _slots[index].Weight > 0f ? Blend(_slots[index], current) : current;
+        index >= 0 && Writes(_slots[index]) ? Blend(_slots[index], current) : current;
+
+    private bool Writes(Slot slot) => slot.Weight > 0f && !(slot.Root && RootMotion);
 
     private static float Channel(Color c, int channel) => channel switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
 
@@ -220,6 +309,11 @@ internal sealed class AnimationMixer
         if (track.IsTransform)
         {
             var index = SlotFor(transform, property, null, SlotKind.Transform, (int)(property - AnimationProperty.PositionX) % 3);
+            if (ReferenceEquals(transform, _root.Transform) && property <= AnimationProperty.RotationZ && !_slots[index].Root)
+            {
+                _slots[index].Root = true;
+                _rootSlots.Add(index);
+            }
             var target = TransformTargetOf(transform);
             var axes = property switch
             {
@@ -252,7 +346,7 @@ internal sealed class AnimationMixer
         var member = AnimatedMember.Find(component.GetType(), track.Field);
         if (member is null || member.IsColor != track.IsColor)
         {
-            Warn(clip, track, $"{component.GetType().Name} has no serialised {(track.IsColor ? "Color" : "float")} field '{track.Field}'");
+            Warn(clip, track, $"{component.GetType().Name} has no serialised {(track.IsColor ? "Color" : "float, bool or int")} field '{track.Field}'");
             return -1;
         }
         return track.IsColor
@@ -266,7 +360,7 @@ internal sealed class AnimationMixer
         if (_slotIndex.TryGetValue(key, out var index))
             return index;
         index = _slots.Count;
-        _slots.Add(new Slot { Target = target, Kind = kind, Axis = axis, Member = member });
+        _slots.Add(new Slot { Target = target, Property = property, Kind = kind, Axis = axis, Member = member, Stepped = member?.Stepped ?? false });
         _slotIndex[key] = index;
         return index;
     }
@@ -311,12 +405,19 @@ internal sealed class AnimationMixer
     private sealed class Slot
     {
         public object Target = null!;
+        public AnimationProperty Property;
         public SlotKind Kind;
         public int Axis;
         public AnimatedMember? Member;
+        public bool Stepped;
+        public bool Root;
+        public bool HasRest;
+        public float Rest;
         public float Value;
         public float Weight;
+        public float Delta;
         public float LayerValue;
+        public float LayerDelta;
         public float LayerWeight;
     }
 

@@ -25,6 +25,6 @@ public enum AnimationProperty
     ColorB,
     ColorA,
 
-    /// <summary>A float field of a component.</summary>
+    /// <summary>A float, bool or int field of a component. A bool is true where the value is above 0.5, an int is rounded; both hold each key's value until the next key.</summary>
     Float,
 }

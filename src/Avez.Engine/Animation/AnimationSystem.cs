@@ -6,20 +6,24 @@ internal interface IAnimationPlayer
     /// <summary>The player's place in the system's list, or -1; kept by the system.</summary>
     int SystemIndex { get; set; }
 
+    /// <summary>Advanced by real frame time rather than game time.</summary>
+    bool UsesUnscaledTime { get; }
+
     void Advance(float deltaTime);
 }
 
 /// <summary>
-/// The loop's animators and clip players: each enabled one is advanced by the frame's scaled time after Update
-/// (and its coroutines), before tweens and LateUpdate, so LateUpdate sees this frame's pose and a tween can
-/// override an animated value. Players register themselves while they are active and enabled.
+/// The loop's animators and clip players: each enabled one is advanced by the frame's scaled time (or, when it
+/// asks, the unscaled time) after Update (and its coroutines), before tweens and LateUpdate, so LateUpdate sees
+/// this frame's pose and a tween can override an animated value. Then, once every pose is written, each animator
+/// with root motion moves its object or hands the motion to its <see cref="IAnimatorMoveHandler"/>: after the
+/// animators, before navigation. Players register themselves while they are active and enabled.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<IAnimationPlayer?> _players = new();
+    private readonly List<Animator> _moved = new();
     private bool _holes;
-
-    /// <summary>Before tweens (200).</summary>
 
     /// <summary>Players currently registered.</summary>
     public int Count
@@ -60,7 +64,8 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void AfterUpdate()
     {
-        var dt = Loop.Time.DeltaTime;
+        var scaled = Loop.Time.DeltaTime;
+        var real = Loop.Time.UnscaledDeltaTime;
         // Players added while stepping (by an event or a state behaviour) first move next frame.
         var count = _players.Count;
         for (var i = 0; i < count; i++)
@@ -70,13 +75,28 @@ public sealed class AnimationSystem : EngineSystem
                 continue;
             try
             {
-                player.Advance(dt);
+                player.Advance(player.UsesUnscaledTime ? real : scaled);
+                if (player is Animator { HasRootMotion: true } animator)
+                    _moved.Add(animator);
             }
             catch (Exception ex)
             {
                 Log.Exception(ex, player);
             }
         }
+        // A move handler may read any animator's pose, so root motion waits until all are written.
+        foreach (var animator in _moved)
+        {
+            try
+            {
+                animator.MoveRoot();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, animator);
+            }
+        }
+        _moved.Clear();
         if (_holes)
             Compact();
     }

@@ -5,7 +5,7 @@ namespace Avez.Engine.Animation;
 /// at <see cref="Path"/> below the animated object ("" for the object itself, "Arm/Hand" for a grandchild).
 /// Colour and float tracks also name the component type on that object (its class name, or the name of a base
 /// class such as "Renderer") and the field: a public or [SerializeField] instance field of type
-/// <see cref="Color"/> or float.
+/// <see cref="Color"/>, float, bool or int.
 /// </summary>
 [Serializable]
 public sealed class AnimationTrack
@@ -26,6 +26,10 @@ public sealed class AnimationTrack
         Component = component ?? "";
         Field = field ?? "";
     }
+
+    /// <summary>Whether <paramref name="path"/> names the object itself ("") or a child by names joined with '/'.</summary>
+    internal static bool IsChildPath(string? path) =>
+        path is not null && (path.Length == 0 || !path.Split('/').Any(s => s.Length == 0));
 
     internal bool IsTransform => Property <= AnimationProperty.ScaleZ;
 

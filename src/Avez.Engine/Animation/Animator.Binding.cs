@@ -5,34 +5,22 @@ namespace Avez.Engine.Animation;
 // Animator: binding the controller.
 public sealed partial class Animator
 {
-    private RuntimeState? FindState(string name)
-    {
-        foreach (var state in _states)
-        {
-            if (state.Name == name)
-                return state;
-        }
-        return null;
-    }
-
     // Builds this animator's copy of the controller when it is new or was rebound: parameter values at their
-    // defaults, state behaviours copied, names resolved to indices. A controller built in code is checked as
-    // content is, with the problems logged; what is broken is left out.
+    // defaults, each layer's states with their behaviours copied, names resolved to indices. A controller built in
+    // code is checked as content is, with the problems logged; what is broken is left out. False when the base
+    // layer has no state to play.
     private bool EnsureCompiled()
     {
         var controller = m_Controller;
         if (_compiled && ReferenceEquals(controller, _compiledFor))
-            return _states.Length > 0;
+            return _layers.Length > 0 && _layers[0].Current is not null;
         _compiled = true;
         _compiledFor = controller;
+        _generation++;
         _parameterById.Clear();
         _warned.Clear();
         _parameters = [];
-        _states = [];
-        _anyState = [];
-        _current = null;
-        _previous = null;
-        _entered = false;
+        _layers = [];
         if (controller is null)
             return false;
 
@@ -53,30 +41,49 @@ public sealed partial class Animator
         }
         _parameters = parameters.ToArray();
 
+        var layers = new List<RuntimeLayer> { CompileLayer("Base Layer", 1f, [], controller.States, controller.DefaultState, controller.AnyStateTransitions) };
+        foreach (var l in controller.Layers)
+        {
+            // A broken layer stays, silent, so the layers above it keep their indices.
+            layers.Add(l is null
+                ? CompileLayer("", 0f, [], [], "", [])
+                : CompileLayer(l.Name, l.DefaultWeight, l.Mask, l.States, l.DefaultState, l.AnyStateTransitions));
+        }
+        _layers = layers.ToArray();
+        return _layers[0].Current is not null;
+    }
+
+    private RuntimeLayer CompileLayer(string name, float weight, List<string> mask, List<AnimatorState> definitions,
+        string defaultState, List<AnimatorStateTransition> anyState)
+    {
         var states = new List<RuntimeState>();
-        foreach (var s in controller.States)
+        foreach (var s in definitions)
         {
             if (s is null || string.IsNullOrEmpty(s.Name) || states.Exists(r => r.Name == s.Name))
                 continue;
-            states.Add(new RuntimeState(s));
+            states.Add(new RuntimeState(s, FloatParameter(s.BlendTree?.Parameter), FloatParameter(s.BlendTree?.ParameterY)));
         }
-        _states = states.ToArray();
-        foreach (var state in _states)
-            state.Transitions = CompileTransitions(state.Definition.Transitions);
-        _anyState = CompileTransitions(controller.AnyStateTransitions);
-        _current = FindState(controller.DefaultState) ?? (_states.Length > 0 ? _states[0] : null);
-        _current?.Restart(0f);
-        return _states.Length > 0;
+        var layer = new RuntimeLayer(name, states.ToArray(), Mathf.Clamp01(float.IsFinite(weight) ? weight : 0f), mask);
+        foreach (var state in layer.States)
+            state.Transitions = CompileTransitions(layer.States, state.Definition.Transitions);
+        layer.AnyState = CompileTransitions(layer.States, anyState);
+        layer.Current = layer.Find(defaultState) ?? (layer.States.Length > 0 ? layer.States[0] : null);
+        layer.Current?.Restart(0f);
+        return layer;
     }
 
-    private RuntimeTransition[] CompileTransitions(List<AnimatorStateTransition> transitions)
+    private int FloatParameter(string? name) =>
+        !string.IsNullOrEmpty(name) && _parameterById.TryGetValue(StringToHash(name), out var p) &&
+        _parameters[p].Name == name && _parameters[p].Type == AnimatorControllerParameterType.Float ? p : -1;
+
+    private RuntimeTransition[] CompileTransitions(RuntimeState[] states, List<AnimatorStateTransition> transitions)
     {
         var result = new List<RuntimeTransition>(transitions.Count);
         foreach (var t in transitions)
         {
             if (t is null || (!t.HasExitTime && t.Conditions.Count == 0))
                 continue;
-            var to = Array.FindIndex(_states, s => s.Name == t.To);
+            var to = Array.FindIndex(states, s => s.Name == t.To);
             if (to < 0)
                 continue;
             var conditions = new List<RuntimeCondition>(t.Conditions.Count);
@@ -116,64 +123,6 @@ public sealed partial class Animator
         public float ExitTime { get; } = definition.ExitTime;
         public float Duration { get; } = MathF.Max(0f, definition.Duration);
         public bool CanTransitionToSelf { get; } = definition.CanTransitionToSelf;
-    }
-
-    private sealed class RuntimeState
-    {
-        private float _time;
-
-        public RuntimeState(AnimatorState definition)
-        {
-            Definition = definition;
-            Name = definition.Name;
-            Clip = definition.Clip;
-            Speed = float.IsFinite(definition.Speed) ? definition.Speed : 1f;
-            var behaviours = new List<StateMachineBehaviour>(definition.Behaviours.Count);
-            foreach (var b in definition.Behaviours)
-            {
-                if (b is not null)
-                    behaviours.Add(b.CopyForAnimator());
-            }
-            Behaviours = behaviours.ToArray();
-        }
-
-        public AnimatorState Definition { get; }
-        public string Name { get; }
-        public AnimationClip? Clip { get; }
-        public float Speed { get; }
-        public StateMachineBehaviour[] Behaviours { get; }
-        public RuntimeTransition[] Transitions { get; set; } = [];
-        public bool FromStart { get; private set; } = true;
-
-        // A state without a clip counts as one second long.
-        public float Length => Clip is { Length: > 0f } clip ? clip.Length : 1f;
-
-        public WrapMode Wrap => Clip?.WrapMode ?? WrapMode.ClampForever;
-
-        public bool Loops => Wrap is WrapMode.Loop or WrapMode.PingPong;
-
-        public float NormalizedTime => _time / Length;
-
-        public float LocalTime => AnimationClip.LocalTime(_time, Clip?.Length ?? 0f, Wrap);
-
-        public AnimatorStateInfo Info => new(Name, NormalizedTime, Length, Speed, Loops);
-
-        public void Restart(float normalizedTime)
-        {
-            _time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * Length;
-            FromStart = true;
-        }
-
-        /// <summary>Moves time on; with <paramref name="passed"/>, lists the clip events passed.</summary>
-        public void Advance(float seconds, List<AnimationEvent>? passed)
-        {
-            var from = _time;
-            _time += seconds;
-            passed?.Clear();
-            if (passed is not null && Clip is { } clip)
-                AnimationEvents.Collect(clip, clip.Length, Wrap, from, _time, FromStart, passed);
-            FromStart = false;
-        }
     }
 
     private sealed class LoggedProblems(Animator animator, AnimatorController controller) : IContentProblems

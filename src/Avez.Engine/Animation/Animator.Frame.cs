@@ -13,46 +13,66 @@ public sealed partial class Animator
 
     void IAnimationPlayer.Advance(float deltaTime)
     {
-        if (_stopped || !IsActiveAndEnabled || !EnsureCompiled() || _current is null)
+        ClearRootMotion();
+        if (_stopped || !IsActiveAndEnabled || !EnsureCompiled())
             return;
-        if (!_entered)
+        var generation = _generation;
+        foreach (var layer in _layers)
         {
-            _entered = true;
-            Enter(_current);
-            if (_current is null || !_entered || _stopped || !IsActiveAndEnabled)
-                return;
+            if (!layer.Entered && layer.Current is { } first)
+            {
+                layer.Entered = true;
+                Enter(first);
+                if (Interrupted(generation))
+                    return;
+            }
         }
 
-        var current = _current;
         var step = deltaTime * Speed;
-        var before = current.NormalizedTime;
-        var firstStep = current.FromStart;
-        current.Advance(step * current.Speed, _passed);
-        _fired.AddRange(_passed);
-        if (_previous is not null)
+        for (var l = 0; l < _layers.Length; l++)
         {
-            _previous.Advance(step * _previous.Speed, null);
-            _fade = _fadeDuration > 0f ? _fade + deltaTime / _fadeDuration : 1f;
-            if (_fade >= 1f)
-                _previous = null;
-        }
+            var layer = _layers[l];
+            if (layer.Current is not { } current)
+                continue;
+            current.UpdateWeights(_parameters);
+            layer.Previous?.UpdateWeights(_parameters);
+            var before = current.NormalizedTime;
+            var firstStep = current.FromStart;
+            // A silent layer still runs its state machine, but its clips' events are not heard.
+            var heard = l == 0 || layer.Weight > 0f;
+            current.Advance(step * current.Speed, heard ? _passed : null);
+            if (heard)
+                _fired.AddRange(_passed);
+            if (layer.Previous is { } previous)
+            {
+                previous.Advance(step * previous.Speed, null);
+                layer.Fade = layer.FadeDuration > 0f ? layer.Fade + deltaTime / layer.FadeDuration : 1f;
+                if (layer.Fade >= 1f)
+                    layer.Previous = null;
+            }
 
-        if (PickTransition(current, before, firstStep) is { } transition)
-        {
-            ConsumeTriggers(transition);
-            Switch(_states[transition.To], transition.Duration, 0f);
+            if (PickTransition(layer, current, before, firstStep) is { } transition)
+            {
+                ConsumeTriggers(transition);
+                Switch(layer, layer.States[transition.To], transition.Duration, 0f);
+                if (Interrupted(generation))
+                    return;
+            }
         }
 
         Sample();
         FireEvents();
     }
 
-    private RuntimeTransition? PickTransition(RuntimeState current, float before, bool firstStep)
+    // A state behaviour rebound, stopped or disabled the animator, or changed its controller: leave the frame.
+    private bool Interrupted(int generation) => generation != _generation || _stopped || !IsActiveAndEnabled;
+
+    private RuntimeTransition? PickTransition(RuntimeLayer layer, RuntimeState current, float before, bool firstStep)
     {
         var after = current.NormalizedTime;
-        foreach (var t in _anyState)
+        foreach (var t in layer.AnyState)
         {
-            if ((t.CanTransitionToSelf || !ReferenceEquals(_states[t.To], current)) && Holds(t, current, before, after, firstStep))
+            if ((t.CanTransitionToSelf || !ReferenceEquals(layer.States[t.To], current)) && Holds(t, current, before, after, firstStep))
                 return t;
         }
         foreach (var t in current.Transitions)
@@ -110,24 +130,30 @@ public sealed partial class Animator
         }
     }
 
-    private void Switch(RuntimeState next, float duration, float normalizedTime)
+    private void Switch(RuntimeLayer layer, RuntimeState next, float duration, float normalizedTime)
     {
-        var old = _current;
-        if (old is not null && _entered)
-            Exit(old);
-        if (duration > 0f && old is not null && !ReferenceEquals(old, next) && old.Clip is not null)
+        var old = layer.Current;
+        var generation = _generation;
+        if (old is not null && layer.Entered)
         {
-            _previous = old;
-            _fade = 0f;
-            _fadeDuration = duration;
+            Exit(old);
+            if (generation != _generation)
+                return;
+        }
+        if (duration > 0f && old is not null && !ReferenceEquals(old, next) && old.HasMotion)
+        {
+            layer.Previous = old;
+            layer.Fade = 0f;
+            layer.FadeDuration = duration;
         }
         else
         {
-            _previous = null;
+            layer.Previous = null;
         }
-        _current = next;
+        layer.Current = next;
         next.Restart(normalizedTime);
-        _entered = true;
+        next.UpdateWeights(_parameters);
+        layer.Entered = true;
         Enter(next);
     }
 
@@ -163,23 +189,45 @@ public sealed partial class Animator
         }
     }
 
+    // Every layer from the top down, each over what is below it by its weight; the base layer always counts fully.
     private void Sample()
     {
-        var current = _current;
-        if (current is null)
+        var any = false;
+        foreach (var layer in _layers)
+            any |= layer.Current?.HasMotion == true || layer.Previous?.HasMotion == true;
+        if (!any)
             return;
-        var previous = _previous;
-        if (current.Clip is null && previous?.Clip is null)
-            return;
-        _mixer ??= new AnimationMixer(GameObject);
+        _mixer ??= new AnimationMixer(GameObject) { FillFromRest = true };
+        var handler = MoveHandler();
+        _mixer.RootMotion = ApplyRootMotion || handler is not null;
         _mixer.Begin();
-        var weight = previous is null ? 1f : Mathf.Clamp01(_fade);
-        if (previous?.Clip is { } previousClip)
-            _mixer.Add(_mixer.Bind(previousClip), previous.LocalTime, 1f - weight);
-        if (current.Clip is { } clip)
-            _mixer.Add(_mixer.Bind(clip), current.LocalTime, weight);
-        _mixer.EndLayer();
+        for (var l = _layers.Length - 1; l >= 0; l--)
+        {
+            var layer = _layers[l];
+            var layerWeight = l == 0 ? 1f : layer.Weight;
+            if (!(layerWeight > 0f) || layer.Current is not { } current)
+                continue;
+            var fade = layer.Previous is null ? 1f : Mathf.Clamp01(layer.Fade);
+            if (layer.Previous is { } previous)
+                AddState(layer, previous, (1f - fade) * layerWeight);
+            AddState(layer, current, fade * layerWeight);
+            _mixer.EndLayer();
+        }
         _mixer.Apply();
+        if (_mixer.RootMotion)
+            MeasureRootMotion(_mixer);
+    }
+
+    private void AddState(RuntimeLayer layer, RuntimeState state, float weight)
+    {
+        var mixer = _mixer!;
+        var clips = state.Clips;
+        for (var i = 0; i < clips.Length; i++)
+        {
+            var w = state.Weights[i] * weight;
+            if (w > 0f)
+                mixer.Add(mixer.Bind(clips[i]), state.LocalTime(i), w, layer.MaskFor(clips[i]), state.PreviousLocalTime(i), state.Wraps(i));
+        }
     }
 
     private void FireEvents()

@@ -41,7 +41,6 @@ public sealed partial class Animator
 
     public bool HasParameter(string name) => EnsureCompiled() && _parameterById.ContainsKey(StringToHash(name));
 
-    public bool HasState(string name) => EnsureCompiled() && FindState(name) is not null;
 
     private void SetTrigger(int id, string? name)
     {

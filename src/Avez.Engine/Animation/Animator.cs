@@ -16,6 +16,11 @@ namespace Avez.Engine.Animation;
 /// the clip events the current state passed are fired (a state fading out fires none). Triggers stay set until a
 /// transition uses them or they are reset.
 /// </para>
+/// <para>
+/// Layers: the base layer (0) and the controller's <see cref="AnimatorController.Layers"/> above it each run their
+/// own state machine on the shared parameters, in that order; the pose of a layer with weight w is blended over
+/// the layers below by w, on the children its mask allows. Root motion: see <see cref="ApplyRootMotion"/>.
+/// </para>
 /// Parameters are named by name or by id (<see cref="StringToHash"/>); naming one the controller lacks, or of
 /// another type, logs a warning once and changes nothing.
 /// </summary>
@@ -28,25 +33,28 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     /// <summary>Multiplies every state's speed; 0 freezes the animator.</summary>
     public float Speed = 1f;
 
+    /// <summary>Game time (the default) or real time, so a window or a slow-motion effect plays at full speed.</summary>
+    public AnimatorUpdateMode UpdateMode;
+
     private readonly Dictionary<int, int> _parameterById = new();
     private readonly HashSet<int> _warned = new();
     private readonly List<AnimationEvent> _passed = new();
     private readonly List<AnimationEvent> _fired = new();
     private readonly HashSet<AnimationEvent> _unheard = new(ReferenceEqualityComparer.Instance);
     private ParameterValue[] _parameters = [];
-    private RuntimeState[] _states = [];
-    private RuntimeTransition[] _anyState = [];
+    private RuntimeLayer[] _layers = [];
     private AnimatorController? _compiledFor;
     private bool _compiled;
+    private int _generation;
     private AnimationMixer? _mixer;
-    private RuntimeState? _current;
-    private RuntimeState? _previous;
-    private float _fade;
-    private float _fadeDuration;
-    private bool _entered;
     private bool _stopped;
 
     int IAnimationPlayer.SystemIndex { get; set; } = -1;
+
+    bool IAnimationPlayer.UsesUnscaledTime => UpdateMode == AnimatorUpdateMode.UnscaledTime;
+
+    // The base layer; only valid after EnsureCompiled returned true.
+    private RuntimeLayer Base => _layers[0];
 
     /// <summary>The controller played; setting it starts it afresh (<see cref="Rebind"/>).</summary>
     public AnimatorController? Controller
@@ -60,16 +68,16 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     }
 
     /// <summary>Has a controller with states and is active and enabled, so it plays.</summary>
-    public bool IsInitialized => m_Controller is not null && IsActiveAndEnabled && EnsureCompiled() && _current is not null;
+    public bool IsInitialized => m_Controller is not null && IsActiveAndEnabled && EnsureCompiled();
 
-    /// <summary>The current state's name, or "" without a controller.</summary>
-    public string CurrentStateName => EnsureCompiled() && _current is not null ? _current.Name : "";
+    /// <summary>The base layer's current state's name, or "" without a controller.</summary>
+    public string CurrentStateName => EnsureCompiled() ? Base.Current!.Name : "";
 
-    /// <summary>The current state's time in lengths of its clip.</summary>
-    public float CurrentNormalizedTime => EnsureCompiled() && _current is not null ? _current.NormalizedTime : 0f;
+    /// <summary>The base layer's current state's time in lengths of its clip.</summary>
+    public float CurrentNormalizedTime => EnsureCompiled() ? Base.Current!.NormalizedTime : 0f;
 
-    /// <summary>Whether a transition's cross-fade is running.</summary>
-    public bool IsInTransition => _previous is not null;
+    /// <summary>Whether a transition's cross-fade is running on the base layer.</summary>
+    public bool IsInTransition => _layers.Length > 0 && Base.Previous is not null;
 
     /// <summary>Stopped by <see cref="StopPlayback"/>: the pose and state stay where they are.</summary>
     public bool IsStopped => _stopped;
@@ -79,19 +87,22 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     {
         if (!EnsureCompiled())
             return null;
-        foreach (var state in _states)
+        foreach (var layer in _layers)
         {
-            foreach (var b in state.Behaviours)
+            foreach (var state in layer.States)
             {
-                if (b is T t)
-                    return t;
+                foreach (var b in state.Behaviours)
+                {
+                    if (b is T t)
+                        return t;
+                }
             }
         }
         return null;
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo() =>
-        EnsureCompiled() && _current is not null ? _current.Info : default;
+    /// <summary>Where the base layer is.</summary>
+    public AnimatorStateInfo GetCurrentStateInfo() => GetCurrentStateInfo(0);
 
     /// <summary>
     /// The id of a parameter or state name: the 32-bit FNV-1a hash of its UTF-8 bytes, the same in every run and on

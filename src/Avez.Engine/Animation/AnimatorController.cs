@@ -16,8 +16,11 @@ namespace Avez.Engine.Animation;
 ///       "Transitions": [ { "To": "Idle", "HasExitTime": true, "ExitTime": 1, "Duration": 0.2 } ] } ],
 ///   "AnyStateTransitions": [ { "To": "Die", "Conditions": [ { "Parameter": "Dead", "Mode": "If" } ] } ] }
 /// </code>
-/// Checked at load: every state and parameter a transition names must exist, and each condition must suit its
-/// parameter's type.
+/// The states above form the base layer (layer 0). <see cref="Layers"/> adds layers over it (layer 1 is
+/// Layers[0]), each with a state machine of its own on the same parameters. A state may play a
+/// <see cref="BlendTree"/> instead of a clip.
+/// Checked at load: every state and parameter a transition or blend tree names must exist, and each condition must
+/// suit its parameter's type.
 /// </summary>
 [ContentType]
 public sealed class AnimatorController : IContentValidated
@@ -27,6 +30,9 @@ public sealed class AnimatorController : IContentValidated
     public List<AnimatorState> States = new();
     public string DefaultState = "";
     public List<AnimatorStateTransition> AnyStateTransitions = new();
+
+    /// <summary>The layers over the base layer, lowest first.</summary>
+    public List<AnimatorControllerLayer> Layers = new();
 
     public AnimatorController() { }
 
@@ -40,9 +46,22 @@ public sealed class AnimatorController : IContentValidated
     }
 
     /// <summary>Adds a state; the first one added becomes the default unless one is named.</summary>
-    public AnimatorState AddState(string name, AnimationClip? clip = null)
+    public AnimatorState AddState(string name, AnimationClip? clip = null) => AddState(new AnimatorState(name, clip));
+
+    /// <summary>Adds a state playing <paramref name="tree"/>; the first one added becomes the default unless one is named.</summary>
+    public AnimatorState AddState(string name, BlendTree tree) => AddState(new AnimatorState(name, tree));
+
+    /// <summary>Adds a layer over the others, starting at <paramref name="defaultWeight"/>.</summary>
+    public AnimatorControllerLayer AddLayer(string name, float defaultWeight = 1f)
     {
-        var state = new AnimatorState(name, clip);
+        var layer = new AnimatorControllerLayer(name) { DefaultWeight = defaultWeight };
+        Layers.Add(layer);
+        return layer;
+    }
+
+    private AnimatorState AddState(AnimatorState state)
+    {
+        var name = state.Name;
         States.Add(state);
         if (string.IsNullOrEmpty(DefaultState))
             DefaultState = name;
@@ -104,45 +123,114 @@ public sealed class AnimatorController : IContentValidated
                 problems.Report(at + ".DefaultFloat", "the default must be a finite number");
         }
 
-        var stateNames = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < States.Count; i++)
+        CheckStateMachine(States, DefaultState, AnyStateTransitions, "", problems);
+        var layerNames = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < Layers.Count; i++)
         {
-            var state = States[i];
-            var at = $"States[{i}]";
-            if (state is null)
+            var layer = Layers[i];
+            var at = $"Layers[{i}]";
+            if (layer is null)
             {
-                problems.Report(at, "a state is missing");
+                problems.Report(at, "a layer is missing");
                 continue;
             }
-            if (string.IsNullOrEmpty(state.Name))
-                problems.Report(at + ".Name", "a state needs a name");
-            else if (!stateNames.Add(state.Name))
-                problems.Report(at + ".Name", $"two states are named '{state.Name}'");
+            CheckName(layer.Name, at, layerNames, "layer", problems);
+            if (!(layer.DefaultWeight >= 0f && layer.DefaultWeight <= 1f))
+                problems.Report(at + ".DefaultWeight", $"a layer's weight runs from 0 to 1, not {layer.DefaultWeight}");
+            for (var m = 0; m < layer.Mask.Count; m++)
+            {
+                if (!AnimationTrack.IsChildPath(layer.Mask[m]))
+                    problems.Report($"{at}.Mask[{m}]", $"'{layer.Mask[m]}' is not a path of child names (\"\" or \"Child/Grandchild\")");
+            }
+            CheckStateMachine(layer.States, layer.DefaultState, layer.AnyStateTransitions, at + ".", problems);
+        }
+    }
+
+    private static void CheckName(string? name, string at, HashSet<string> names, string what, IContentProblems problems)
+    {
+        if (string.IsNullOrEmpty(name))
+            problems.Report(at + ".Name", $"a {what} needs a name");
+        else if (!names.Add(name))
+            problems.Report(at + ".Name", $"two {what}s are named '{name}'");
+    }
+
+    // One layer's states, default state and transitions; `at` prefixes the paths reported ("" for the base layer).
+    private void CheckStateMachine(List<AnimatorState> states, string defaultState, List<AnimatorStateTransition> anyState, string at, IContentProblems problems)
+    {
+        var stateNames = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            var sat = $"{at}States[{i}]";
+            if (state is null)
+            {
+                problems.Report(sat, "a state is missing");
+                continue;
+            }
+            CheckName(state.Name, sat, stateNames, "state", problems);
             if (!float.IsFinite(state.Speed))
-                problems.Report(at + ".Speed", "the speed must be a finite number");
+                problems.Report(sat + ".Speed", "the speed must be a finite number");
             for (var b = 0; b < state.Behaviours.Count; b++)
             {
                 if (state.Behaviours[b] is null)
-                    problems.Report($"{at}.Behaviours[{b}]", "a behaviour is missing");
+                    problems.Report($"{sat}.Behaviours[{b}]", "a behaviour is missing");
             }
+            if (state.BlendTree is { } tree)
+                CheckBlendTree(tree, sat + ".BlendTree", problems);
         }
 
-        if (States.Count == 0)
-            problems.Report("States", "the controller has no states");
-        else if (string.IsNullOrEmpty(DefaultState))
-            problems.Report("DefaultState", "the controller has no default state");
-        else if (!stateNames.Contains(DefaultState))
-            problems.Report("DefaultState", $"there is no state '{DefaultState}' to start in");
+        if (states.Count == 0)
+            problems.Report(at + "States", $"the {(at.Length == 0 ? "controller" : "layer")} has no states");
+        else if (string.IsNullOrEmpty(defaultState))
+            problems.Report(at + "DefaultState", $"the {(at.Length == 0 ? "controller" : "layer")} has no default state");
+        else if (!stateNames.Contains(defaultState))
+            problems.Report(at + "DefaultState", $"there is no state '{defaultState}' to start in");
 
-        for (var i = 0; i < States.Count; i++)
+        for (var i = 0; i < states.Count; i++)
         {
-            if (States[i] is not { } state)
+            if (states[i] is not { } state)
                 continue;
             for (var t = 0; t < state.Transitions.Count; t++)
-                CheckTransition(state.Transitions[t], $"States[{i}].Transitions[{t}]", stateNames, problems);
+                CheckTransition(state.Transitions[t], $"{at}States[{i}].Transitions[{t}]", stateNames, problems);
         }
-        for (var t = 0; t < AnyStateTransitions.Count; t++)
-            CheckTransition(AnyStateTransitions[t], $"AnyStateTransitions[{t}]", stateNames, problems);
+        for (var t = 0; t < anyState.Count; t++)
+            CheckTransition(anyState[t], $"{at}AnyStateTransitions[{t}]", stateNames, problems);
+    }
+
+    private void CheckBlendTree(BlendTree tree, string at, IContentProblems problems)
+    {
+        CheckFloatParameter(tree.Parameter, at + ".Parameter", problems);
+        var planar = tree.Type == BlendTreeType.FreeformDirectional2D;
+        if (planar)
+            CheckFloatParameter(tree.ParameterY, at + ".ParameterY", problems);
+        if (tree.Children.Count == 0)
+            problems.Report(at + ".Children", "a blend tree needs at least one clip");
+        for (var c = 0; c < tree.Children.Count; c++)
+        {
+            var child = tree.Children[c];
+            var cat = $"{at}.Children[{c}]";
+            if (child?.Clip is null)
+            {
+                problems.Report(cat + ".Clip", "a blend tree child needs a clip");
+                continue;
+            }
+            if (!float.IsFinite(child.Threshold) || !float.IsFinite(child.Position.X) || !float.IsFinite(child.Position.Y))
+                problems.Report(cat, "thresholds and positions must be finite numbers");
+            for (var o = 0; o < c; o++)
+            {
+                if (tree.Children[o] is { } other && (planar ? other.Position == child.Position : other.Threshold == child.Threshold))
+                    problems.Report(cat, $"it sits where Children[{o}] does; each clip needs a place of its own");
+            }
+        }
+    }
+
+    private void CheckFloatParameter(string name, string at, IContentProblems problems)
+    {
+        var parameter = string.IsNullOrEmpty(name) ? null : FindParameter(name);
+        if (parameter is null)
+            problems.Report(at, $"there is no parameter '{name}' to blend by");
+        else if (parameter.Type != AnimatorControllerParameterType.Float)
+            problems.Report(at, $"a blend tree reads a Float parameter; '{name}' is a {parameter.Type}");
     }
 
     private void CheckTransition(AnimatorStateTransition? transition, string at, HashSet<string> states, IContentProblems problems)

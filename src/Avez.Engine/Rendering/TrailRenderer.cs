@@ -8,7 +8,8 @@ namespace Avez.Engine.Rendering;
 /// A strip left behind a moving object: sword swings, drone exhaust. While <see cref="Emitting"/>, the object's
 /// position is recorded once a frame (after LateUpdate) whenever it has moved at least
 /// <see cref="MinVertexDistance"/> from the last recorded point, and the newest end follows the object between
-/// points. Each point lives <see cref="Time"/> seconds of game time. Along the trail the width goes from
+/// points. Each point lives <see cref="Time"/> seconds of game time (of real time with
+/// <see cref="UseUnscaledTime"/>, so a sword trail keeps its length in slow motion). Along the trail the width goes from
 /// <see cref="StartWidth"/> at the object to <see cref="EndWidth"/> at the oldest end, the colour from
 /// <see cref="StartColor"/> to <see cref="EndColor"/>; the strip turns to face the camera and is alpha blended
 /// after the opaque world.
@@ -43,12 +44,16 @@ public sealed class TrailRenderer : Renderer, IContentValidated
     /// <summary>Off: no new points; those recorded still age out.</summary>
     public bool Emitting = true;
 
+    /// <summary>Points age by real time rather than game time. Changing it clears the trail, whose points were timed on the other clock.</summary>
+    public bool UseUnscaledTime;
+
     private TrailPoint[] _points = [];
     private int _first;
     private int _count;
     private Vector3 _head;
     private bool _hasHead;
     private double _now;
+    private bool _timedUnscaled;
     private TrailSystem? _runner;
 
     private struct TrailPoint
@@ -96,10 +101,16 @@ public sealed class TrailRenderer : Renderer, IContentValidated
 
     /// <summary>
     /// Ages out points older than <see cref="Time"/> and, while emitting, records the object's position;
-    /// <paramref name="now"/> is game time in seconds. The loop's <see cref="TrailSystem"/> calls this once a frame.
+    /// <paramref name="now"/> is the time of the trail's clock in seconds (game time, or unscaled time with
+    /// <see cref="UseUnscaledTime"/>). The loop's <see cref="TrailSystem"/> calls this once a frame.
     /// </summary>
     public void Record(double now)
     {
+        if (_timedUnscaled != UseUnscaledTime)
+        {
+            _timedUnscaled = UseUnscaledTime;
+            Clear();
+        }
         _now = now;
         var life = (double)Time;
         while (_count > 0 && !(now - _points[_first].Time < life))

@@ -2,12 +2,11 @@ namespace Avez.Engine.Rendering;
 
 /// <summary>
 /// The loop's trails: after LateUpdate (so every script has moved its objects), each enabled trail ages out its old
-/// points and records where its object is now, on game time.
+/// points and records where its object is now, on game time or, for a trail that asks, on unscaled time.
 /// </summary>
 public sealed class TrailSystem : EngineSystem
 {
     private readonly List<TrailRenderer> _trails = new();
-
 
     public int TrailCount => _trails.Count;
 
@@ -22,9 +21,10 @@ public sealed class TrailSystem : EngineSystem
     public override void BeforeRender()
     {
         var now = Loop.Time.Time;
+        var real = Loop.Time.UnscaledTime;
         var trails = _trails;
         for (var i = 0; i < trails.Count; i++)
-            trails[i].Record(now);
+            trails[i].Record(trails[i].UseUnscaledTime ? real : now);
     }
 
     public override void Shutdown() => _trails.Clear();

@@ -136,4 +136,85 @@ public sealed class AnimationContentTests : IDisposable
         Assert.Contains("$.assets[0].Events[0].Time", paths);
         Assert.Contains("$.assets[0].Events[1]", paths);
     }
+
+    private const string MarkerClips = """
+        { "assets": [
+            { "$type": "AnimationClip", "name": "Idle", "WrapMode": "Loop", "Length": 1,
+              "Tracks": [ { "Property": "Float", "Component": "BlendProbe", "Field": "W0", "Curve": { "Keys": [ { "Time": 0, "Value": 1 } ] } } ] },
+            { "$type": "AnimationClip", "name": "Forward", "WrapMode": "Loop", "Length": 1,
+              "Tracks": [ { "Property": "Float", "Component": "BlendProbe", "Field": "W1", "Curve": { "Keys": [ { "Time": 0, "Value": 1 } ] } } ] },
+            { "$type": "AnimationClip", "name": "Right", "WrapMode": "Loop", "Length": 1,
+              "Tracks": [ { "Property": "Float", "Component": "BlendProbe", "Field": "W2", "Curve": { "Keys": [ { "Time": 0, "Value": 1 } ] } } ] },
+            { "$type": "AnimationClip", "name": "Aim", "WrapMode": "Loop", "Length": 1,
+              "Tracks": [ { "Path": "Spine", "Property": "RotationY", "Curve": { "Keys": [ { "Time": 0, "Value": 30 } ] } },
+                          { "Property": "PositionX", "Curve": { "Keys": [ { "Time": 0, "Value": 7 } ] } } ] },
+        ] }
+        """;
+
+    private static ContentLibrary TreeLibrary(string tree, string parameters = """{ "Name": "velx", "Type": "Float" }, { "Name": "vely", "Type": "Float" }""")
+    {
+        var registry = new ContentRegistry();
+        registry.Register<BlendProbe>();
+        return ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["scenes.json"] = """{ "scenes": ["Yard"] }""",
+            ["scenes/Yard.json"] = """
+                { "objects": [ { "name": "Robot", "components": [ { "$type": "BlendProbe" },
+                    { "$type": "Animator", "m_Controller": "Robot", "UpdateMode": "UnscaledTime", "ApplyRootMotion": false } ],
+                    "children": [ { "name": "Spine" } ] } ] }
+                """,
+            ["assets/clips.json"] = MarkerClips,
+            ["assets/controllers.json"] = $$"""
+                { "assets": [ { "$type": "AnimatorController", "name": "Robot", "DefaultState": "Move",
+                    "Parameters": [ {{parameters}} ],
+                    "States": [ { "Name": "Move", "BlendTree": {{tree}} } ],
+                    "Layers": [ { "Name": "Aim", "DefaultWeight": 0.5, "Mask": ["Spine"], "DefaultState": "Aim",
+                                  "States": [ { "Name": "Aim", "Clip": "Aim" } ] } ] } ] }
+                """,
+        }, registry);
+    }
+
+    private const string GoodTree = """
+        { "Type": "FreeformDirectional2D", "Parameter": "velx", "ParameterY": "vely",
+          "Children": [ { "Clip": "Idle", "Position": [0, 0] }, { "Clip": "Forward", "Position": [0, 1] }, { "Clip": "Right", "Position": [1, 0] } ] }
+        """;
+
+    [Fact]
+    public void A_blend_tree_and_a_masked_layer_are_read_from_a_controller_file()
+    {
+        var library = TreeLibrary(GoodTree);
+        Assert.Empty(library.BuildScene("Yard"));
+        var robot = GameObject.Find("Robot")!;
+        var animator = robot.GetComponent<Animator>()!;
+        var probe = robot.GetComponent<BlendProbe>()!;
+        Assert.Equal(AnimatorUpdateMode.UnscaledTime, animator.UpdateMode);
+
+        animator.SetFloat("vely", 0.5f);
+        _host.Step(3); // steady: what the clips leave unanimated rests at its value from before
+
+        Assert.Equal(0.5f, probe.W0, 4);
+        Assert.Equal(0.5f, probe.W1, 4);
+        Assert.Equal(0f, probe.W2, 4);
+        Assert.Equal("Aim", animator.GetLayerName(1));
+        Assert.Equal(15f, robot.Transform.Find("Spine")!.LocalEulerAngles.Y, 2); // half of 30: the layer's weight
+        Assert.Equal(0f, robot.Transform.LocalPosition.X, 4);                     // outside the mask
+    }
+
+    [Theory]
+    [InlineData("""{ "Type": "Simple1D", "Parameter": "speed", "Children": [ { "Clip": "Idle", "Threshold": 0 } ] }""",
+        "$.assets[0].States[0].BlendTree.Parameter", "no parameter 'speed'")]
+    [InlineData("""{ "Type": "FreeformDirectional2D", "Parameter": "velx", "ParameterY": "move", "Children": [ { "Clip": "Idle" } ] }""",
+        "$.assets[0].States[0].BlendTree.ParameterY", "'move' is a Bool")]
+    [InlineData("""{ "Type": "FreeformDirectional2D", "Parameter": "velx", "ParameterY": "vely", "Children": [ { "Clip": "Idle", "Position": [0, 1] }, { "Clip": "Right", "Position": [0, 1] } ] }""",
+        "$.assets[0].States[0].BlendTree.Children[1]", "sits where Children[0] does")]
+    [InlineData("""{ "Type": "Simple1D", "Parameter": "velx", "Children": [] }""",
+        "$.assets[0].States[0].BlendTree.Children", "at least one clip")]
+    public void A_bad_blend_tree_is_a_content_error_naming_its_path(string tree, string path, string message)
+    {
+        var library = TreeLibrary(tree, """{ "Name": "velx", "Type": "Float" }, { "Name": "vely", "Type": "Float" }, { "Name": "move", "Type": "Bool" }""");
+
+        var errors = library.BuildScene("Yard");
+
+        Assert.Contains(errors, e => e.File == "assets/controllers.json" && e.JsonPath == path && e.Message.Contains(message));
+    }
 }

@@ -27,8 +27,30 @@ public sealed class EventProbe : Behaviour
     public void Weigh(float w) => Heard.Add("Weigh:" + w);
 }
 
+/// <summary>Fields a clip can drive, so a test reads back what the blend gave each one.</summary>
+public sealed class BlendProbe : Behaviour
+{
+    public float W0, W1, W2, W3, W4;
+    public bool Lit;
+    public int Stage;
+
+    public float[] Weights => [W0, W1, W2, W3, W4];
+}
+
 internal static class Clips
 {
+    /// <summary>
+    /// A clip that sets the <see cref="BlendProbe"/> field W<paramref name="index"/> to 1 and the other W fields to 0,
+    /// so where clips blend with weights summing to 1, each field reads as its clip's weight.
+    /// </summary>
+    public static AnimationClip Marker(int index, float length = 1f)
+    {
+        var clip = new AnimationClip($"Marker{index}", WrapMode.Loop, length);
+        for (var k = 0; k < 5; k++)
+            clip.AddTrack("", AnimationProperty.Float, AnimationCurve.Constant(0f, length, k == index ? 1f : 0f), nameof(BlendProbe), $"W{k}");
+        return clip;
+    }
+
     /// <summary>A clip moving the object itself along x from <paramref name="from"/> to <paramref name="to"/> over <paramref name="length"/> seconds.</summary>
     public static AnimationClip Slide(string name, WrapMode mode, float from = 0f, float to = 10f, float length = 1f)
     {

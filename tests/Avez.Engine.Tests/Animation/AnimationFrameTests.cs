@@ -74,4 +74,58 @@ public sealed class AnimationFrameTests
         Assert.Equal("Walk", animators[0].CurrentStateName);
         Assert.Equal(2, counted.Total - before0); // a second at two steps a second
     }
+
+    [Fact]
+    public void A_steady_frame_of_blend_trees_layers_and_root_motion_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController("Robot");
+        controller.AddParameter("velx", AnimatorControllerParameterType.Float);
+        controller.AddParameter("vely", AnimatorControllerParameterType.Float);
+        var walk = Clips.Slide("Walk", WrapMode.Loop, length: 0.5f);
+        walk.AddTrack("", AnimationProperty.PositionZ, AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
+        walk.AddTrack("Arm", AnimationProperty.RotationZ, AnimationCurve.Linear(0f, 0f, 0.5f, 30f));
+        controller.AddState("Locomotion", BlendTree.FreeformDirectional2D("velx", "vely")
+            .Add(Clips.Marker(0), 0f, 0f).Add(Clips.Marker(1), 0f, 1f).Add(Clips.Marker(2), 1f, 0f)
+            .Add(Clips.Marker(3), 0f, -1f).Add(walk, -1f, 0f));
+        controller.AddLayer("Aim", 0.5f).Masked("Arm")
+            .AddState("Aim", BlendTree.Simple1D("velx").Add(walk, 0f).Add(Clips.Slide("Raise", WrapMode.Loop), 1f));
+        var velx = Animator.StringToHash("velx");
+        var vely = Animator.StringToHash("vely");
+        var animators = new List<Animator>();
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject($"r{i}");
+            new GameObject("Arm").Transform.SetParent(go.Transform, false);
+            go.AddComponent<BlendProbe>();
+            if (i % 3 == 0)
+                go.AddComponent<MoveTaker>();
+            var animator = go.AddComponent<Animator>();
+            animator.ApplyRootMotion = i % 2 == 0;
+            animator.UpdateMode = i % 5 == 0 ? AnimatorUpdateMode.UnscaledTime : AnimatorUpdateMode.Normal;
+            animator.Controller = controller;
+            animators.Add(animator);
+        }
+        void Frame(int frame)
+        {
+            for (var i = 0; i < animators.Count; i++)
+            {
+                animators[i].SetFloat(velx, MathF.Cos(frame * 0.1f + i));
+                animators[i].SetFloat(vely, MathF.Sin(frame * 0.1f + i));
+            }
+            host.Step();
+        }
+        for (var frame = 0; frame < 120; frame++)
+            Frame(frame);
+        var moved = animators[0].GetComponent<MoveTaker>()!.Calls;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 120; frame < 180; frame++)
+            Frame(frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(moved + 60, animators[0].GetComponent<MoveTaker>()!.Calls);
+        Assert.NotEqual(0f, animators[2].Transform.Position.Z); // moved by root motion
+    }
 }

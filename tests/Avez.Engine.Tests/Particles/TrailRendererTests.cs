@@ -70,6 +70,36 @@ public sealed class TrailRendererTests : IDisposable
         Assert.Equal(0, trail.PositionCount);
     }
 
+    [Theory]
+    [InlineData(false, 60, 61)]   // a tenth of a second of game time: nothing old enough to go
+    [InlineData(true, 29, 31)]    // a second of real time: half a second of points, as at full speed
+    public void In_slow_motion_a_trail_on_unscaled_time_keeps_its_real_length(bool unscaled, int least, int most)
+    {
+        var trail = Trail(time: 0.5f, minDistance: 0f);
+        trail.UseUnscaledTime = unscaled;
+        Time.TimeScale = 0.1f;
+
+        Move(trail, 0.1f, 60);
+
+        Assert.InRange(trail.PositionCount, least, most);
+        Assert.InRange(trail.GetAge(0), unscaled ? 0.45f : 0.09f, unscaled ? 0.5f : 0.1f);
+    }
+
+    [Fact]
+    public void Switching_a_trail_to_the_other_clock_starts_it_afresh()
+    {
+        var trail = Trail(time: 10f, minDistance: 0f);
+        Time.TimeScale = 0.5f;
+        Move(trail, 0.1f, 10);
+        Assert.Equal(10, trail.PositionCount);
+
+        trail.UseUnscaledTime = true;
+        Move(trail, 0.1f, 1);
+
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(0f, trail.GetAge(0));
+    }
+
     [Fact]
     public void A_trail_that_stands_still_keeps_one_point_and_disabling_it_clears_the_path()
     {
