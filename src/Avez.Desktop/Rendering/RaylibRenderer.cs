@@ -128,8 +128,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// window and the off-screen copy (a full-screen pass) is saved.
     /// </summary>
     private bool FilterIsNeutral() =>
-        _globals.Float("_FilterIntensity") <= 0f && _globals.Float("_Filter2Intensity") <= 0f
-        && _globals.Float("_RGBSaturation") == 1f && _globals.Float("_RGBBrightness") == 1f;
+        _globals.Float(RenderPropertyIds.FilterIntensity) <= 0f && _globals.Float(RenderPropertyIds.Filter2Intensity) <= 0f
+        && _globals.Float(RenderPropertyIds.RGBSaturation) == 1f && _globals.Float(RenderPropertyIds.RGBBrightness) == 1f;
 
     public void RenderUI()
     {
@@ -195,10 +195,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (_filter is { } filter)
         {
             _globals.ApplyFrame(filter);
-            var mask = _globals.Values.TryGetTexture("_Filter", out var t) ? t : null;
-            filter.SetFloat("_HasFilterTexture", mask is null ? 0f : 1f);
+            var mask = _globals.Values.TryGetTexture(RenderPropertyIds.Filter, out var t) ? t : null;
+            filter.SetFloat(RenderPropertyIds.HasFilterTexture, mask is null ? 0f : 1f);
             if (mask is not null)
-                filter.SetTexture("_Filter", _textures!.Get(mask));
+                filter.SetTexture(RenderPropertyIds.Filter, _textures!.Get(mask));
             Raylib.BeginShaderMode(filter.Handle);
             Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
@@ -305,8 +305,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     private RenderShader? Sky()
     {
-        var clouds = _globals.Float("_CloudsOpacity") > 0f;
-        var thunder = _globals.Float("_ThunderIntensity") > 0f;
+        var clouds = _globals.Float(RenderPropertyIds.CloudsOpacity) > 0f;
+        var thunder = _globals.Float(RenderPropertyIds.ThunderIntensity) > 0f;
         var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0);
         if (!_skyTried[variant])
         {
@@ -326,10 +326,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _globals.Apply(sky, view);
         var tanHalf = MathF.Tan(view.Camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        sky.SetVector3("_CameraRight", view.Right * tanHalf * view.Aspect);
-        sky.SetVector3("_CameraUp", view.Up * tanHalf);
-        sky.SetVector3("_CameraForward", view.Forward);
-        sky.SetVector3("_ThunderDirection", _globals.SunDirection());
+        sky.SetVector3(RenderPropertyIds.CameraRight, view.Right * tanHalf * view.Aspect);
+        sky.SetVector3(RenderPropertyIds.CameraUp, view.Up * tanHalf);
+        sky.SetVector3(RenderPropertyIds.CameraForward, view.Forward);
+        sky.SetVector3(RenderPropertyIds.ThunderDirection, _globals.SunDirection());
         // The view's rectangle in pixels; texture coordinates from 0 at its top left to 1 at its bottom right
         // tell sky.vert where each corner's view ray points.
         float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;

@@ -1,4 +1,5 @@
 using EngineColor = Avez.Engine.Color;
+using EngineShader = Avez.Engine.Rendering.Shader;
 
 namespace Avez.Desktop;
 
@@ -8,50 +9,50 @@ namespace Avez.Desktop;
 /// </summary>
 internal static class RenderDefaults
 {
-    public static readonly (string Name, float Value)[] Floats =
+    public static readonly (int Id, float Value)[] Floats =
     [
-        ("_RGBSaturation", 1f),
-        ("_RGBBrightness", 1f),
-        ("_FilterBrightness", 1f),
-        ("_FilterResolution", 1f),
-        ("_GlobalIntensity", 1f),
-        ("_AmbientColorIntensity", 0.55f),
-        ("_FogDistance", 150f),
-        ("_SkyDifference", 0.5f),
-        ("_CloudTileA", 1f),
-        ("_CloudTileB", 1f),
-        ("_ThunderSize", 0.05f),
-        ("_ThunderLightFalloff", 0.001f),
+        (EngineShader.PropertyToID("_RGBSaturation"), 1f),
+        (EngineShader.PropertyToID("_RGBBrightness"), 1f),
+        (EngineShader.PropertyToID("_FilterBrightness"), 1f),
+        (EngineShader.PropertyToID("_FilterResolution"), 1f),
+        (EngineShader.PropertyToID("_GlobalIntensity"), 1f),
+        (EngineShader.PropertyToID("_AmbientColorIntensity"), 0.55f),
+        (EngineShader.PropertyToID("_FogDistance"), 150f),
+        (EngineShader.PropertyToID("_SkyDifference"), 0.5f),
+        (EngineShader.PropertyToID("_CloudTileA"), 1f),
+        (EngineShader.PropertyToID("_CloudTileB"), 1f),
+        (EngineShader.PropertyToID("_ThunderSize"), 0.05f),
+        (EngineShader.PropertyToID("_ThunderLightFalloff"), 0.001f),
     ];
 
-    public static readonly (string Name, EngineColor Value)[] Colors =
+    public static readonly (int Id, EngineColor Value)[] Colors =
     [
-        ("_GlobalTint", EngineColor.White),
-        ("_FogColor", new EngineColor(0.6f, 0.65f, 0.7f)),
-        ("_SkyColorTop", new EngineColor(0.25f, 0.45f, 0.8f)),
-        ("_SkyColorBottom", new EngineColor(0.75f, 0.82f, 0.9f)),
-        ("_CloudsThinColor", EngineColor.White),
-        ("_CloudsThickColor", new EngineColor(0.7f, 0.7f, 0.75f)),
-        ("_ThunderColor", new EngineColor(0.8f, 0.85f, 1f)),
-        ("_FilterColor", new EngineColor(1f, 0f, 0f, 1f)),
-        ("_Filter2Color", EngineColor.Black),
+        (EngineShader.PropertyToID("_GlobalTint"), EngineColor.White),
+        (EngineShader.PropertyToID("_FogColor"), new EngineColor(0.6f, 0.65f, 0.7f)),
+        (EngineShader.PropertyToID("_SkyColorTop"), new EngineColor(0.25f, 0.45f, 0.8f)),
+        (EngineShader.PropertyToID("_SkyColorBottom"), new EngineColor(0.75f, 0.82f, 0.9f)),
+        (EngineShader.PropertyToID("_CloudsThinColor"), EngineColor.White),
+        (EngineShader.PropertyToID("_CloudsThickColor"), new EngineColor(0.7f, 0.7f, 0.75f)),
+        (EngineShader.PropertyToID("_ThunderColor"), new EngineColor(0.8f, 0.85f, 1f)),
+        (EngineShader.PropertyToID("_FilterColor"), new EngineColor(1f, 0f, 0f, 1f)),
+        (EngineShader.PropertyToID("_Filter2Color"), EngineColor.Black),
     ];
 
-    public static float Float(string name)
+    public static float Float(int id)
     {
-        foreach (var (n, v) in Floats)
+        foreach (var (i, v) in Floats)
         {
-            if (n == name)
+            if (i == id)
                 return v;
         }
         return 0f;
     }
 
-    public static EngineColor Color(string name)
+    public static EngineColor Color(int id)
     {
-        foreach (var (n, v) in Colors)
+        foreach (var (i, v) in Colors)
         {
-            if (n == name)
+            if (i == id)
                 return v;
         }
         return EngineColor.Clear;

@@ -26,9 +26,9 @@ internal sealed class RenderFrameGlobals
 
     public void BeginView() => _viewStamp++;
 
-    public float Float(string name) => Values.TryGetFloat(name, out var v) ? v : RenderDefaults.Float(name);
+    public float Float(int id) => Values.TryGetFloat(id, out var v) ? v : RenderDefaults.Float(id);
 
-    public Color Color(string name) => Values.TryGetColor(name, out var v) ? v : RenderDefaults.Color(name);
+    public Color Color(int id) => Values.TryGetColor(id, out var v) ? v : RenderDefaults.Color(id);
 
     public void Apply(RenderShader shader, in RenderView view)
     {
@@ -36,7 +36,7 @@ internal sealed class RenderFrameGlobals
         if (shader.ViewStamp != _viewStamp)
         {
             shader.ViewStamp = _viewStamp;
-            shader.SetVector3("_ViewPosition", RenderMath.ToGl(view.Position));
+            shader.SetVector3(RenderPropertyIds.ViewPosition, RenderMath.ToGl(view.Position));
         }
     }
 
@@ -51,23 +51,23 @@ internal sealed class RenderFrameGlobals
             {
                 shader.GlobalsSource = Values;
                 shader.GlobalsVersion = Values.Version;
-                foreach (var (name, value) in RenderDefaults.Floats)
-                    shader.SetFloat(name, value);
-                foreach (var (name, value) in RenderDefaults.Colors)
-                    shader.SetColor(name, value);
+                foreach (var (id, value) in RenderDefaults.Floats)
+                    shader.SetFloat(id, value);
+                foreach (var (id, value) in RenderDefaults.Colors)
+                    shader.SetColor(id, value);
                 shader.SetAll(Values);
             }
-            shader.SetFloat("_Time", Time);
-            shader.SetVector3("_ThunderLightPosition", RenderMath.ToGl(new Vector3(
-                Float("_WorldPositionX"), Float("_WorldPositionY"), Float("_WorldPositionZ"))));
-            shader.SetVector3("_SunDirection", RenderMath.ToGl(SunDirection()));
+            shader.SetFloat(RenderPropertyIds.Time, Time);
+            shader.SetVector3(RenderPropertyIds.ThunderLightPosition, RenderMath.ToGl(new Vector3(
+                Float(RenderPropertyIds.WorldPositionX), Float(RenderPropertyIds.WorldPositionY), Float(RenderPropertyIds.WorldPositionZ))));
+            shader.SetVector3(RenderPropertyIds.SunDirection, RenderMath.ToGl(SunDirection()));
         }
     }
 
     /// <summary>Towards the sun, in the engine's frame: the scene's light direction when it sets one.</summary>
     public Vector3 SunDirection()
     {
-        var d = new Vector3(Float("_LightDirectionX"), Float("_LightDirectionY"), Float("_LightDirectionZ"));
+        var d = new Vector3(Float(RenderPropertyIds.LightDirectionX), Float(RenderPropertyIds.LightDirectionY), Float(RenderPropertyIds.LightDirectionZ));
         return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
     }
 }

@@ -137,14 +137,14 @@ internal sealed unsafe class RenderMeshes : IDisposable
         var texture = material.MainTexture;
         if (overrides is not null)
         {
-            if (overrides.TryGetColor("_Color", out var c))
+            if (overrides.TryGetColor(RenderPropertyIds.Color, out var c))
                 color = c;
-            if (overrides.TryGetTexture("_MainTex", out var t))
+            if (overrides.TryGetTexture(RenderPropertyIds.MainTex, out var t))
                 texture = t;
         }
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = RenderMath.ToRl(color);
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
-        shader.SetVector4("_MainTex_ST", new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
+        shader.SetVector4(RenderPropertyIds.MainTexST, new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
         var own = material.Properties;
         if (!own.IsEmpty)
             shader.SetAll(own);

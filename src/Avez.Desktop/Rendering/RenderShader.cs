@@ -3,16 +3,21 @@ using Avez.Engine;
 using Avez.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Avez.Engine.Color;
+using EngineShader = Avez.Engine.Rendering.Shader;
 
 namespace Avez.Desktop;
 
 /// <summary>
 /// One compiled GLSL program and the uniform locations it was asked about. Values are set by the engine's
-/// property names ("_FogColor"); a name the program does not declare is remembered as absent and skipped.
+/// property ids (<see cref="EngineShader.PropertyToID"/>); a property the program does not declare is remembered as
+/// absent and skipped.
 /// </summary>
 internal sealed unsafe class RenderShader
 {
-    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private const int Unasked = int.MinValue;
+
+    // Indexed by property id; ids are small and dense, so an array beats a dictionary on the hot path.
+    private int[] _locations = [];
 
     public RenderShader(string name, Raylib_cs.Shader shader, bool transparent)
     {
@@ -39,68 +44,77 @@ internal sealed unsafe class RenderShader
     /// <summary>The view whose position was last uploaded.</summary>
     public int ViewStamp { get; set; } = -1;
 
-    public int Location(string name)
+    /// <summary>The uniform location of a property, asked of the program once per id; -1 when it declares none.</summary>
+    public int Location(int id)
     {
-        if (!_locations.TryGetValue(name, out var loc))
+        if ((uint)id < (uint)_locations.Length && _locations[id] != Unasked)
+            return _locations[id];
+        if (id >= _locations.Length)
         {
-            loc = Raylib.GetShaderLocation(Handle, name);
-            _locations[name] = loc;
+            var old = _locations.Length;
+            Array.Resize(ref _locations, Math.Max(id + 1, old * 2));
+            Array.Fill(_locations, Unasked, old, _locations.Length - old);
         }
+        var loc = Raylib.GetShaderLocation(Handle, EngineShader.PropertyName(id));
+        _locations[id] = loc;
         return loc;
     }
 
-    public void SetFloat(string name, float value)
+    public void SetFloat(int id, float value)
     {
-        var loc = Location(name);
+        var loc = Location(id);
         if (loc >= 0)
             Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Float);
     }
 
-    public void SetVector3(string name, Vector3 value)
+    public void SetVector3(int id, Vector3 value)
     {
-        var loc = Location(name);
+        var loc = Location(id);
         if (loc >= 0)
             Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Vec3);
     }
 
-    public void SetVector4(string name, Vector4 value)
+    public void SetVector4(int id, Vector4 value)
     {
-        var loc = Location(name);
+        var loc = Location(id);
         if (loc >= 0)
             Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Binds a texture to a sampler for the next draw with this program; false when it declares none.</summary>
-    public bool SetTexture(string name, Raylib_cs.Texture2D texture)
+    public bool SetTexture(int id, Raylib_cs.Texture2D texture)
     {
-        var loc = Location(name);
+        var loc = Location(id);
         if (loc < 0)
             return false;
         Raylib.SetShaderValueTexture(Handle, loc, texture);
         return true;
     }
 
-    public void SetColor(string name, EngineColor value) => SetVector4(name, value.ToVector4());
+    public void SetColor(int id, EngineColor value) => SetVector4(id, value.ToVector4());
 
     /// <summary>Uploads every float, vector and colour of a property set that this program declares.</summary>
     public void SetAll(ShaderProperties values)
     {
-        foreach (var (name, v) in values.Floats)
-            SetFloat(name, v);
-        foreach (var (name, v) in values.Vectors)
-            SetVector4(name, v);
-        foreach (var (name, v) in values.Colors)
-            SetColor(name, v);
+        var floats = values.Floats;
+        for (var i = 0; i < floats.Count; i++)
+            SetFloat(floats.Ids[i], floats.Values[i]);
+        var vectors = values.Vectors;
+        for (var i = 0; i < vectors.Count; i++)
+            SetVector4(vectors.Ids[i], vectors.Values[i]);
+        var colors = values.Colors;
+        for (var i = 0; i < colors.Count; i++)
+            SetColor(colors.Ids[i], colors.Values[i]);
     }
 
-    /// <summary>Puts back what a property set changed: the global value of the same name, or the default.</summary>
+    /// <summary>Puts back what a property set changed: the global value of the same property, or the default.</summary>
     public void Restore(ShaderProperties changed, ShaderProperties globals)
     {
-        foreach (var name in changed.Floats.Keys)
-            SetFloat(name, globals.TryGetFloat(name, out var f) ? f : RenderDefaults.Float(name));
-        foreach (var name in changed.Vectors.Keys)
-            SetVector4(name, globals.TryGetVector(name, out var v) ? v : Vector4.Zero);
-        foreach (var name in changed.Colors.Keys)
-            SetColor(name, globals.TryGetColor(name, out var c) ? c : RenderDefaults.Color(name));
+        foreach (var id in changed.Floats.Ids)
+            SetFloat(id, globals.TryGetFloat(id, out var f) ? f : RenderDefaults.Float(id));
+        foreach (var id in changed.Vectors.Ids)
+            SetVector4(id, globals.TryGetVector(id, out var v) ? v : Vector4.Zero);
+        foreach (var id in changed.Colors.Ids)
+            SetColor(id, globals.TryGetColor(id, out var c) ? c : RenderDefaults.Color(id));
     }
 }

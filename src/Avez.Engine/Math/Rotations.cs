@@ -38,17 +38,31 @@ public static class Rotations
         return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(y * Mathf.Rad2Deg), Wrap360(z * Mathf.Rad2Deg));
     }
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+    /// <summary>
+    /// A turn of <paramref name="degrees"/> about <paramref name="axis"/>. A zero, tiny or non-finite axis (or a
+    /// non-finite angle) names no turn at all and gives the identity, so a degenerate cross product never yields NaN.
+    /// </summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        var unit = VectorMath.NormalizedOrZero(axis);
+        if (unit == Vector3.Zero || !float.IsFinite(degrees))
+            return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(unit, degrees * Mathf.Deg2Rad);
+    }
 
-    /// <summary>A rotation whose forward (+z) looks along <paramref name="forward"/> with its up as close to <paramref name="up"/> as it can be.</summary>
+    /// <summary>
+    /// A rotation whose forward (+z) looks along <paramref name="forward"/> with its up as close to <paramref name="up"/>
+    /// as it can be. A zero or non-finite forward gives the identity; a zero or non-finite up is taken as world up.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        if (forward.LengthSquared() < 1e-12f)
+        if (!(forward.LengthSquared() >= 1e-12f) || !VectorMath.IsFinite(forward))
             return Quaternion.Identity;
+        if (!VectorMath.IsFinite(up))
+            up = Vector3.UnitY;
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
+        if (!(r.LengthSquared() >= 1e-12f))
         {
             // forward is parallel to up: pick any right angle to it.
             r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
@@ -78,11 +92,13 @@ public static class Rotations
         return angle == 0f ? to : Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
-    /// <summary>The rotation that turns direction <paramref name="from"/> onto direction <paramref name="to"/>.</summary>
+    /// <summary>The rotation that turns direction <paramref name="from"/> onto direction <paramref name="to"/>; the identity when either has no direction.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
-        var a = Vector3.Normalize(from);
-        var b = Vector3.Normalize(to);
+        var a = VectorMath.NormalizedOrZero(from);
+        var b = VectorMath.NormalizedOrZero(to);
+        if (a == Vector3.Zero || b == Vector3.Zero)
+            return Quaternion.Identity;
         var dot = Vector3.Dot(a, b);
         if (dot > 0.999999f)
             return Quaternion.Identity;

@@ -48,11 +48,37 @@ public static class VectorMath
         return n2 < 1e-15f ? Vector3.Zero : onNormal * (Vector3.Dot(v, onNormal) / n2);
     }
 
+    /// <summary>
+    /// <paramref name="v"/> scaled to length 1, or zero when it has no usable direction (zero, shorter than 1e-5, or
+    /// holding a NaN or an infinity). Game code normalises with this so a degenerate vector never turns into NaN.
+    /// </summary>
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
+        if (!IsFinite(v))
+            return Vector3.Zero;
         var length = v.Length();
+        // A huge finite vector overflows Length(); scale it down first.
+        if (float.IsInfinity(length))
+        {
+            v /= MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+            length = v.Length();
+        }
         return length > 1e-5f ? v / length : Vector3.Zero;
     }
+
+    /// <summary>The 2D form of <see cref="NormalizedOrZero(Vector3)"/>.</summary>
+    public static Vector2 NormalizedOrZero(Vector2 v)
+    {
+        var n = NormalizedOrZero(new Vector3(v, 0f));
+        return new Vector2(n.X, n.Y);
+    }
+
+    /// <summary>Whether every component is a finite number (no NaN, no infinity).</summary>
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Whether every component is a finite number (no NaN, no infinity).</summary>
+    public static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 

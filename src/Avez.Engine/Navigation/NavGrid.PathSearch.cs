@@ -8,10 +8,13 @@ public sealed partial class NavGrid
     /// <summary>
     /// Plans a path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="path"/>, keeping
     /// <paramref name="radius"/> clear of blocked cells where the path is straightened. A start or destination on a
-    /// blocked cell or just off the grid moves to the nearest walkable cell within <see cref="SnapCells"/>. Returns
-    /// false, leaving an invalid path, when there is no way through.
+    /// blocked cell or just off the grid moves to the nearest walkable cell within <see cref="SnapCells"/>. When there
+    /// is no way to the destination, <paramref name="allowPartial"/> gives a <see cref="NavPathStatus.Partial"/> path
+    /// to the reachable cell nearest it (what a walker heading there should do); otherwise, and whenever the start has
+    /// no walkable cell near it, the path is left invalid. Returns whether the path can be followed: complete, or
+    /// partial when that was allowed.
     /// </summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path, float radius = 0f)
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path, float radius = 0f, bool allowPartial = false)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
@@ -22,13 +25,24 @@ public sealed partial class NavGrid
         if (!float.IsFinite(from.X) || !float.IsFinite(from.Z) || !float.IsFinite(to.X) || !float.IsFinite(to.Z))
             return false;
         from.Y = to.Y = Origin.Y;
-        if (!TrySnap(ref from, out var start) || !TrySnap(ref to, out var goal))
+        if (!TrySnap(ref from, out var start))
             return false;
-        var cells = Search(start, goal);
+        var reachable = TrySnap(ref to, out var goal);
+        if (!reachable && !allowPartial)
+            return false;
+        var cells = Search(start, reachable ? goal : -1, to, out var nearest);
         if (cells == 0)
-            return false;
+        {
+            if (!allowPartial)
+                return false;
+            cells = CellPathTo(nearest);
+            to = CenterOf(nearest, _builtWidth);
+            Straighten(from, to, cells, MathF.Max(0f, radius), path);
+            path.Finish(NavPathStatus.Partial);
+            return true;
+        }
         Straighten(from, to, cells, MathF.Max(0f, radius), path);
-        path.Complete();
+        path.Finish(NavPathStatus.Complete);
         return true;
     }
 
@@ -82,8 +96,12 @@ public sealed partial class NavGrid
 
     private bool IsOpen(int x, int z) => (uint)x < (uint)_builtWidth && (uint)z < (uint)_builtDepth && !_blocked[z * _builtWidth + x];
 
-    /// <summary>A* from cell to cell; leaves the cells of the path, start first, in <see cref="_cellPath"/> and returns how many.</summary>
-    private int Search(int start, int goal)
+    /// <summary>
+    /// A* from cell to cell; leaves the cells of the path, start first, in <see cref="_cellPath"/> and returns how many.
+    /// With no way to <paramref name="goal"/> (or no goal cell, -1) it returns 0 and gives, in <paramref name="nearest"/>,
+    /// the cell it reached that is nearest <paramref name="target"/>.
+    /// </summary>
+    private int Search(int start, int goal, Vector3 target, out int nearest)
     {
         var width = _builtWidth;
         if (++_generation == int.MaxValue)
@@ -92,12 +110,15 @@ public sealed partial class NavGrid
             _generation = 1;
         }
         var generation = _generation;
-        var goalX = goal % width;
-        var goalZ = goal / width;
+        // The heuristic aims at the target in cell units, so a search with no goal cell still heads its way first.
+        var goalX = goal >= 0 ? goal % width : (target.X - Origin.X) / CellSize - 0.5f;
+        var goalZ = goal >= 0 ? goal / width : (target.Z - Origin.Z) / CellSize - 0.5f;
         _heapCount = 0;
         Open(start, 0f, -1, Heuristic(start % width, start / width, goalX, goalZ), generation);
         var expanded = 0;
         var found = false;
+        nearest = start;
+        var nearestDistance = float.PositiveInfinity;
         while (_heapCount > 0)
         {
             var current = Pop();
@@ -110,6 +131,9 @@ public sealed partial class NavGrid
             _closed[current] = true;
             var cx = current % width;
             var cz = current / width;
+            var gap = Vector2.DistanceSquared(new Vector2(cx, cz), new Vector2(goalX, goalZ));
+            if (gap < nearestDistance || (gap == nearestDistance && _cost[current] < _cost[nearest]))
+                (nearest, nearestDistance) = (current, gap);
             var baseCost = _cost[current];
             for (var dz = -1; dz <= 1; dz++)
             {
@@ -146,20 +170,24 @@ public sealed partial class NavGrid
             }
         }
         LastSearchExpanded = expanded;
-        if (!found)
-            return 0;
+        return found ? CellPathTo(goal) : 0;
+    }
+
+    /// <summary>Follows the parents of the last search back from <paramref name="end"/>; the cells go into <see cref="_cellPath"/>, start first.</summary>
+    private int CellPathTo(int end)
+    {
         var count = 0;
-        for (var c = goal; c >= 0; c = _parent[c])
+        for (var c = end; c >= 0; c = _parent[c])
             _cellPath[count++] = c;
         Array.Reverse(_cellPath, 0, count);
         return count;
     }
 
     /// <summary>Octile distance, nudged up a hair so ties favour cells nearer the goal.</summary>
-    private static float Heuristic(int x, int z, int goalX, int goalZ)
+    private static float Heuristic(int x, int z, float goalX, float goalZ)
     {
-        var dx = Math.Abs(x - goalX);
-        var dz = Math.Abs(z - goalZ);
+        var dx = MathF.Abs(x - goalX);
+        var dz = MathF.Abs(z - goalZ);
         var (small, large) = dx < dz ? (dx, dz) : (dz, dx);
         return (large - small + Diagonal * small) * 1.0001f;
     }

@@ -76,7 +76,11 @@ public sealed partial class NavGrid : Behaviour, IContentValidated
 
     public int CellCount => Math.Max(0, Width) * Math.Max(0, Depth);
 
-    /// <summary>The grid in the current loop holding <paramref name="position"/>, preferring one in <paramref name="scene"/>; null when none does.</summary>
+    /// <summary>
+    /// The grid in the current loop under <paramref name="position"/>, preferring one in <paramref name="scene"/>: of
+    /// the grids over its x–z, the highest whose plane is at or below the point (within
+    /// <see cref="NavigationSystem.HeightTolerance"/>), else the lowest above it; null when no grid is over the point.
+    /// </summary>
     public static NavGrid? Find(Vector3 position, Scene? scene = null) =>
         EngineLoop.Current.GetOrAddSystem<NavigationSystem>().FindGrid(position, scene);
 
@@ -122,6 +126,55 @@ public sealed partial class NavGrid : Behaviour, IContentValidated
     }
 
     public bool IsWalkable(Vector3 position) => TryGetCell(position, out var x, out var z) && IsWalkable(x, z);
+
+    /// <summary>
+    /// The walkable point of this grid nearest <paramref name="point"/> across the plane, no farther than
+    /// <paramref name="maxDistance"/>: the point itself when its cell is walkable, else the nearest point just inside
+    /// the nearest walkable cell. The height is the grid's. False when no walkable cell is that close.
+    /// </summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 hit)
+    {
+        hit = default;
+        EnsureBuilt();
+        var size = CellSize;
+        if (!(size > 0f) || !float.IsFinite(point.X) || !float.IsFinite(point.Z) || !(maxDistance >= 0f))
+            return false;
+        if (IsWalkable(point))
+        {
+            hit = new Vector3(point.X, Origin.Y, point.Z);
+            return true;
+        }
+        var reach = MathF.Min(maxDistance, (_builtWidth + _builtDepth) * size);
+        var x0 = Math.Max(0, (int)MathF.Floor((point.X - reach - Origin.X) / size));
+        var z0 = Math.Max(0, (int)MathF.Floor((point.Z - reach - Origin.Z) / size));
+        var x1 = Math.Min(_builtWidth - 1, (int)MathF.Floor((point.X + reach - Origin.X) / size));
+        var z1 = Math.Min(_builtDepth - 1, (int)MathF.Floor((point.Z + reach - Origin.Z) / size));
+        // Just inside the cell, so the point found is not on the edge it shares with a blocked one.
+        var inset = size * 0.01f;
+        var best = maxDistance * maxDistance;
+        var found = false;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                if (_blocked[z * _builtWidth + x])
+                    continue;
+                var minX = Origin.X + x * size;
+                var minZ = Origin.Z + z * size;
+                var near = new Vector3(
+                    Math.Clamp(point.X, minX + inset, minX + size - inset), Origin.Y,
+                    Math.Clamp(point.Z, minZ + inset, minZ + size - inset));
+                var d = (near.X - point.X) * (near.X - point.X) + (near.Z - point.Z) * (near.Z - point.Z);
+                if (d <= best && (!found || d < best))
+                {
+                    best = d;
+                    hit = near;
+                    found = true;
+                }
+            }
+        }
+        return found;
+    }
 
     /// <summary>Blocks or frees one cell until the next rebuild (a door closing, a barricade going up).</summary>
     public void SetBlocked(int x, int z, bool blocked)

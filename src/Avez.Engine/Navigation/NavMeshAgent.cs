@@ -13,8 +13,14 @@ namespace Avez.Engine.Navigation;
 /// The agent walks on the grid's plane: <see cref="NextPosition"/> is at the grid's height and the transform is kept
 /// <see cref="BaseOffset"/> above it. With <see cref="UpdatePosition"/> off the agent moves only
 /// <see cref="NextPosition"/> and leaves the transform to the game; with it on, moving the transform from outside
-/// moves the agent there. A destination that cannot be reached leaves the agent with no path
-/// (<see cref="HasPath"/> false, <see cref="PathStatus"/> invalid) where it stands.
+/// moves the agent there.
+/// </para>
+/// <para>
+/// Arrival: the agent has arrived once <see cref="RemainingDistance"/> &lt;= <see cref="StoppingDistance"/>, which
+/// holds at a stopping distance of 0 too (the last <see cref="ArrivalTolerance"/> counts as there). A destination
+/// that cannot be reached gives a <see cref="NavPathStatus.Partial"/> path to the reachable point nearest it, which
+/// the agent walks and arrives at; a path that cannot be planned at all is <see cref="NavPathStatus.Invalid"/> and
+/// leaves the agent where it stands with nothing left to walk. Either way a caller waiting for arrival finishes.
 /// </para>
 /// </summary>
 [ContentType]
@@ -50,6 +56,12 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>0 lets other agents walk through this one; above 0 agents are pushed apart where they overlap.</summary>
     public float SeparationStrength = 1f;
 
+    /// <summary>How far <see cref="Warp"/> may move a point that is off the walkable cells onto the nearest one, in units.</summary>
+    public float WarpSnapDistance = 2f;
+
+    /// <summary>A remaining distance this small counts as none: float noise never keeps an agent from arriving.</summary>
+    public const float ArrivalTolerance = 1e-3f;
+
     internal NavigationSystem? _world;
     internal int _index = -1;
     internal bool _queued;
@@ -77,8 +89,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>A path has been asked for and not planned yet.</summary>
     public bool PathPending => _pending;
 
-    /// <summary>The agent is following a complete path (it keeps it after arriving, until a new destination or <see cref="ResetPath"/>).</summary>
-    public bool HasPath => _path.Status == NavPathStatus.Complete;
+    /// <summary>The agent is following a complete or partial path (it keeps it after arriving, until a new destination or <see cref="ResetPath"/>).</summary>
+    public bool HasPath => _path.Status != NavPathStatus.Invalid;
 
     public NavPathStatus PathStatus => _path.Status;
 
@@ -89,17 +101,20 @@ public sealed class NavMeshAgent : Behaviour
     public Vector3 SteeringTarget => HasPath ? _path.Corners[_corner] : _position;
 
     /// <summary>
-    /// How far the agent still has to walk along its path. Infinite while it has no path, including while its first
-    /// path is pending, so "remaining distance below the stopping distance" never holds for an agent going nowhere.
+    /// How far the agent still has to walk, always a finite number: along its path (to the end of a partial one), 0
+    /// once within <see cref="ArrivalTolerance"/> of the end; the straight distance to the destination while a first
+    /// path is pending (so check <see cref="PathPending"/> before taking it as arrival); 0 with no destination or an
+    /// invalid path, where there is nothing left to walk.
     /// </summary>
     public float RemainingDistance
     {
         get
         {
             if (!HasPath)
-                return float.PositiveInfinity;
+                return _pending && _hasDestination ? Flat(_destination - _position).Length() : 0f;
             var corner = _path.Corners[_corner];
-            return Flat(corner - _position).Length() + _path.LengthFrom(_corner);
+            var remaining = Flat(corner - _position).Length() + _path.LengthFrom(_corner);
+            return remaining <= ArrivalTolerance ? 0f : remaining;
         }
     }
 
@@ -147,16 +162,17 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>
-    /// Puts the agent at <paramref name="position"/> at once, at rest. A destination it was heading for is planned
-    /// again from there. Returns false, changing nothing, when the point is not on a walkable cell of a grid.
+    /// Puts the agent at <paramref name="position"/> at once, at rest, on the grid under it. A point off the walkable
+    /// cells moves to the nearest walkable point within <see cref="WarpSnapDistance"/>. A destination the agent was
+    /// heading for is planned again from there. Returns false, changing nothing, when no walkable cell is that close.
     /// </summary>
     public bool Warp(Vector3 position)
     {
-        var grid = _world?.FindGrid(position, GameObject.Scene) ?? NavGrid.Find(position, GameObject.Scene);
-        if (grid is null || !grid.IsWalkable(position))
+        var world = _world ?? EngineLoop.Current.GetOrAddSystem<NavigationSystem>();
+        if (!world.SamplePosition(position, MathF.Max(0f, WarpSnapDistance), GameObject.Scene, out var grid, out var point) || grid is null)
             return false;
         _grid = grid;
-        _position = new Vector3(position.X, grid.Origin.Y, position.Z);
+        _position = point;
         _velocity = Vector3.Zero;
         _lastCell = -1;
         _path.Clear();
@@ -217,16 +233,19 @@ public sealed class NavMeshAgent : Behaviour
         var current = Transform.Position;
         if (_positionWritten && current == _writtenPosition)
             return;
-        var moved = PlanePosition(current);
         _positionWritten = false;
-        if (_grid is null || !_grid.Contains(moved))
+        // Moved from outside, perhaps up or down to another floor: the grid under the new point is the one walked on.
+        var raw = new Vector3(current.X, current.Y - BaseOffset, current.Z);
+        var grid = _world?.FindGrid(raw, GameObject.Scene);
+        var changedGrid = !ReferenceEquals(grid, _grid);
+        _grid = grid;
+        _position = grid is null ? raw : new Vector3(raw.X, grid.Origin.Y, raw.Z);
+        if (changedGrid && grid is not null && _hasDestination && _world is not null)
         {
-            _position = moved;
-            _grid = null;
-            FindGrid();
-            return;
+            // The old path lies on the other floor.
+            _pending = true;
+            _world.RequestPath(this);
         }
-        _position = moved;
     }
 
     internal void Plan()
@@ -236,7 +255,7 @@ public sealed class NavMeshAgent : Behaviour
         _arrived = false;
         var grid = FindGrid();
         _lastCell = grid is not null && grid.TryGetCell(_position, out var x, out var z) ? z * grid.Width + x : -1;
-        if (grid is null || !_hasDestination || !grid.CalculatePath(_position, _destination, _path, Radius))
+        if (grid is null || !_hasDestination || !grid.CalculatePath(_position, _destination, _path, Radius, allowPartial: true))
         {
             _path.Clear();
             return;
@@ -275,15 +294,15 @@ public sealed class NavMeshAgent : Behaviour
             }
         }
         var velocity = VectorMath.MoveTowards(_velocity, desired, MathF.Max(Acceleration, 0f) * dt);
-        var step = velocity * dt;
+        var to = _position + velocity * dt;
         if (HasPath && !_arrived && _corner == _path.CornerCount - 1 && !IsStopped)
         {
-            // The last leg: never overshoot the destination.
-            var toEnd = Flat(_path.Corners[_corner] - _position);
-            if (step.LengthSquared() >= toEnd.LengthSquared())
-                step = toEnd;
+            // The last leg: never overshoot the destination, and land on it exactly rather than a rounding error short.
+            var end = _path.Corners[_corner];
+            if ((velocity * dt).LengthSquared() >= Flat(end - _position).LengthSquared())
+                to = new Vector3(end.X, _position.Y, end.Z);
         }
-        _position = Constrain(grid, _position, _position + step);
+        _position = Constrain(grid, _position, to);
         _velocity = velocity;
     }
 
@@ -331,7 +350,7 @@ public sealed class NavMeshAgent : Behaviour
         if (_arrived)
             _arrived = remaining <= StoppingDistance + MathF.Max(Radius, 0.05f);
         else
-            _arrived = remaining <= MathF.Max(StoppingDistance, 1e-3f);
+            _arrived = remaining <= MathF.Max(StoppingDistance, 0f);
     }
 
     private void AdvanceCorner(NavGrid grid, float dt)

@@ -42,10 +42,10 @@ public sealed class NavPath
         _corners[CornerCount++] = corner;
     }
 
-    /// <summary>Marks the corners added so far as a complete path and measures it.</summary>
-    internal void Complete()
+    /// <summary>Marks the corners added so far as a path of <paramref name="status"/> and measures it.</summary>
+    internal void Finish(NavPathStatus status)
     {
-        Status = CornerCount > 0 ? NavPathStatus.Complete : NavPathStatus.Invalid;
+        Status = CornerCount > 0 ? status : NavPathStatus.Invalid;
         var total = 0f;
         for (var i = CornerCount - 1; i >= 0; i--)
         {

@@ -5,6 +5,9 @@ public enum NavPathStatus
     /// <summary>The path reaches the destination (or the walkable cell nearest it).</summary>
     Complete,
 
-    /// <summary>There is no path: the destination cannot be reached, or the start or the destination is off the grid.</summary>
+    /// <summary>The destination cannot be reached: the path ends at the reachable cell nearest it.</summary>
+    Partial,
+
+    /// <summary>There is no path: no destination, or the start is off the grid with no walkable cell near it.</summary>
     Invalid,
 }

@@ -14,8 +14,6 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshAgent> _agents = new();
     private readonly Queue<NavMeshAgent> _requests = new();
 
-    /// <summary>After the tweens: a tween may still move an agent's transform before the agent reads it.</summary>
-
     /// <summary>How many path searches run per frame; the rest wait (with their agents' paths pending) for the next frame.</summary>
     public int MaxPathSearchesPerFrame { get; set; } = 32;
 
@@ -66,18 +64,54 @@ public sealed class NavigationSystem : EngineSystem
         _requests.Enqueue(agent);
     }
 
+    /// <summary>
+    /// How far above a point a grid's plane may be and still count as under it, so a walker standing on a floor is
+    /// not lost to float noise; grids stacked closer than this cannot be told apart.
+    /// </summary>
+    public float HeightTolerance { get; set; } = 0.5f;
+
     internal NavGrid? FindGrid(Vector3 position, Scene? scene)
     {
-        NavGrid? other = null;
+        NavGrid? best = null;
         foreach (var grid in _grids)
         {
-            if (!grid.Contains(position))
-                continue;
-            if (scene is null || grid.GameObject.Scene == scene)
-                return grid;
-            other ??= grid;
+            if (grid.Contains(position) && Prefers(grid, best, position, scene))
+                best = grid;
         }
-        return other;
+        return best;
+    }
+
+    /// <summary>
+    /// The walkable point nearest <paramref name="position"/> within <paramref name="maxDistance"/> across the plane,
+    /// on the grid <see cref="FindGrid"/> would choose among those with such a point.
+    /// </summary>
+    internal bool SamplePosition(Vector3 position, float maxDistance, Scene? scene, out NavGrid? grid, out Vector3 hit)
+    {
+        grid = null;
+        hit = default;
+        foreach (var candidate in _grids)
+        {
+            if (Prefers(candidate, grid, position, scene) && candidate.SamplePosition(position, maxDistance, out var point))
+                (grid, hit) = (candidate, point);
+        }
+        return grid is not null;
+    }
+
+    /// <summary>Whether <paramref name="candidate"/> ranks above <paramref name="best"/> as the grid under <paramref name="position"/>.</summary>
+    private bool Prefers(NavGrid candidate, NavGrid? best, Vector3 position, Scene? scene)
+    {
+        if (best is null)
+            return true;
+        var candidateHere = scene is null || candidate.GameObject.Scene == scene;
+        var bestHere = scene is null || best.GameObject.Scene == scene;
+        if (candidateHere != bestHere)
+            return candidateHere;
+        var candidateBelow = candidate.Origin.Y <= position.Y + HeightTolerance;
+        var bestBelow = best.Origin.Y <= position.Y + HeightTolerance;
+        if (candidateBelow != bestBelow)
+            return candidateBelow;
+        // Below the point the highest floor is the one stood on; above it, the nearest one.
+        return candidateBelow ? candidate.Origin.Y > best.Origin.Y : candidate.Origin.Y < best.Origin.Y;
     }
 
     public override void AfterUpdate()

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Avez.Engine.Rendering;
 
-/// <summary>How a surface is drawn: a shader by name, a colour, a main texture and named properties the shader reads.</summary>
+/// <summary>
+/// How a surface is drawn: a shader by name, a colour, a main texture and the properties the shader reads, set and
+/// read by id (<see cref="Rendering.Shader.PropertyToID"/>) or by name. "_Color" and "_MainTex" are the main colour
+/// and texture.
+/// </summary>
 public sealed class Material
 {
     private readonly ShaderProperties _properties = new();
@@ -34,41 +38,59 @@ public sealed class Material
     /// <summary>The named properties beyond the main colour and texture.</summary>
     public ShaderProperties Properties => _properties;
 
-    public void SetFloat(string name, float value) => _properties.SetFloat(name, value);
+    // The main colour and texture live in their own properties; by id or by name they are the same.
+    private static readonly int s_color = Rendering.Shader.PropertyToID("_Color");
+    private static readonly int s_mainTex = Rendering.Shader.PropertyToID("_MainTex");
 
-    public void SetVector(string name, Vector4 value) => _properties.SetVector(name, value);
+    public void SetFloat(int id, float value) => _properties.SetFloat(id, value);
 
-    public void SetColor(string name, Color value)
+    public void SetVector(int id, Vector4 value) => _properties.SetVector(id, value);
+
+    public void SetColor(int id, Color value)
     {
-        if (name == "_Color")
-        {
+        if (id == s_color)
             Color = value;
-            return;
-        }
-        _properties.SetColor(name, value);
+        else
+            _properties.SetColor(id, value);
     }
 
-    public void SetTexture(string name, Texture2D? value)
+    public void SetTexture(int id, Texture2D? value)
     {
-        if (name == "_MainTex")
-        {
+        if (id == s_mainTex)
             MainTexture = value;
-            return;
-        }
-        _properties.SetTexture(name, value);
+        else
+            _properties.SetTexture(id, value);
     }
 
-    public float GetFloat(string name) => _properties.TryGetFloat(name, out var v) ? v : 0f;
+    public float GetFloat(int id) => _properties.TryGetFloat(id, out var v) ? v : 0f;
 
-    public Vector4 GetVector(string name) => _properties.TryGetVector(name, out var v) ? v : Vector4.Zero;
+    public Vector4 GetVector(int id) => _properties.TryGetVector(id, out var v) ? v : Vector4.Zero;
 
-    public Color GetColor(string name) =>
-        name == "_Color" ? Color : _properties.TryGetColor(name, out var v) ? v : Color.Clear;
+    public Color GetColor(int id) =>
+        id == s_color ? Color : _properties.TryGetColor(id, out var v) ? v : Color.Clear;
 
-    public Texture2D? GetTexture(string name) =>
-        name == "_MainTex" ? MainTexture : _properties.TryGetTexture(name, out var v) ? v : null;
+    public Texture2D? GetTexture(int id) =>
+        id == s_mainTex ? MainTexture : _properties.TryGetTexture(id, out var v) ? v : null;
 
-    public bool HasProperty(string name) => name is "_Color" or "_MainTex" || _properties.Contains(name);
+    public bool HasProperty(int id) => id == s_color || id == s_mainTex || _properties.Contains(id);
+
+    public void SetFloat(string name, float value) => SetFloat(Rendering.Shader.PropertyToID(name), value);
+
+    public void SetVector(string name, Vector4 value) => SetVector(Rendering.Shader.PropertyToID(name), value);
+
+    public void SetColor(string name, Color value) => SetColor(Rendering.Shader.PropertyToID(name), value);
+
+    public void SetTexture(string name, Texture2D? value) => SetTexture(Rendering.Shader.PropertyToID(name), value);
+
+    public float GetFloat(string name) => GetFloat(Rendering.Shader.PropertyToID(name));
+
+    public Vector4 GetVector(string name) => GetVector(Rendering.Shader.PropertyToID(name));
+
+    public Color GetColor(string name) => GetColor(Rendering.Shader.PropertyToID(name));
+
+    public Texture2D? GetTexture(string name) => GetTexture(Rendering.Shader.PropertyToID(name));
+
+    public bool HasProperty(string name) => HasProperty(Rendering.Shader.PropertyToID(name));
 
     public Material Clone()
     {

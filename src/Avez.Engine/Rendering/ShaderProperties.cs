@@ -3,73 +3,70 @@ using System.Numerics;
 namespace Avez.Engine.Rendering;
 
 /// <summary>
-/// Named shader values (floats, vectors, colours, textures): a material's own properties, a renderer's property
-/// block, or the global values every shader reads. Setting an existing name never allocates.
+/// Shader values (floats, vectors, colours, textures) by property: a material's own properties, a renderer's property
+/// block, or the global values every shader reads. Each setter and getter takes a property id from
+/// <see cref="Shader.PropertyToID"/> or the property's name (looked up each call; code that sets a value every frame
+/// keeps the id). Setting a property already set never allocates.
 /// </summary>
 public sealed class ShaderProperties
 {
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-
     /// <summary>Bumped on every change, so back ends can skip unchanged uploads.</summary>
     public int Version { get; private set; }
 
-    public bool IsEmpty => _floats.Count == 0 && _vectors.Count == 0 && _colors.Count == 0 && _textures.Count == 0;
+    public bool IsEmpty => Floats.Count == 0 && Vectors.Count == 0 && Colors.Count == 0 && Textures.Count == 0;
 
-    public IReadOnlyDictionary<string, float> Floats => _floats;
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
-    public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
+    public ShaderPropertyTable<float> Floats { get; } = new();
+    public ShaderPropertyTable<Vector4> Vectors { get; } = new();
+    public ShaderPropertyTable<Color> Colors { get; } = new();
+    public ShaderPropertyTable<Texture2D?> Textures { get; } = new();
 
-    public void SetFloat(string name, float value)
-    {
-        _floats[name] = value;
-        Version++;
-    }
+    public void SetFloat(int id, float value) => Set(Floats, id, value);
+    public void SetVector(int id, Vector4 value) => Set(Vectors, id, value);
+    public void SetColor(int id, Color value) => Set(Colors, id, value);
+    public void SetTexture(int id, Texture2D? value) => Set(Textures, id, value);
 
-    public void SetVector(string name, Vector4 value)
-    {
-        _vectors[name] = value;
-        Version++;
-    }
+    public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
+    public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
+    public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
+    public void SetTexture(string name, Texture2D? value) => SetTexture(Shader.PropertyToID(name), value);
 
-    public void SetColor(string name, Color value)
-    {
-        _colors[name] = value;
-        Version++;
-    }
+    public bool TryGetFloat(int id, out float value) => Floats.TryGetValue(id, out value);
+    public bool TryGetVector(int id, out Vector4 value) => Vectors.TryGetValue(id, out value);
+    public bool TryGetColor(int id, out Color value) => Colors.TryGetValue(id, out value);
+    public bool TryGetTexture(int id, out Texture2D? value) => Textures.TryGetValue(id, out value);
 
-    public void SetTexture(string name, Texture2D? value)
-    {
-        _textures[name] = value;
-        Version++;
-    }
+    public bool TryGetFloat(string name, out float value) => TryGetFloat(Shader.PropertyToID(name), out value);
+    public bool TryGetVector(string name, out Vector4 value) => TryGetVector(Shader.PropertyToID(name), out value);
+    public bool TryGetColor(string name, out Color value) => TryGetColor(Shader.PropertyToID(name), out value);
+    public bool TryGetTexture(string name, out Texture2D? value) => TryGetTexture(Shader.PropertyToID(name), out value);
 
-    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
-    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
-    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
-    public bool TryGetTexture(string name, out Texture2D? value) => _textures.TryGetValue(name, out value);
+    public bool Contains(int id) => Floats.Contains(id) || Vectors.Contains(id) || Colors.Contains(id) || Textures.Contains(id);
 
-    public bool Contains(string name) =>
-        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
+    public bool Contains(string name) => Contains(Shader.PropertyToID(name));
 
     public void Clear()
     {
-        _floats.Clear();
-        _vectors.Clear();
-        _colors.Clear();
-        _textures.Clear();
+        Floats.Clear();
+        Vectors.Clear();
+        Colors.Clear();
+        Textures.Clear();
         Version++;
     }
 
     public void CopyFrom(ShaderProperties other)
     {
-        foreach (var (k, v) in other._floats) _floats[k] = v;
-        foreach (var (k, v) in other._vectors) _vectors[k] = v;
-        foreach (var (k, v) in other._colors) _colors[k] = v;
-        foreach (var (k, v) in other._textures) _textures[k] = v;
+        Floats.CopyFrom(other.Floats);
+        Vectors.CopyFrom(other.Vectors);
+        Colors.CopyFrom(other.Colors);
+        Textures.CopyFrom(other.Textures);
+        Version++;
+    }
+
+    private void Set<T>(ShaderPropertyTable<T> table, int id, T value)
+    {
+        if (!ShaderPropertyNames.IsId(id))
+            throw new ArgumentOutOfRangeException(nameof(id), id, "Not a shader property id; ids come from Shader.PropertyToID.");
+        table.Set(id, value);
         Version++;
     }
 }

@@ -129,7 +129,18 @@ public sealed class GameObject : EngineObject
         _scene.World.RefreshRunning(this);
     }
 
-    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+    /// <summary>Whether the object has the tag. Asking about a tag that is not defined logs an error naming it and gives false.</summary>
+    public bool CompareTag(string tag)
+    {
+        if (string.Equals(_tag, tag, StringComparison.Ordinal))
+            return true;
+        if (!string.IsNullOrEmpty(tag))
+            _scene.World.Tags.TryLookup(tag, out _); // logs a tag that is not defined
+        return false;
+    }
+
+    // The finders check the tag once, then compare without looking it up again.
+    internal bool HasTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentCore(new T());
 

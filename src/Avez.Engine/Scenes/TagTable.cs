@@ -19,6 +19,20 @@ internal sealed class TagTable
 
     public IReadOnlyCollection<string> All => _tags.ToArray();
 
+    /// <summary>
+    /// The tag to look for when finding or comparing by <paramref name="tag"/>: "Untagged" for none. An undefined tag
+    /// can be on no object, so looking for one is a mistake in the caller: it logs an error naming the tag and returns
+    /// false, and the caller finds nothing.
+    /// </summary>
+    public bool TryLookup(string? tag, out string stored)
+    {
+        stored = string.IsNullOrEmpty(tag) ? TagRegistry.Untagged : tag;
+        if (IsDefined(stored))
+            return true;
+        Log.Error($"The tag '{tag}' is not defined; no object can have it.");
+        return false;
+    }
+
     /// <summary>The tag to store for <paramref name="tag"/>: "Untagged" for none, an error for one not defined.</summary>
     public string Require(string tag)
     {

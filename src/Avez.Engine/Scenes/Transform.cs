@@ -49,6 +49,8 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            if (!Accepts(value, nameof(Position)))
+                return;
             _localPosition = value;
             MarkDirty();
         }
@@ -59,7 +61,10 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var unit = Quaternion.Normalize(value);
+            if (!Accepts(unit, value))
+                return;
+            _localRotation = unit;
             MarkDirty();
         }
     }
@@ -69,6 +74,8 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            if (!Accepts(value, "scale"))
+                return;
             _localScale = value;
             MarkDirty();
         }
@@ -173,9 +180,30 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var unit = Quaternion.Normalize(rotation);
+        if (!Accepts(position, nameof(Position)) || !Accepts(unit, rotation))
+            return;
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = unit;
         MarkDirty();
+    }
+
+    // A NaN or an infinity in a pose spreads to every child, every collider and the picture, and cannot be undone,
+    // so a bad value is refused where it comes in: one error names the object, and the old value stays.
+    private bool Accepts(Vector3 value, string what)
+    {
+        if (VectorMath.IsFinite(value))
+            return true;
+        Log.Error($"Refused a {what} of {value} on '{SafeName}': not a finite number; it keeps {(what == "scale" ? _localScale : _localPosition)}.", this);
+        return false;
+    }
+
+    private bool Accepts(Quaternion unit, Quaternion given)
+    {
+        if (VectorMath.IsFinite(unit))
+            return true;
+        Log.Error($"Refused a rotation of {given} on '{SafeName}': not a finite, non-zero quaternion; it keeps {_localRotation}.", this);
+        return false;
     }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);

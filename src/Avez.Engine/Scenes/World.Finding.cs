@@ -62,20 +62,24 @@ internal sealed partial class World
         return FindFirst(go => go.Name == nameOrPath);
     }
 
+    /// <summary>The first active object with the tag; null, with an error logged, for a tag that is not defined.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        tag = Tags.Require(tag);
-        return FindFirst(go => go.CompareTag(tag));
+        if (!Tags.TryLookup(tag, out tag))
+            return null;
+        return FindFirst(go => go.HasTag(tag));
     }
 
+    /// <summary>Every active object with the tag; none, with an error logged, for a tag that is not defined.</summary>
     public GameObject[] FindAllWithTag(string tag)
     {
-        tag = Tags.Require(tag);
+        if (!Tags.TryLookup(tag, out tag))
+            return [];
         var results = new List<GameObject>();
         foreach (var scene in SearchScenes())
         {
             foreach (var root in scene._roots)
-                CollectObjects(root, go => go.CompareTag(tag), results);
+                CollectObjects(root, go => go.HasTag(tag), results);
         }
         return results.ToArray();
     }

@@ -17,6 +17,11 @@ public sealed partial class Fsm
         }
         if (!IsActiveAndEnabled)
             return;
+        if (_restartPending)
+        {
+            _queue.Enqueue(eventName); // handled once the start state has been entered again
+            return;
+        }
         _queue.Enqueue(eventName);
         if (_busy == 0)
             Pump();
@@ -40,6 +45,7 @@ public sealed partial class Fsm
         }
         if (!_initialised)
             Initialise();
+        _restartPending = false;
         _busy++;
         try
         {

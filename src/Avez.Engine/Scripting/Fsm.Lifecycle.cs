@@ -7,17 +7,72 @@ public sealed partial class Fsm
 {
     protected override void OnEnable()
     {
-        if (_initialised)
-            FsmRegistry.Current.Add(this);
+        if (!_initialised)
+            return;
+        FsmRegistry.Current.Add(this);
+        if (RestartOnEnable)
+            BeginRestart();
     }
 
-    protected override void OnDisable() => EngineLoop.CurrentOrNull?.GetService<FsmRegistry>()?.Remove(this);
+    protected override void OnDisable()
+    {
+        EngineLoop.CurrentOrNull?.GetService<FsmRegistry>()?.Remove(this);
+        if (RestartOnEnable && _active is { } state)
+        {
+            // Leave now, so nothing of this life (a listener, a routine) runs on while the object waits in its pool.
+            _previousStateName = state.Name;
+            LeaveWithoutTarget(state);
+        }
+    }
 
     protected override void Start()
     {
         if (_initialised)
             return;
         Initialise();
+        EnterStartState();
+    }
+
+    /// <summary>
+    /// Starts over: the variables go back to their start values at once, so whoever enabled the object can write its
+    /// own values next (a spawner hands a new enemy its settings); the start state is entered, as on the first
+    /// start, when the machine next runs, and events sent in between wait for it.
+    /// </summary>
+    private void BeginRestart()
+    {
+        if (_active is { } state)
+            LeaveWithoutTarget(state);
+        _queue.Clear();
+        _finishPending = false;
+        _queuedBeforeFinish = 0;
+        _previousStateName = "";
+        if (_startValues is not null)
+            Variables.Restore(_startValues);
+        _restartPending = true;
+    }
+
+    private void LeaveWithoutTarget(FsmState state)
+    {
+        _busy++;
+        try
+        {
+            _active = null;
+            ExitState(state);
+        }
+        finally
+        {
+            _busy--;
+        }
+    }
+
+    private void FinishRestart()
+    {
+        _restartPending = false;
+        EnterStartState();
+    }
+
+    private void EnterStartState()
+    {
         var start = FindState(StartState);
         if (start is null)
         {
@@ -91,6 +146,8 @@ public sealed partial class Fsm
         {
             _busy--;
         }
+        // Taken once, as the machine first sets out; every restart comes back to these values.
+        _startValues = Variables.Snapshot();
     }
 
     private static bool Overrides(Type type, string method) =>
@@ -98,18 +155,24 @@ public sealed partial class Fsm
 
     protected override void FixedUpdate()
     {
+        if (_restartPending)
+            FinishRestart();
         if (_active is { _hasFixedUpdate: true } state)
             Tick(state, Hook.Fixed);
     }
 
     protected override void Update()
     {
+        if (_restartPending)
+            FinishRestart();
         if (_active is { } state)
             Tick(state, Hook.Update);
     }
 
     protected override void LateUpdate()
     {
+        if (_restartPending)
+            FinishRestart();
         if (_active is { _hasLateUpdate: true } state)
             Tick(state, Hook.Late);
     }
@@ -181,7 +244,7 @@ public sealed partial class Fsm
     // Handles queued events and FINISHED until the machine settles.
     private void Pump()
     {
-        if (_busy > 0 || !_initialised || !IsAlive)
+        if (_busy > 0 || !_initialised || _restartPending || !IsAlive)
             return;
         _busy++;
         try

@@ -19,7 +19,8 @@ namespace Avez.Engine.Scripting;
 /// once. An event sent while the machine is busy (a transition under way, or an action's hook running) waits in a
 /// queue and is handled, in the order sent, as soon as that step returns; if it changes the state, the remaining
 /// actions of the left state get no further hooks that frame. Events sent before the machine has started are kept
-/// and handled right after it enters its start state. A disabled or deactivated machine drops events. More than
+/// and handled right after it enters its start state. A disabled or deactivated machine drops events; with
+/// <see cref="RestartOnEnable"/> it starts over when enabled again. More than
 /// <see cref="MaxTransitionsPerStep"/> transitions in one step is taken for a loop: the machine logs an error and
 /// waits for the next frame.
 /// </para>
@@ -47,6 +48,14 @@ public sealed partial class Fsm : Behaviour, IContentValidated
     /// <summary>Log every state change at Info level (off by default).</summary>
     public bool LogStateChanges;
 
+    /// <summary>
+    /// Start over each time the machine is enabled again (a pooled enemy taken out for another life): on disable it
+    /// leaves its state (OnExit, coroutines stopped); on enable it puts every variable back to the value it had when
+    /// the machine first entered its start state, drops pending events and enters the start state afresh. Off by
+    /// default: a re-enabled machine resumes the state it was in.
+    /// </summary>
+    public bool RestartOnEnable;
+
     [NonSerialized] private FsmState? _active;
     [NonSerialized] private bool _initialised;
     [NonSerialized] private int _busy;
@@ -55,8 +64,10 @@ public sealed partial class Fsm : Behaviour, IContentValidated
     [NonSerialized] private readonly Queue<string> _queue = new();
     [NonSerialized] private Dictionary<string, FsmState>? _statesByName;
     [NonSerialized] private string _previousStateName = "";
+    [NonSerialized] private FsmVariablesSnapshot? _startValues;
+    [NonSerialized] private bool _restartPending;
 
-    /// <summary>The state the machine is in, or null before it has started.</summary>
+    /// <summary>The state the machine is in, or null before it has started (and, with <see cref="RestartOnEnable"/>, while disabled and until it runs again).</summary>
     public FsmState? ActiveState => _active;
 
     /// <summary>The current state's name; "" before the machine has started.</summary>

@@ -166,7 +166,7 @@ public sealed class NavMeshAgentTests : NavFixture
 
         Assert.True(agent.SetDestination(new Vector3(17.5f, 0f, 2.5f)));
         Assert.True(agent.PathPending);
-        Assert.True(float.IsPositiveInfinity(agent.RemainingDistance));
+        Assert.Equal(15f, agent.RemainingDistance, 4); // the straight distance until the path is planned
         Host.Step();
         Assert.False(agent.PathPending);
         Assert.True(agent.HasPath);
@@ -183,8 +183,31 @@ public sealed class NavMeshAgentTests : NavFixture
         Assert.True(agent.HasPath);
     }
 
+    [Theory]
+    [InlineData("straight", 17.5f, 2.5f, false)]
+    [InlineData("off a cell centre", 17.23f, 12.91f, false)]
+    [InlineData("round a wall", 17.5f, 2.5f, true)]
+    public void An_agent_with_stopping_distance_zero_reaches_its_destination_and_arrives(string what, float x, float z, bool wall)
+    {
+        if (wall)
+            Grid.Blocked.Add(new NavCellRect(10, 0, 1, 15));
+        var agent = Agent("walker", new Vector3(2.5f, 0f, 2.5f), stoppingDistance: 0f);
+        Host.Step();
+        var target = new Vector3(x, 0f, z);
+        agent.SetDestination(target);
+
+        WalkUntilArrived(agent);
+
+        Assert.True(Vector3.Distance(target, agent.Transform.Position) <= NavMeshAgent.ArrivalTolerance, $"{what}: stopped at {agent.Transform.Position}");
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.True(agent.HasArrived);
+        Host.Step(30);
+        Assert.True(agent.HasArrived, $"{what}: arrival did not hold");
+        Assert.True(agent.Velocity.Length() < 1e-3f, $"{what}: still moving at {agent.Velocity}");
+    }
+
     [Fact]
-    public void A_destination_in_an_enclosed_cell_leaves_the_agent_with_no_path_where_it_stands()
+    public void An_unreachable_destination_gives_a_partial_path_that_the_agent_walks_to_the_end_and_arrives()
     {
         // A ring of blocked cells round (15, 15), three cells thick so snapping cannot find a way in either.
         Grid.Blocked.Add(new NavCellRect(11, 11, 9, 3));
@@ -193,10 +216,33 @@ public sealed class NavMeshAgentTests : NavFixture
         Grid.Blocked.Add(new NavCellRect(17, 14, 3, 3));
         var agent = Agent("walker", new Vector3(2.5f, 0f, 2.5f));
         Host.Step();
+        var target = new Vector3(15.5f, 0f, 15.5f);
+
+        Assert.True(agent.SetDestination(target));
+        Host.Step();
+
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        Assert.True(agent.HasPath);
+        Assert.True(float.IsFinite(agent.RemainingDistance) && agent.RemainingDistance > 5f, $"remaining {agent.RemainingDistance}");
+        WalkUntilArrived(agent);
+        // The nearest reachable cells to the enclosed one are just outside the ring, five cells from it.
+        var end = agent.Transform.Position;
+        Assert.InRange(Vector3.Distance(end, target), 5f - 0.25f, 5f + 0.25f);
+        Assert.True(agent.HasArrived);
+        Assert.Empty(Host.LogSink.Entries);
+    }
+
+    [Fact]
+    public void A_path_that_cannot_be_planned_is_invalid_with_nothing_left_to_walk_so_a_waiting_caller_finishes()
+    {
+        var agent = Agent("walker", new Vector3(2.5f, 0f, 2.5f));
+        Host.Step();
         agent.SetDestination(new Vector3(8.5f, 0f, 2.5f));
         Host.Step(20);
-        Assert.True(agent.HasPath);
         var before = agent.Transform.Position;
+        // Walled in where it stands, with no walkable cell within snapping reach.
+        Grid.Blocked.Add(new NavCellRect(0, 0, 10, 10));
+        Grid.Rebuild();
 
         Assert.True(agent.SetDestination(new Vector3(15.5f, 0f, 15.5f)));
         Host.Step();
@@ -204,35 +250,46 @@ public sealed class NavMeshAgentTests : NavFixture
         Assert.False(agent.PathPending);
         Assert.False(agent.HasPath);
         Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
-        Assert.True(float.IsPositiveInfinity(agent.RemainingDistance));
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance);
         Host.Step(60);
         Assert.True(Vector3.Distance(before, agent.Transform.Position) < 0.6f, "the agent wandered off without a path");
         Assert.True(agent.Velocity.Length() < 1e-3f);
         Assert.Empty(Host.LogSink.Entries);
     }
 
-    [Fact]
-    public void Warp_moves_the_agent_at_once_and_replans_while_a_blocked_or_off_grid_point_is_refused()
+    [Theory]
+    [InlineData("onto a walkable cell, from above", 16.5f, 3f, 1.5f, 2f, true, 16.5f, 1.5f)]
+    [InlineData("into the blocked block, to its nearest edge", 5.2f, 0f, 6.3f, 2f, true, 4.99f, 6.3f)]
+    [InlineData("just off the grid", -1.5f, 0f, 5.5f, 2f, true, 0.01f, 5.5f)]
+    [InlineData("off the grid beyond the snap distance", -3f, 0f, 5f, 2f, false, 0f, 0f)]
+    [InlineData("into the block with a short snap distance", 5.2f, 0f, 6.3f, 0.1f, false, 0f, 0f)]
+    public void Warp_snaps_onto_the_nearest_walkable_cell_within_its_distance_and_refuses_beyond_it(
+        string what, float x, float y, float z, float snap, bool lands, float landX, float landZ)
     {
-        Grid.Blocked.Add(new NavCellRect(5, 5, 2, 2));
+        Grid.Blocked.Add(new NavCellRect(5, 5, 2, 2)); // cells 5 and 6: x and z from 5 to 7
         var agent = Agent("walker", new Vector3(1.5f, 0f, 1.5f), stoppingDistance: 0.1f);
+        agent.WarpSnapDistance = snap;
         Host.Step();
         agent.SetDestination(new Vector3(18.5f, 0f, 1.5f));
         Host.Step(30);
-        Assert.True(agent.Velocity.Length() > 1f);
+        var walking = (agent.Transform.Position, agent.Velocity);
 
-        Assert.False(agent.Warp(new Vector3(5.5f, 0f, 5.5f)));
-        Assert.False(agent.Warp(new Vector3(-3f, 0f, 5f)));
-        Assert.True(agent.Velocity.Length() > 1f, "a refused warp stopped the agent");
+        Assert.Equal(lands, agent.Warp(new Vector3(x, y, z)));
 
-        Assert.True(agent.Warp(new Vector3(16.5f, 3f, 1.5f)));
-        Assert.Equal(new Vector3(16.5f, 0f, 1.5f), agent.Transform.Position); // onto the grid's plane
-        Assert.Equal(new Vector3(16.5f, 0f, 1.5f), agent.NextPosition);
+        Assert.Empty(Host.LogSink.Entries);
+        if (!lands)
+        {
+            Assert.Equal(walking, (agent.Transform.Position, agent.Velocity));
+            return;
+        }
+        var landing = new Vector3(landX, 0f, landZ);
+        Assert.True(Vector3.Distance(landing, agent.Transform.Position) < 1e-4f, $"{what}: landed at {agent.Transform.Position}");
+        Assert.Equal(agent.Transform.Position, agent.NextPosition);
+        Assert.True(Grid.IsWalkable(agent.Transform.Position));
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.True(agent.PathPending);
-
-        var frames = WalkUntilArrived(agent);
-        Assert.InRange(frames, 1, 90);
+        WalkUntilArrived(agent);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(18.5f, 0f, 1.5f)) <= 0.1f + 1e-3f);
     }
 
@@ -340,5 +397,67 @@ public sealed class NavMeshAgentTests : NavFixture
 
         Assert.Contains(agents, a => a.Velocity.Length() > 1f);
         Assert.Equal(0, allocated);
+    }
+}
+
+/// <summary>The ground grid, a balcony 4 units up over part of it, and a roof at 8 made first.</summary>
+public sealed class StackedNavGridTests : NavFixture
+{
+    private readonly NavGrid _roof;
+    private readonly NavGrid _balcony;
+
+    public StackedNavGridTests()
+    {
+        _roof = Floor("roof", new Vector3(5f, 8f, 5f));
+        _balcony = Floor("balcony", new Vector3(5f, 4f, 5f));
+    }
+
+    private static NavGrid Floor(string name, Vector3 origin)
+    {
+        var grid = new GameObject(name).AddComponent<NavGrid>();
+        grid.Origin = origin;
+        grid.Width = 5;
+        grid.Depth = 5;
+        return grid;
+    }
+
+    public static TheoryData<string, float, string> Heights => new()
+    {
+        { "on the ground", 0f, "Ground grid" },
+        { "between the ground and the balcony", 2f, "Ground grid" },
+        { "a little under the balcony", 3.8f, "balcony" },
+        { "on the balcony", 4f, "balcony" },
+        { "above the balcony", 6f, "balcony" },
+        { "over the roof", 12f, "roof" },
+        { "below every grid", -5f, "Ground grid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Heights))]
+    public void A_point_finds_the_highest_grid_at_or_below_it(string what, float y, string expected)
+    {
+        var found = NavGrid.Find(new Vector3(7.5f, y, 7.5f))?.Name;
+        Assert.True(found == expected, $"{what}: found {found}, expected {expected}");
+        Assert.Equal("Ground grid", NavGrid.Find(new Vector3(2.5f, y, 2.5f))?.Name); // only the ground reaches there
+    }
+
+    [Fact]
+    public void An_agent_walks_on_the_floor_it_stands_on_and_a_warp_moves_it_between_floors()
+    {
+        var agent = Agent("drone", new Vector3(6.5f, 4f, 6.5f));
+        Host.Step();
+        Assert.Same(_balcony, agent.Grid);
+        agent.SetDestination(new Vector3(9.5f, 4f, 9.5f));
+        WalkUntilArrived(agent);
+        Assert.Equal(4f, agent.Transform.Position.Y);
+
+        Assert.True(agent.Warp(new Vector3(7.5f, 0.2f, 7.5f)));
+        Assert.Same(Grid, agent.Grid);
+        Assert.Equal(new Vector3(7.5f, 0f, 7.5f), agent.Transform.Position);
+
+        agent.Transform.Position = new Vector3(7.5f, 8f, 7.5f); // the game lifts it onto the roof
+        Host.Step();
+        Assert.Same(_roof, agent.Grid);
+        Assert.Equal(8f, agent.Transform.Position.Y);
     }
 }

@@ -53,3 +53,47 @@ public sealed class TagAndLayerTableTests
         Assert.Equal(pilot, GameObject.FindWithTag("Pilot"));
     }
 }
+
+public sealed class UndefinedTagLookupTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<string, Func<GameObject, bool>> Lookups => new()
+    {
+        { "FindWithTag", _ => GameObject.FindWithTag("Drnoe") is null },
+        { "FindGameObjectsWithTag", _ => GameObject.FindGameObjectsWithTag("Drnoe").Length == 0 },
+        { "CompareTag", drone => !drone.CompareTag("Drnoe") },
+        { "CompareTag on a component", drone => !drone.Transform.CompareTag("Drnoe") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void Looking_up_an_undefined_tag_logs_one_error_naming_it_and_finds_nothing(string lookup, Func<GameObject, bool> findsNothing)
+    {
+        TagRegistry.Define("Drone");
+        var drone = new GameObject("drone") { Tag = "Drone" };
+
+        Assert.True(findsNothing(drone), $"{lookup} found something for an undefined tag");
+
+        var error = Assert.Single(_host.LogSink.Problems);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("'Drnoe'", error.Message);
+    }
+
+    [Fact]
+    public void A_defined_tag_is_found_and_compared_without_any_log()
+    {
+        TagRegistry.Define("Drone");
+        var drone = new GameObject("drone") { Tag = "Drone" };
+        var plain = new GameObject("plain");
+
+        Assert.Same(drone, GameObject.FindWithTag("Drone"));
+        Assert.Equal([drone], GameObject.FindGameObjectsWithTag("Drone"));
+        Assert.True(drone.CompareTag("Drone"));
+        Assert.False(plain.CompareTag("Drone"));
+        Assert.False(drone.Transform.CompareTag(TagRegistry.Player));
+        Assert.Empty(_host.LogSink.Entries);
+    }
+}

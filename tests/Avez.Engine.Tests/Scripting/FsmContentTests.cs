@@ -66,6 +66,25 @@ public sealed class FsmContentTests : IDisposable
     }
 
     [Fact]
+    public void Restart_on_enable_is_read_from_content_and_a_pooled_machine_starts_over()
+    {
+        var library = Library(Machine.Replace("\"StartState\": \"Walk\",", "\"StartState\": \"Walk\", \"RestartOnEnable\": true,"));
+        Assert.Empty(library.BuildScene("S"));
+        var fsm = GameObject.Find("machine")!.GetComponent<Fsm>()!;
+        Assert.True(fsm.RestartOnEnable);
+
+        _host.Step(3);
+        fsm.SendEvent("Initialize");
+        Assert.Equal("Stop", fsm.ActiveStateName);
+        fsm.GameObject.SetActive(false);
+        fsm.GameObject.SetActive(true);
+        _host.Step();
+
+        Assert.Equal("Walk", fsm.ActiveStateName);
+        Assert.Equal(3f, fsm.Variables.GetValue<float>("speed")); // 1 at the start, plus 2 for one frame of walking
+    }
+
+    [Fact]
     public void A_machine_from_content_behaves_as_its_code_built_twin()
     {
         var library = Library(Machine);
