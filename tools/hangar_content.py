@@ -70,6 +70,8 @@ assets = {"assets": [
     {"$type": "Material", "name": "CockpitPanel", "shader": "Unlit", "color": [0.1, 0.8, 0.9, 1]},
     {"$type": "Material", "name": "CockpitGlass", "shader": "UnlitTransparent", "color": [0.6, 0.85, 1, 0.12]},
     {"$type": "Material", "name": "FadeSphere", "shader": "UnlitTransparent", "color": [0, 0, 0, 0]},
+    # Queue 4000 is the overlay: drawn over the world, never cut by nearer geometry (a headset's reticle).
+    {"$type": "Material", "name": "ReticleOverlay", "shader": "UnlitTransparent", "color": [1, 1, 1, 1], "renderQueue": 4000},
     {"$type": "Material", "name": "ControllerBody", "shader": "Unlit", "color": [0.85, 0.85, 0.9, 1]},
     # Icons: closed, open (looked towards), over (reticle on it), confirmed.
     clip("IconClosed", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 0.6)])),
@@ -286,7 +288,7 @@ player = {"name": "Player", "tag": "Player", "components": [
                           prim("Body", "Capsule", [0, 0, 0.05], [0.035, 0.06, 0.035], "ControllerBody", rot=[90, 0, 0]),
                           prim("Pad", "Cylinder", [0, 0.03, 0.06], [0.03, 0.005, 0.03], "CockpitPanel")]}]}]}]},
              {"name": "Reticle", "position": [0, 0, 5], "scale": [0.08, 0.08, 0.08], "components": [
-                 {"$type": "SpriteRenderer", "Sprite": "ReticleSprite", "Color": [0.85, 1, 1, 0.9], "SortingOrder": 100},
+                 {"$type": "SpriteRenderer", "Sprite": "ReticleSprite", "Material": "ReticleOverlay", "Color": [0.85, 1, 1, 0.9], "SortingOrder": 100},
                  {"$type": "VRReticle", "m_Camera": ref("Player/CameraRig/TrackingSpace/Head"), "m_DefaultDistance": 5}]}]}]}
 write("templates/Player.json", player, "The player: camera rig with input, gaze and reticle, the hand controller, its own target; it makes the cockpit and the UI.")
 
@@ -329,8 +331,11 @@ waypoints = [
     waypoint("Yard", [0, 0, 16], 180, "hangar_yard", [show_waypoint("Gate"), show_waypoint("Bay"), show_waypoint("Tower")]),
 ]
 
+# Interactions stand on the floor like waypoints (their icons float at the template's elevation): the enter sign
+# between the bay and the vehicle's tail, in full view from the bay; the exit sign off the vehicle's right side,
+# seen from the seat past the hull.
 interactions = [
-    {"name": "CockpitEnter", "position": [-8, 0.4, 8.5], "components": [
+    {"name": "CockpitEnter", "position": [-8, 0, 6.0], "components": [
         {"$type": "Interaction", "m_InteractionType": "CockpitEnter"},
         machine("Seat", [
             state("Idle", transitions=[("Initialize", "Enter")]),
@@ -338,7 +343,7 @@ interactions = [
                             {"$type": "HideInteraction", "m_HideAllIntearctions": True},
                             notify("cockpit_seated", "SingleText"),
                             show_interaction("CockpitExit")], [("FINISHED", "Idle")])], "Idle")]},
-    {"name": "CockpitExit", "position": [-5.5, 0.6, 8.5], "components": [
+    {"name": "CockpitExit", "position": [-5.0, 0, 7.5], "components": [
         {"$type": "Interaction", "m_InteractionType": "CockpitExit"},
         machine("Leave", [
             state("Idle", transitions=[("Initialize", "Leave")]),

@@ -35,4 +35,7 @@ public class Interaction : WaypointBase
         }
         base.Init();
     }
+
+    /// <summary>Stands on the ground like a waypoint's icon, so a sign placed beside the vehicle floats in view.</summary>
+    public override void UpdateWaypointOrientation() => StandOnGround();
 }

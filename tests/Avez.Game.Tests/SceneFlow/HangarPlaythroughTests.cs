@@ -2,6 +2,7 @@ using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Analytics;
 using Avez.Engine.Content;
+using Avez.Engine.Physics;
 using Avez.Engine.Storage;
 using Avez.Engine.XR;
 using Navigation;
@@ -59,9 +60,26 @@ public sealed class HangarPlaythroughTests : IDisposable
         _host.Step();
     }
 
+    /// <summary>
+    /// The marker is in the picture as the head is turned now, and nothing solid stands between the eye and it.
+    /// </summary>
+    private void AssertSeen(WaypointBase item)
+    {
+        var icon = item.IconHolder!.Position;
+        var head = Player.Camera!.CameraTransform;
+        var onScreen = Player.Camera!.Camera!.WorldToScreenPoint(icon);
+        Assert.True(onScreen.Z > 0f && onScreen.X > 0f && onScreen.X < _host.Loop.ScreenWidth
+            && onScreen.Y > 0f && onScreen.Y < _host.Loop.ScreenHeight, $"{item.GameObject.Name} at {onScreen} is off screen");
+        var toIcon = icon - head.Position;
+        var distance = toIcon.Length();
+        var blocked = Physics.Raycast(head.Position, toIcon / distance, out var hit, distance);
+        Assert.False(blocked, $"{item.GameObject.Name} is hidden behind {(blocked ? hit.Collider!.GameObject.Name : "")}");
+    }
+
     private void GoTo(WaypointBase item)
     {
         LookAt(item.IconHolder!.Position);
+        AssertSeen(item);
         Assert.Equal(WaypointBase.WaypointState.Selected, item.State);
         Tap();
         _host.StepSeconds(1.2f);
@@ -85,6 +103,10 @@ public sealed class HangarPlaythroughTests : IDisposable
         Assert.Equal(bay.Transform.Position.X, Player.Transform.Position.X, 2);
         Assert.Equal(bay.Transform.Position.Z, Player.Transform.Position.Z, 2);
 
+        // Standing at the bay and looking the way the bay faces, the cockpit sign is in view.
+        _headset.SetHeadPose(Player.Camera!.CameraTransform.LocalPosition, Quaternion.Identity);
+        _host.Step();
+        AssertSeen(manager.Interactions["CockpitEnter"]);
         GoTo(manager.Interactions["CockpitEnter"]);
         Assert.IsType<AutoMode>(Player.GetCurrentState());
         Assert.True(Player.Cockpit!.GameObject.ActiveInHierarchy);
