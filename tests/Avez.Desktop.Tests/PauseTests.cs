@@ -63,7 +63,7 @@ public sealed class PauseTests : IDisposable
     {
         Time.TimeScale = 0.25f;
         Step();
-        Assert.Equal(PauseRequest.Opened, Tap(Key.P));
+        Assert.Equal(PauseRequest.Opened, Tap(Key.Escape));
         Assert.True(_pause.Paused);
         Assert.True(_host.Loop.Paused);
         var before = Time.CurrentTime;
@@ -73,7 +73,7 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(before, Time.CurrentTime);
         Assert.Equal(unscaled, Time.UnscaledTime);
 
-        Assert.Equal(PauseRequest.Resumed, Tap(Key.P));
+        Assert.Equal(PauseRequest.Resumed, Tap(Key.Escape));
         Assert.False(_host.Loop.Paused);
         Assert.Equal(0.25f, Time.TimeScale);
         Step();
@@ -83,18 +83,18 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_time_scale_set_while_paused_is_kept_after_the_resume()
     {
-        Tap(Key.P);
+        Tap(Key.Escape);
         Time.TimeScale = 0.5f;
         Step(3);
         Assert.Equal(0.5f, Time.TimeScale);
-        Tap(Key.P);
+        Tap(Key.Escape);
         Assert.Equal(0.5f, Time.TimeScale);
     }
 
     [Fact]
     public void The_game_gets_no_input_while_paused()
     {
-        Tap(Key.P);
+        Tap(Key.Escape);
         _reader.Next.SetKey(Key.G, true);
         _reader.Next.MouseDelta = new Vector2(200, 0);
         Step();
@@ -110,7 +110,7 @@ public sealed class PauseTests : IDisposable
         _pause.SettingsChanged += _ => applied++;
         var fullscreen = new List<bool>();
         _pause.FullscreenChanged += fullscreen.Add;
-        Tap(Key.P);
+        Tap(Key.Escape);
 
         Tap(Key.Down); // sensitivity
         Tap(Key.Right);
@@ -144,7 +144,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_controls_panel_before_the_menu_and_F1_shows_it_while_playing()
+    public void Escape_opens_the_menu_and_closes_the_controls_panel_before_it_and_Backspace_is_the_games_back_button()
     {
         Tap(Key.F1);
         Assert.True(Menu.HelpShown);
@@ -152,25 +152,28 @@ public sealed class PauseTests : IDisposable
         Tap(Key.F1);
         Assert.False(Menu.HelpShown);
 
-        Tap(Key.P);
+        // The Escape that opens the menu is not the game's back button, on that frame or while it is held.
+        _reader.Next.SetKey(Key.Escape, true);
+        Step();
+        Assert.Equal(PauseRequest.Opened, _last);
+        Assert.False(GameInput.GetKey(Key.Escape));
+        Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
+        _reader.Next.SetKey(Key.Escape, false);
+        Step();
+
         Tap(Key.F1);
         Assert.Equal(PauseRequest.None, Tap(Key.Escape));
         Assert.False(Menu.HelpShown);
         Assert.True(_pause.Paused);
-        // The Escape that closes the menu is not the game's back button, on that frame or while it is held.
-        _reader.Next.SetKey(Key.Escape, true);
-        for (var i = 0; i < 3; i++)
-        {
-            Step();
-            Assert.False(GameInput.GetKey(Key.Escape));
-            Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
-        }
+        Assert.Equal(PauseRequest.Resumed, Tap(Key.Escape));
         Assert.False(_pause.Paused);
-        _reader.Next.SetKey(Key.Escape, false);
+        Assert.False(GameInput.GetKey(Key.Escape));
+
+        _reader.Next.SetKey(Key.Backspace, true);
         Step();
-        Assert.Equal(PauseRequest.None, Tap(Key.Escape));
         Assert.False(_pause.Paused);
-        Assert.True(GameInput.GetKeyUp(Key.Escape));
+        Assert.True(GameInput.GetKeyDown(Key.Escape));
+        Assert.True(GameInput.GetButtonDown(DesktopInputMapper.Cancel));
     }
 
     [Fact]
@@ -195,7 +198,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void The_mouse_picks_and_steps_items_where_they_are_drawn()
     {
-        Tap(Key.P);
+        Tap(Key.Escape);
         var d = _reader.Next;
         var rect = PauseMenu.ItemRect(PauseItem.MusicVolume, d.WindowWidth, d.WindowHeight);
         var right = new Vector2(rect.X + rect.Width - 20, rect.Y + rect.Height / 2);

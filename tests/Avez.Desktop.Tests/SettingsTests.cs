@@ -89,7 +89,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(loaded.InvertLook);
         Assert.Equal("English", loaded.Language);
         Assert.Equal(Key.Home, loaded.KeyFor(DesktopAction.Recentre));
-        Assert.Equal(Key.P, loaded.KeyFor(DesktopAction.Pause));
+        Assert.Equal(Key.Escape, loaded.KeyFor(DesktopAction.Pause));
         // Help asked for C, which already toggles the controller: Help goes back to its own default.
         Assert.Equal(Key.F1, loaded.KeyFor(DesktopAction.Help));
         Assert.Equal(Key.C, loaded.KeyFor(DesktopAction.ToggleController));
@@ -102,7 +102,7 @@ public sealed class SettingsTests : IDisposable
     {
         var settings = new DesktopSettings();
         settings.KeyBindings[DesktopAction.Back] = Key.C;      // takes the controller's key
-        settings.KeyBindings[DesktopAction.Recentre] = Key.Escape; // and Back's default is now on Recentre
+        settings.KeyBindings[DesktopAction.Recentre] = Key.Backspace; // and Back's default is now on Recentre
         var problems = settings.Sanitize();
         Assert.NotEmpty(problems);
         foreach (var (action, key) in DesktopSettings.DefaultBindings())

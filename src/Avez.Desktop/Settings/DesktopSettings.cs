@@ -37,7 +37,8 @@ public sealed class DesktopSettings
 
     public static Dictionary<DesktopAction, Key> DefaultBindings() => new()
     {
-        [DesktopAction.Back] = Key.Escape,
+        // Escape opens the pause menu, as on any desktop game; the headset's back button moves next to it.
+        [DesktopAction.Back] = Key.Backspace,
         [DesktopAction.SwipeUp] = Key.Up,
         [DesktopAction.SwipeDown] = Key.Down,
         [DesktopAction.SwipeLeft] = Key.Left,
@@ -45,7 +46,7 @@ public sealed class DesktopSettings
         [DesktopAction.Recentre] = Key.R,
         [DesktopAction.TakeOffHeadset] = Key.H,
         [DesktopAction.ToggleController] = Key.C,
-        [DesktopAction.Pause] = Key.P,
+        [DesktopAction.Pause] = Key.Escape,
         [DesktopAction.Help] = Key.F1,
         [DesktopAction.Screenshot] = Key.F12,
     };

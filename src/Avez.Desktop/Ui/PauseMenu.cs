@@ -96,11 +96,7 @@ public sealed class PauseMenu
                 request |= PauseRequest.Opened;
             }
         }
-        else if (pause)
-        {
-            request |= Resume();
-        }
-        else if (Pressed(d, Key.Escape) || Pad(d, GamepadButtons.B))
+        else if (pause || Pressed(d, Key.Escape) || Pad(d, GamepadButtons.B))
         {
             if (HelpShown)
                 HelpShown = false;
