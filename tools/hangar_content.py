@@ -120,15 +120,29 @@ write("assets/build.json", build_info, "The build's version and date, shown in t
 
 # ---- icon templates ------------------------------------------------------------------------------------------
 
+# Each icon has its own shape besides its colour, and a short label above it: the waypoint or interaction gives
+# the label's localization term (m_Label), so one template serves every place. The label sits on a dark plate so
+# it reads against the bright sky and the grey floor alike; it is scaled with the icon, so it keeps its size on screen.
+def icon_label(name):
+    return {"name": "Label", "position": [0, 1.35, 0], "scale": [0.006, 0.006, 0.006],
+            "components": [{"$type": "Canvas", "RenderMode": "WorldSpace"}, rect([0.5, 0.5], [0.5, 0.5], [-220, -40], [220, 40]),
+                           {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.03, 0.05, 0.08, 0.8]}],
+            "children": [{"name": "Text", "components": [
+                rect([0, 0], [1, 1], [8, 4], [-8, -4]),
+                {"$type": "Text", "FontSize": 40, "Alignment": "MiddleCenter", "Color": [1, 1, 1, 1]},
+                {"$type": "Localize", "Term": ""}]}]}
+
 def icon_template(name, material, mesh):
     return {"name": name, "components": [
         {"$type": "WaypointUIController", "m_IconReference": ref(f"{name}/Icon"), "m_BaseReference": ref(f"{name}/Stand"),
+         "m_Label": ref(f"{name}/Icon/Label/Text"),
          "m_OverAreaRadius": 60, "m_GroundElevation": 1.2, "m_WaypointSize": 0.06, "m_AngleToOpen": 30},
         {"$type": "Animator", "m_Controller": "WaypointIcon"}],
         "children": [
             {"name": "Icon", "components": [], "children": [
                 prim("Shape", mesh, [0, 0, 0], [1, 1, 1], material),
-                prim("Ring", "Cylinder", [0, -0.55, 0], [1.3, 0.05, 1.3], material)]},
+                prim("Ring", "Cylinder", [0, -0.55, 0], [1.3, 0.05, 1.3], material),
+                icon_label(name)]},
             {"name": "Stand", "children": [prim("Pole", "Cylinder", [0, -0.5, 0], [0.08, 1, 0.08], "WaypointStand")]},
         ]}
 
@@ -155,7 +169,7 @@ write("templates/NotificationStatus.json", message_template("NotificationStatus"
 write("templates/NotificationSingleText.json", message_template("NotificationSingleText", 0.2, 70, 24, 4, [0.05, 0.12, 0.18, 0.7]),
       "A short line near the bottom of the view.")
 
-def tutorial_template(name, text):
+def tutorial_template(name, text, term):
     return {"name": name, "components": [
         rect([0.5, 0.3], [0.5, 0.3], [-300, -60], [300, 60]),
         {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.1, 0.1, 0.1, 0.7]},
@@ -163,10 +177,10 @@ def tutorial_template(name, text):
         {"$type": "UIWindowBase"}],
         "children": [{"name": "Text", "components": [
             rect([0, 0], [1, 1], [12, 6], [-12, -6]),
-            {"$type": "Text", "Value": text, "FontSize": 22, "Alignment": "MiddleCenter"}]}]}
+            {"$type": "Text", "Value": text, "FontSize": 22, "Alignment": "MiddleCenter"}, {"$type": "Localize", "Term": term}]}]}
 
-write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Tap (left click) to shoot"), "The shooting tutorial.")
-write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Swipe (arrow key) to reload"), "The reloading tutorial.")
+write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Click to shoot", "tutorial_shoot"), "The shooting tutorial.")
+write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Press an arrow key to reload", "tutorial_reload"), "The reloading tutorial.")
 
 loader_window = {"name": "LevelLoaderWindow", "components": [
     rect([0.5, 0.5], [0.5, 0.5], [-400, -120], [400, 120]),
@@ -321,7 +335,7 @@ def arrival_machine(term, shows):
 
 def waypoint(name, pos, facing, term, shows, recenter=False):
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
-        {"$type": "Waypoint", "m_Recenter": recenter, "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
+        {"$type": "Waypoint", "m_Label": "marker_" + name.lower(), "m_Recenter": recenter, "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
         arrival_machine(term, shows)]}
 
 waypoints = [
@@ -336,7 +350,7 @@ waypoints = [
 # seen from the seat past the hull.
 interactions = [
     {"name": "CockpitEnter", "position": [-8, 0, 6.0], "components": [
-        {"$type": "Interaction", "m_InteractionType": "CockpitEnter"},
+        {"$type": "Interaction", "m_InteractionType": "CockpitEnter", "m_Label": "marker_cockpit_enter"},
         machine("Seat", [
             state("Idle", transitions=[("Initialize", "Enter")]),
             state("Enter", [{"$type": "SetPlayerState", "m_PlayerState": "AutoMode"},
@@ -344,7 +358,7 @@ interactions = [
                             notify("cockpit_seated", "SingleText"),
                             show_interaction("CockpitExit")], [("FINISHED", "Idle")])], "Idle")]},
     {"name": "CockpitExit", "position": [-5.0, 0, 7.5], "components": [
-        {"$type": "Interaction", "m_InteractionType": "CockpitExit"},
+        {"$type": "Interaction", "m_InteractionType": "CockpitExit", "m_Label": "marker_cockpit_exit"},
         machine("Leave", [
             state("Idle", transitions=[("Initialize", "Leave")]),
             state("Leave", [{"$type": "SetPlayerState", "m_PlayerState": "SelfMode"},

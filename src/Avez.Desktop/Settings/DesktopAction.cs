@@ -15,4 +15,7 @@ public enum DesktopAction
     Pause,
     Help,
     Screenshot,
+
+    /// <summary>Shows the last notice again, for a player who missed it.</summary>
+    RepeatNotice,
 }

@@ -49,6 +49,7 @@ public sealed class DesktopSettings
         [DesktopAction.Pause] = Key.Escape,
         [DesktopAction.Help] = Key.F1,
         [DesktopAction.Screenshot] = Key.F12,
+        [DesktopAction.RepeatNotice] = Key.N,
     };
 
     public Key KeyFor(DesktopAction action) =>

@@ -21,6 +21,7 @@ public static class ControlsHelp
             ("Pause menu", $"{K(DesktopAction.Pause)}, gamepad Start"),
             ("This help", K(DesktopAction.Help)),
             ("Screenshot", K(DesktopAction.Screenshot)),
+            ("Show the last notice again", K(DesktopAction.RepeatNotice)),
         ];
     }
 }

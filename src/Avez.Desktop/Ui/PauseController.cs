@@ -52,6 +52,8 @@ public sealed class PauseController
         }
         if ((request & PauseRequest.Quit) != 0)
             QuitRequested?.Invoke();
+        if ((request & PauseRequest.RepeatNotice) != 0)
+            SceneFlow.SceneManager.Instance?.UIManager?.ShowLastNotification();
         return request;
     }
 }

@@ -18,6 +18,9 @@ public enum PauseRequest
     /// <summary>A setting changed: sensitivity, look or a volume (apply it now; it is saved when the menu closes).</summary>
     SettingsChanged = 1 << 3,
     FullscreenChanged = 1 << 4,
+
+    /// <summary>Show the game's last notice again.</summary>
+    RepeatNotice = 1 << 5,
 }
 
 /// <summary>
@@ -94,6 +97,10 @@ public sealed class PauseMenu
             {
                 Open();
                 request |= PauseRequest.Opened;
+            }
+            else if (Pressed(d, Settings.KeyFor(DesktopAction.RepeatNotice)))
+            {
+                request |= PauseRequest.RepeatNotice;
             }
         }
         else if (pause || Pressed(d, Key.Escape) || Pad(d, GamepadButtons.B))
