@@ -108,4 +108,17 @@ public sealed class SettingsTests : IDisposable
         foreach (var (action, key) in DesktopSettings.DefaultBindings())
             Assert.Equal(key, settings.KeyFor(action));
     }
+
+    [Theory]
+    [InlineData("pt_BR.UTF-8", null, null, "Portuguese")]
+    [InlineData("es_MX.UTF-8", null, null, "Spanish")]
+    [InlineData("de_DE.UTF-8", null, null, "English")]
+    [InlineData("en_GB.UTF-8", null, "es_ES.UTF-8", "Spanish")] // LC_ALL wins over LANG
+    [InlineData("C.UTF-8", "pt_PT", null, "Portuguese")]       // then LC_MESSAGES
+    [InlineData(null, null, null, "English")]
+    public void The_first_start_takes_its_language_from_the_locale(string? lang, string? messages, string? all, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = all };
+        Assert.Equal(expected, DesktopSettings.LanguageForEnvironment(n => env.GetValueOrDefault(n)));
+    }
 }
