@@ -124,12 +124,12 @@ write("assets/build.json", build_info, "The build's version and date, shown in t
 # the label's localization term (m_Label), so one template serves every place. The label sits on a dark plate so
 # it reads against the bright sky and the grey floor alike; it is scaled with the icon, so it keeps its size on screen.
 def icon_label(name):
-    return {"name": "Label", "position": [0, 1.35, 0], "scale": [0.006, 0.006, 0.006],
-            "components": [{"$type": "Canvas", "RenderMode": "WorldSpace"}, rect([0.5, 0.5], [0.5, 0.5], [-220, -40], [220, 40]),
+    return {"name": "Label", "position": [0, 1.3, 0], "scale": [0.009, 0.009, 0.009],
+            "components": [{"$type": "Canvas", "RenderMode": "WorldSpace"}, rect([0.5, 0.5], [0.5, 0.5], [-170, -34], [170, 34]),
                            {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.03, 0.05, 0.08, 0.8]}],
             "children": [{"name": "Text", "components": [
                 rect([0, 0], [1, 1], [8, 4], [-8, -4]),
-                {"$type": "Text", "FontSize": 40, "Alignment": "MiddleCenter", "Color": [1, 1, 1, 1]},
+                {"$type": "Text", "FontSize": 44, "Alignment": "MiddleCenter", "Color": [1, 1, 1, 1]},
                 {"$type": "Localize", "Term": ""}]}]}
 
 def icon_template(name, material, mesh):

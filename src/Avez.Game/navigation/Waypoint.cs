@@ -17,7 +17,28 @@ public class Waypoint : WaypointBase
 
     public override void Init() => base.Init();
 
-    public override void UpdateWaypointOrientation() => StandOnGround();
+    /// <summary>Yaw-only turn to the camera, raised above the ground by half its size, with the stand stretched below.</summary>
+    public override void UpdateWaypointOrientation()
+    {
+        if (m_IconHolder == null)
+            return;
+        var s = GetWorkingScale();
+        if (m_CameraTransform != null)
+        {
+            m_IconHolder.LookAt(m_CameraTransform.Position);
+            var yaw = m_IconHolder.EulerAngles.Y;
+            m_IconHolder.EulerAngles = new Vector3(0f, yaw, 0f);
+        }
+        var height = s * 0.5f + (m_WaypointInstance?.m_GroundElevation ?? 0f);
+        m_IconHolder.LocalPosition = new Vector3(0f, height, 0f);
+        if (m_WaypointInstance?.m_IconReference is { } icon)
+        {
+            icon.LocalScale = new Vector3(s);
+            if (m_WaypointInstance.m_BaseReference is { } stand)
+                stand.LocalScale = new Vector3(icon.LocalScale.X, height, icon.LocalScale.Z);
+        }
+        FinishOrientation();
+    }
 
     public override void Show()
     {

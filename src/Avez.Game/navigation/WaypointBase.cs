@@ -96,32 +96,6 @@ public abstract class WaypointBase : Behaviour
         FinishOrientation();
     }
 
-    /// <summary>
-    /// Yaw-only turn to the camera, raised above the ground by the template's elevation and half its size, with
-    /// the stand stretched below: an icon placed on the floor floats at eye level, clear of what stands around it.
-    /// </summary>
-    protected void StandOnGround()
-    {
-        if (m_IconHolder == null)
-            return;
-        var s = GetWorkingScale();
-        if (m_CameraTransform != null)
-        {
-            m_IconHolder.LookAt(m_CameraTransform.Position);
-            var yaw = m_IconHolder.EulerAngles.Y;
-            m_IconHolder.EulerAngles = new Vector3(0f, yaw, 0f);
-        }
-        var height = s * 0.5f + (m_WaypointInstance?.m_GroundElevation ?? 0f);
-        m_IconHolder.LocalPosition = new Vector3(0f, height, 0f);
-        if (m_WaypointInstance?.m_IconReference is { } icon)
-        {
-            icon.LocalScale = new Vector3(s);
-            if (m_WaypointInstance.m_BaseReference is { } stand)
-                stand.LocalScale = new Vector3(icon.LocalScale.X, height, icon.LocalScale.Z);
-        }
-        FinishOrientation();
-    }
-
     protected void FinishOrientation()
     {
         m_IconHolder?.GameObject.SetActive(true);

@@ -72,6 +72,11 @@ public sealed class HangarPlaythroughTests : IDisposable
         var onScreen = Player.Camera!.Camera!.WorldToScreenPoint(icon);
         Assert.True(onScreen.Z > 0f && onScreen.X > 0f && onScreen.X < _host.Loop.ScreenWidth
             && onScreen.Y > 0f && onScreen.Y < _host.Loop.ScreenHeight, $"{item.GameObject.Name} at {onScreen} is off screen");
+        // An icon keeps a modest size on screen, near or far.
+        var holder = item.IconHolder!;
+        var top = Player.Camera!.Camera!.WorldToScreenPoint(icon + Vector3.UnitY * holder.LossyScale.Y);
+        var pixels = MathF.Abs(top.Y - onScreen.Y);
+        Assert.True(pixels > 4f && pixels < _host.Loop.ScreenHeight * 0.15f, $"{item.GameObject.Name} is {pixels} px tall");
         var toIcon = icon - head.Position;
         var distance = toIcon.Length();
         var blocked = Physics.Raycast(head.Position, toIcon / distance, out var hit, distance);
