@@ -32,6 +32,11 @@ internal sealed class RaylibDeviceReader : IDeviceReader
         (GamepadButtons.RightStick, GamepadButton.RightThumb),
     ];
 
+    private readonly bool[] _queued = new bool[Enum.GetValues<Key>().Length];
+    private readonly PressLatch[] _keyLatches = new PressLatch[Enum.GetValues<Key>().Length];
+    private PressLatch _left;
+    private PressLatch _right;
+    private PressLatch _middle;
     private int _pad = -1;
     private bool _skipDelta = true;
 
@@ -41,19 +46,39 @@ internal sealed class RaylibDeviceReader : IDeviceReader
         d.WindowWidth = Raylib.GetScreenWidth();
         d.WindowHeight = Raylib.GetScreenHeight();
         d.WindowFocused = Raylib.IsWindowFocused();
+        // raylib queues every key that went down this frame, also one already let go again: a tap shorter than a
+        // frame still counts.
+        Array.Clear(_queued);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = FromRaylib((KeyboardKey)code);
+            if (key != Key.None)
+                _queued[(int)key] = true;
+        }
         foreach (var (key, rl) in s_keys)
-            d.SetKey(key, Raylib.IsKeyDown(rl));
+            d.SetKey(key, _keyLatches[(int)key].Read(Raylib.IsKeyDown(rl), _queued[(int)key]));
 
         d.MousePosition = Raylib.GetMousePosition();
         // The first reading after the cursor is captured or freed is the jump to or from the window's centre.
         d.MouseDelta = _skipDelta ? Vector2.Zero : Raylib.GetMouseDelta();
         _skipDelta = false;
-        d.LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);
-        d.RightButton = Raylib.IsMouseButtonDown(MouseButton.Right);
-        d.MiddleButton = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        d.LeftButton = ReadButton(ref _left, MouseButton.Left);
+        d.RightButton = ReadButton(ref _right, MouseButton.Right);
+        d.MiddleButton = ReadButton(ref _middle, MouseButton.Middle);
         d.Wheel = Raylib.GetMouseWheelMoveV();
 
         ReadGamepad(d);
+    }
+
+    /// <summary>
+    /// raylib marks a button that went down and up between two frames as released this frame (its previous state
+    /// is set by the press), so such a click shows as "released" without ever having read as down; a release of
+    /// a button we read as held is an ordinary release.
+    /// </summary>
+    private static bool ReadButton(ref PressLatch latch, MouseButton button)
+    {
+        var wentDown = Raylib.IsMouseButtonPressed(button) || (Raylib.IsMouseButtonReleased(button) && !latch.Held);
+        return latch.Read(Raylib.IsMouseButtonDown(button), wentDown);
     }
 
     public void SetCursorCaptured(bool captured)
@@ -147,6 +172,16 @@ internal sealed class RaylibDeviceReader : IDeviceReader
             (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadMinus, KeyboardKey.KpSubtract),
         ]);
         return table.ToArray();
+    }
+
+    private static Key FromRaylib(KeyboardKey raylib)
+    {
+        foreach (var (k, rl) in s_keys)
+        {
+            if (rl == raylib)
+                return k;
+        }
+        return Key.None;
     }
 
     /// <summary>The raylib key a game key is read from, or <see cref="KeyboardKey.Null"/>.</summary>
