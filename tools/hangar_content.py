@@ -182,19 +182,25 @@ def tutorial_template(name, text, term):
 write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Click to shoot", "tutorial_shoot"), "The shooting tutorial.")
 write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Press an arrow key to reload", "tutorial_reload"), "The reloading tutorial.")
 
+# A scene is built in one go when it is switched to: the bars sweep a short segment along their track while the
+# player waits (a busy sign), where a filled bar would claim progress there is none to measure.
+def busy_segment():
+    return {"name": "Bar", "components": [rect([0, 0], [0.2, 1], [0, 0], [0, 0]),
+                                          {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.2, 0.95, 1, 1]}]}
+
 loader_window = {"name": "LevelLoaderWindow", "components": [
     rect([0.5, 0.5], [0.5, 0.5], [-400, -120], [400, 120]),
     {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.05, 0.08, 0.1, 0.85]},
     {"$type": "Animator", "m_Controller": "Panel"},
-    {"$type": "UILevelLoader", "m_LoadingBar": ref("LevelLoaderWindow/Bar")}],
+    {"$type": "UILevelLoader", "m_LoadingBar": ref("LevelLoaderWindow/Track/Bar")}],
     "children": [
         {"name": "Title", "components": [rect([0, 0.5], [1, 1], [20, 0], [-20, -10]),
                                           {"$type": "Text", "Value": "Loading", "FontSize": 40, "Alignment": "MiddleCenter"},
                                           {"$type": "Localize", "Term": "loading"}]},
-        {"name": "Bar", "components": [rect([0, 0.2], [1, 0.4], [40, 0], [-40, 0]),
-                                        {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.2, 0.95, 1, 1],
-                                         "Type": "Filled", "FillMethod": "Horizontal", "FillAmount": 0}]}]}
-write("templates/LevelLoaderWindow.json", loader_window, "The window that loads the next level behind a progress bar.")
+        {"name": "Track", "components": [rect([0, 0.2], [1, 0.4], [40, 0], [-40, 0]),
+                                          {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}],
+         "children": [busy_segment()]}]}
+write("templates/LevelLoaderWindow.json", loader_window, "The window that loads the next level behind a busy bar.")
 
 def marker(name, color, y=0):
     return {"name": name, "active": False, "components": [
@@ -413,7 +419,7 @@ scene00 = {"objects": [
 write("scenes/Scene_00.json", scene00, "The hangar: four waypoints chosen by gaze and the cockpit to climb in and out of.")
 
 loader = {"objects": [
-    {"name": "Loader", "components": [{"$type": "VovovAvezReloader", "m_SceneToLoad": "Scene_00", "m_LoadingBar": ref("Canvas/Bar")}]},
+    {"name": "Loader", "components": [{"$type": "VovovAvezReloader", "m_SceneToLoad": "Scene_00", "m_LoadingBar": ref("Canvas/BarBack/Bar")}]},
     {"name": "Environment", "components": [
         {"$type": "GlobalDayCicleControl", "m_SkyColorTop": [0.05, 0.07, 0.12, 1], "m_SkyColorBottom": [0.12, 0.16, 0.22, 1]}]},
     {"name": "Camera", "position": [0, 1.7, 0], "tag": "MainCamera",
@@ -423,11 +429,9 @@ loader = {"objects": [
          {"name": "Title", "components": [rect([0.5, 0.5], [0.5, 0.5], [-300, 20], [300, 90]),
                                           {"$type": "Text", "Value": "Vovov Avez", "FontSize": 48, "Alignment": "MiddleCenter"}]},
          {"name": "BarBack", "components": [rect([0.5, 0.5], [0.5, 0.5], [-300, -30], [300, -10]),
-                                            {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}]},
-         {"name": "Bar", "components": [rect([0.5, 0.5], [0.5, 0.5], [-300, -30], [300, -10]),
-                                        {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.2, 0.95, 1, 1], "Type": "Filled",
-                                         "FillMethod": "Horizontal", "FillAmount": 0}]}]}]}
-write("scenes/Loader.json", loader, "The loading scene: a bar, then the hangar.")
+                                            {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}],
+          "children": [busy_segment()]}]}]}
+write("scenes/Loader.json", loader, "The loading scene: a busy bar, then the hangar.")
 
 with open(os.path.join(ROOT, "scenes.json"), "w") as f:
     f.write("// The scenes of the game, in build order: the first one is where the game starts.\n")
