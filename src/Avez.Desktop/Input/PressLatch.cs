@@ -1,7 +1,7 @@
 namespace Avez.Desktop;
 
 /// <summary>
-/// Keeps a press that began and ended between two frames: the window system saw the button go down and up again
+/// Keeps a key press that began and ended between two frames: the window system saw the key go down and up again
 /// before the frame read it, so reading "is it down now" alone would lose the click. Such a press reads as held
 /// for one frame, then released on the next, as a very short press would; a new press while the last one still
 /// read as held reads as a release this frame and the press on the next, so neither is lost.

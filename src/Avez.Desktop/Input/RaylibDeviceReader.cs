@@ -34,9 +34,6 @@ internal sealed class RaylibDeviceReader : IDeviceReader
 
     private readonly bool[] _queued = new bool[Enum.GetValues<Key>().Length];
     private readonly PressLatch[] _keyLatches = new PressLatch[Enum.GetValues<Key>().Length];
-    private PressLatch _left;
-    private PressLatch _right;
-    private PressLatch _middle;
     private int _pad = -1;
     private bool _skipDelta = true;
 
@@ -62,23 +59,13 @@ internal sealed class RaylibDeviceReader : IDeviceReader
         // The first reading after the cursor is captured or freed is the jump to or from the window's centre.
         d.MouseDelta = _skipDelta ? Vector2.Zero : Raylib.GetMouseDelta();
         _skipDelta = false;
-        d.LeftButton = ReadButton(ref _left, MouseButton.Left);
-        d.RightButton = ReadButton(ref _right, MouseButton.Right);
-        d.MiddleButton = ReadButton(ref _middle, MouseButton.Middle);
+        // raylib keeps no queue of mouse presses: a click let go before the frame reads it is lost there.
+        d.LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);
+        d.RightButton = Raylib.IsMouseButtonDown(MouseButton.Right);
+        d.MiddleButton = Raylib.IsMouseButtonDown(MouseButton.Middle);
         d.Wheel = Raylib.GetMouseWheelMoveV();
 
         ReadGamepad(d);
-    }
-
-    /// <summary>
-    /// raylib marks a button that went down and up between two frames as released this frame (its previous state
-    /// is set by the press), so such a click shows as "released" without ever having read as down; a release of
-    /// a button we read as held is an ordinary release.
-    /// </summary>
-    private static bool ReadButton(ref PressLatch latch, MouseButton button)
-    {
-        var wentDown = Raylib.IsMouseButtonPressed(button) || (Raylib.IsMouseButtonReleased(button) && !latch.Held);
-        return latch.Read(Raylib.IsMouseButtonDown(button), wentDown);
     }
 
     public void SetCursorCaptured(bool captured)
