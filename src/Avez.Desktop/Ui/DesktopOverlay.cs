@@ -131,8 +131,8 @@ internal sealed class DesktopOverlay : IRenderBackend
                 var centre = (int)(r.X + r.Width) - PauseMenu.ValueCentreInset;
                 if (!_menu.KeysPage)
                 {
-                    _font.Draw("<", centre - 58, textY, Font, s_text);
-                    _font.Draw(">", centre + 50, textY, Font, s_text);
+                    _font.Draw("<", centre - 72, textY, Font, s_text);
+                    _font.Draw(">", centre + 60, textY, Font, s_text);
                 }
                 _font.Draw(value, centre - _font.Measure(value, Font) / 2, textY, Font, s_text);
             }

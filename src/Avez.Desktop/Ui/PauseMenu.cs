@@ -37,7 +37,7 @@ public sealed class PauseMenu
     public const int ItemGap = 6;
 
     /// <summary>A value is drawn centred this far in from its item's right edge, between its "&lt;" and "&gt;".</summary>
-    public const int ValueCentreInset = 72;
+    public const int ValueCentreInset = 84;
 
     public const float SensitivityStep = 0.1f;
     public const float MinSensitivity = 0.1f;
