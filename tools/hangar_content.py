@@ -70,6 +70,8 @@ assets = {"assets": [
     {"$type": "Material", "name": "CockpitPanel", "shader": "Unlit", "color": [0.1, 0.8, 0.9, 1]},
     {"$type": "Material", "name": "CockpitGlass", "shader": "UnlitTransparent", "color": [0.6, 0.85, 1, 0.12]},
     {"$type": "Material", "name": "FadeSphere", "shader": "UnlitTransparent", "color": [0, 0, 0, 0]},
+    # Queue 4000 is the overlay: drawn over the world, never cut by nearer geometry (a headset's reticle).
+    {"$type": "Material", "name": "ReticleOverlay", "shader": "UnlitTransparent", "color": [1, 1, 1, 1], "renderQueue": 4000},
     {"$type": "Material", "name": "ControllerBody", "shader": "Unlit", "color": [0.85, 0.85, 0.9, 1]},
     # Icons: closed, open (looked towards), over (reticle on it), confirmed.
     clip("IconClosed", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 0.6)])),
@@ -118,15 +120,29 @@ write("assets/build.json", build_info, "The build's version and date, shown in t
 
 # ---- icon templates ------------------------------------------------------------------------------------------
 
+# Each icon has its own shape besides its colour, and a short label above it: the waypoint or interaction gives
+# the label's localization term (m_Label), so one template serves every place. The label sits on a dark plate so
+# it reads against the bright sky and the grey floor alike; it is scaled with the icon, so it keeps its size on screen.
+def icon_label(name):
+    return {"name": "Label", "position": [0, 1.3, 0], "scale": [0.009, 0.009, 0.009],
+            "components": [{"$type": "Canvas", "RenderMode": "WorldSpace"}, rect([0.5, 0.5], [0.5, 0.5], [-170, -34], [170, 34]),
+                           {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.03, 0.05, 0.08, 0.8]}],
+            "children": [{"name": "Text", "components": [
+                rect([0, 0], [1, 1], [8, 4], [-8, -4]),
+                {"$type": "Text", "FontSize": 44, "Alignment": "MiddleCenter", "Color": [1, 1, 1, 1]},
+                {"$type": "Localize", "Term": ""}]}]}
+
 def icon_template(name, material, mesh):
     return {"name": name, "components": [
         {"$type": "WaypointUIController", "m_IconReference": ref(f"{name}/Icon"), "m_BaseReference": ref(f"{name}/Stand"),
+         "m_Label": ref(f"{name}/Icon/Label/Text"),
          "m_OverAreaRadius": 60, "m_GroundElevation": 1.2, "m_WaypointSize": 0.06, "m_AngleToOpen": 30},
         {"$type": "Animator", "m_Controller": "WaypointIcon"}],
         "children": [
             {"name": "Icon", "components": [], "children": [
                 prim("Shape", mesh, [0, 0, 0], [1, 1, 1], material),
-                prim("Ring", "Cylinder", [0, -0.55, 0], [1.3, 0.05, 1.3], material)]},
+                prim("Ring", "Cylinder", [0, -0.55, 0], [1.3, 0.05, 1.3], material),
+                icon_label(name)]},
             {"name": "Stand", "children": [prim("Pole", "Cylinder", [0, -0.5, 0], [0.08, 1, 0.08], "WaypointStand")]},
         ]}
 
@@ -153,7 +169,7 @@ write("templates/NotificationStatus.json", message_template("NotificationStatus"
 write("templates/NotificationSingleText.json", message_template("NotificationSingleText", 0.2, 70, 24, 4, [0.05, 0.12, 0.18, 0.7]),
       "A short line near the bottom of the view.")
 
-def tutorial_template(name, text):
+def tutorial_template(name, text, term):
     return {"name": name, "components": [
         rect([0.5, 0.3], [0.5, 0.3], [-300, -60], [300, 60]),
         {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.1, 0.1, 0.1, 0.7]},
@@ -161,24 +177,30 @@ def tutorial_template(name, text):
         {"$type": "UIWindowBase"}],
         "children": [{"name": "Text", "components": [
             rect([0, 0], [1, 1], [12, 6], [-12, -6]),
-            {"$type": "Text", "Value": text, "FontSize": 22, "Alignment": "MiddleCenter"}]}]}
+            {"$type": "Text", "Value": text, "FontSize": 22, "Alignment": "MiddleCenter"}, {"$type": "Localize", "Term": term}]}]}
 
-write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Tap (left click) to shoot"), "The shooting tutorial.")
-write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Swipe (arrow key) to reload"), "The reloading tutorial.")
+write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Click to shoot", "tutorial_shoot"), "The shooting tutorial.")
+write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Press an arrow key to reload", "tutorial_reload"), "The reloading tutorial.")
+
+# A scene is built in one go when it is switched to: the bars sweep a short segment along their track while the
+# player waits (a busy sign), where a filled bar would claim progress there is none to measure.
+def busy_segment():
+    return {"name": "Bar", "components": [rect([0, 0], [0.2, 1], [0, 0], [0, 0]),
+                                          {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.2, 0.95, 1, 1]}]}
 
 loader_window = {"name": "LevelLoaderWindow", "components": [
     rect([0.5, 0.5], [0.5, 0.5], [-400, -120], [400, 120]),
     {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.05, 0.08, 0.1, 0.85]},
     {"$type": "Animator", "m_Controller": "Panel"},
-    {"$type": "UILevelLoader", "m_LoadingBar": ref("LevelLoaderWindow/Bar")}],
+    {"$type": "UILevelLoader", "m_LoadingBar": ref("LevelLoaderWindow/Track/Bar")}],
     "children": [
         {"name": "Title", "components": [rect([0, 0.5], [1, 1], [20, 0], [-20, -10]),
                                           {"$type": "Text", "Value": "Loading", "FontSize": 40, "Alignment": "MiddleCenter"},
                                           {"$type": "Localize", "Term": "loading"}]},
-        {"name": "Bar", "components": [rect([0, 0.2], [1, 0.4], [40, 0], [-40, 0]),
-                                        {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.2, 0.95, 1, 1],
-                                         "Type": "Filled", "FillMethod": "Horizontal", "FillAmount": 0}]}]}
-write("templates/LevelLoaderWindow.json", loader_window, "The window that loads the next level behind a progress bar.")
+        {"name": "Track", "components": [rect([0, 0.2], [1, 0.4], [40, 0], [-40, 0]),
+                                          {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}],
+         "children": [busy_segment()]}]}
+write("templates/LevelLoaderWindow.json", loader_window, "The window that loads the next level behind a busy bar.")
 
 def marker(name, color, y=0):
     return {"name": name, "active": False, "components": [
@@ -286,7 +308,7 @@ player = {"name": "Player", "tag": "Player", "components": [
                           prim("Body", "Capsule", [0, 0, 0.05], [0.035, 0.06, 0.035], "ControllerBody", rot=[90, 0, 0]),
                           prim("Pad", "Cylinder", [0, 0.03, 0.06], [0.03, 0.005, 0.03], "CockpitPanel")]}]}]}]},
              {"name": "Reticle", "position": [0, 0, 5], "scale": [0.08, 0.08, 0.08], "components": [
-                 {"$type": "SpriteRenderer", "Sprite": "ReticleSprite", "Color": [0.85, 1, 1, 0.9], "SortingOrder": 100},
+                 {"$type": "SpriteRenderer", "Sprite": "ReticleSprite", "Material": "ReticleOverlay", "Color": [0.85, 1, 1, 0.9], "SortingOrder": 100},
                  {"$type": "VRReticle", "m_Camera": ref("Player/CameraRig/TrackingSpace/Head"), "m_DefaultDistance": 5}]}]}]}
 write("templates/Player.json", player, "The player: camera rig with input, gaze and reticle, the hand controller, its own target; it makes the cockpit and the UI.")
 
@@ -319,7 +341,7 @@ def arrival_machine(term, shows):
 
 def waypoint(name, pos, facing, term, shows, recenter=False):
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
-        {"$type": "Waypoint", "m_Recenter": recenter, "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
+        {"$type": "Waypoint", "m_Label": "marker_" + name.lower(), "m_Recenter": recenter, "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
         arrival_machine(term, shows)]}
 
 waypoints = [
@@ -329,17 +351,20 @@ waypoints = [
     waypoint("Yard", [0, 0, 16], 180, "hangar_yard", [show_waypoint("Gate"), show_waypoint("Bay"), show_waypoint("Tower")]),
 ]
 
+# Interactions stand on the floor like waypoints (their icons float at the template's elevation): the enter sign
+# between the bay and the vehicle's tail, in full view from the bay; the exit sign off the vehicle's right side,
+# seen from the seat past the hull.
 interactions = [
-    {"name": "CockpitEnter", "position": [-8, 0.4, 8.5], "components": [
-        {"$type": "Interaction", "m_InteractionType": "CockpitEnter"},
+    {"name": "CockpitEnter", "position": [-8, 0, 6.0], "components": [
+        {"$type": "Interaction", "m_InteractionType": "CockpitEnter", "m_Label": "marker_cockpit_enter"},
         machine("Seat", [
             state("Idle", transitions=[("Initialize", "Enter")]),
             state("Enter", [{"$type": "SetPlayerState", "m_PlayerState": "AutoMode"},
                             {"$type": "HideInteraction", "m_HideAllIntearctions": True},
                             notify("cockpit_seated", "SingleText"),
                             show_interaction("CockpitExit")], [("FINISHED", "Idle")])], "Idle")]},
-    {"name": "CockpitExit", "position": [-5.5, 0.6, 8.5], "components": [
-        {"$type": "Interaction", "m_InteractionType": "CockpitExit"},
+    {"name": "CockpitExit", "position": [-5.0, 0, 7.5], "components": [
+        {"$type": "Interaction", "m_InteractionType": "CockpitExit", "m_Label": "marker_cockpit_exit"},
         machine("Leave", [
             state("Idle", transitions=[("Initialize", "Leave")]),
             state("Leave", [{"$type": "SetPlayerState", "m_PlayerState": "SelfMode"},
@@ -394,7 +419,7 @@ scene00 = {"objects": [
 write("scenes/Scene_00.json", scene00, "The hangar: four waypoints chosen by gaze and the cockpit to climb in and out of.")
 
 loader = {"objects": [
-    {"name": "Loader", "components": [{"$type": "VovovAvezReloader", "m_SceneToLoad": "Scene_00", "m_LoadingBar": ref("Canvas/Bar")}]},
+    {"name": "Loader", "components": [{"$type": "VovovAvezReloader", "m_SceneToLoad": "Scene_00", "m_LoadingBar": ref("Canvas/BarBack/Bar")}]},
     {"name": "Environment", "components": [
         {"$type": "GlobalDayCicleControl", "m_SkyColorTop": [0.05, 0.07, 0.12, 1], "m_SkyColorBottom": [0.12, 0.16, 0.22, 1]}]},
     {"name": "Camera", "position": [0, 1.7, 0], "tag": "MainCamera",
@@ -404,11 +429,9 @@ loader = {"objects": [
          {"name": "Title", "components": [rect([0.5, 0.5], [0.5, 0.5], [-300, 20], [300, 90]),
                                           {"$type": "Text", "Value": "Vovov Avez", "FontSize": 48, "Alignment": "MiddleCenter"}]},
          {"name": "BarBack", "components": [rect([0.5, 0.5], [0.5, 0.5], [-300, -30], [300, -10]),
-                                            {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}]},
-         {"name": "Bar", "components": [rect([0.5, 0.5], [0.5, 0.5], [-300, -30], [300, -10]),
-                                        {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.2, 0.95, 1, 1], "Type": "Filled",
-                                         "FillMethod": "Horizontal", "FillAmount": 0}]}]}]}
-write("scenes/Loader.json", loader, "The loading scene: a bar, then the hangar.")
+                                            {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}],
+          "children": [busy_segment()]}]}]}
+write("scenes/Loader.json", loader, "The loading scene: a busy bar, then the hangar.")
 
 with open(os.path.join(ROOT, "scenes.json"), "w") as f:
     f.write("// The scenes of the game, in build order: the first one is where the game starts.\n")

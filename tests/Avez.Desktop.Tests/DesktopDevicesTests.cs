@@ -102,10 +102,10 @@ public sealed class DesktopDevicesTests : IDisposable
         Assert.True(XRInput.GetLocalControllerAcceleration().Length() >= VirtualHandController.FullStrength);
         Assert.True(XRInput.GetLocalControllerRotation() != Quaternion.Identity);
 
-        Next.SetKey(Key.Escape, true);
+        Next.SetKey(Key.Backspace, true);
         Step();
         Assert.True(XRInput.GetDown(XRButton.Back));
-        Next.SetKey(Key.Escape, false);
+        Next.SetKey(Key.Backspace, false);
         Step();
 
         Tap(Key.C);
@@ -148,7 +148,7 @@ public sealed class DesktopDevicesTests : IDisposable
         Assert.False(_devices.Mapper.CursorCaptured);
         Assert.False(_reader.CursorCaptured);
 
-        Next.SetKey(Key.Escape, true);
+        Next.SetKey(Key.Backspace, true);
         Next.LeftButton = true;
         Step();
         Assert.False(GameInput.GetKey(Key.Escape));
@@ -160,10 +160,10 @@ public sealed class DesktopDevicesTests : IDisposable
         Assert.False(GameInput.GetKey(Key.Space));
         Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
 
-        Next.SetKey(Key.Escape, false);
+        Next.SetKey(Key.Backspace, false);
         Next.LeftButton = false;
         Step();
-        Next.SetKey(Key.Escape, true);
+        Next.SetKey(Key.Backspace, true);
         Step();
         Assert.True(GameInput.GetKeyDown(Key.Escape));
     }

@@ -16,6 +16,11 @@ public sealed class HangarScreenshotTests
             "--screenshot", shot, "--data-dir", folder]);
 
         Assert.True(code == 0, $"exit {code}: {stderr}");
+        // With or without a sound device, the sound libraries' own chatter stays out of the terminal: at most our
+        // one line says there is no sound.
+        Assert.DoesNotContain("ALSA lib", stderr);
+        Assert.DoesNotContain("WARNING: AUDIO", stderr);
+        Assert.True(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 1, stderr);
         var image = ScreenshotImage.Load(shot);
         var log = File.ReadAllText(Path.Combine(folder, "vovov-avez.log"));
         Assert.DoesNotContain("[Error]", log);

@@ -224,13 +224,18 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void Escape_and_gamepad_B_are_the_back_button_and_Cancel()
+    public void Backspace_and_gamepad_B_are_the_back_button_and_Cancel_and_Escape_is_not()
     {
         var rig = new MapperRig();
         rig.Frame(d => d.SetKey(Key.Escape, true));
+        Assert.False(rig.Input.Key(Key.Escape).Held);
+        Assert.False(rig.Input.Button(DesktopInputMapper.Cancel).Held);
+        rig.Frame(d => d.SetKey(Key.Escape, false));
+
+        rig.Frame(d => d.SetKey(Key.Backspace, true));
         Assert.True(rig.Input.Key(Key.Escape).Down);
         Assert.True(rig.Input.Button(DesktopInputMapper.Cancel).Down);
-        rig.Frame(d => d.SetKey(Key.Escape, false));
+        rig.Frame(d => d.SetKey(Key.Backspace, false));
         Assert.True(rig.Input.Button(DesktopInputMapper.Cancel).Up);
 
         rig.Device.GamepadConnected = true;

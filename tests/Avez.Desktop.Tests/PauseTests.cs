@@ -1,5 +1,6 @@
 using System.Numerics;
 using Avez.Engine;
+using Avez.Engine.Localization;
 using Avez.Engine.Scripting;
 using Avez.Engine.XR;
 
@@ -63,7 +64,7 @@ public sealed class PauseTests : IDisposable
     {
         Time.TimeScale = 0.25f;
         Step();
-        Assert.Equal(PauseRequest.Opened, Tap(Key.P));
+        Assert.Equal(PauseRequest.Opened, Tap(Key.Escape));
         Assert.True(_pause.Paused);
         Assert.True(_host.Loop.Paused);
         var before = Time.CurrentTime;
@@ -73,7 +74,7 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(before, Time.CurrentTime);
         Assert.Equal(unscaled, Time.UnscaledTime);
 
-        Assert.Equal(PauseRequest.Resumed, Tap(Key.P));
+        Assert.Equal(PauseRequest.Resumed, Tap(Key.Escape));
         Assert.False(_host.Loop.Paused);
         Assert.Equal(0.25f, Time.TimeScale);
         Step();
@@ -83,18 +84,18 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_time_scale_set_while_paused_is_kept_after_the_resume()
     {
-        Tap(Key.P);
+        Tap(Key.Escape);
         Time.TimeScale = 0.5f;
         Step(3);
         Assert.Equal(0.5f, Time.TimeScale);
-        Tap(Key.P);
+        Tap(Key.Escape);
         Assert.Equal(0.5f, Time.TimeScale);
     }
 
     [Fact]
     public void The_game_gets_no_input_while_paused()
     {
-        Tap(Key.P);
+        Tap(Key.Escape);
         _reader.Next.SetKey(Key.G, true);
         _reader.Next.MouseDelta = new Vector2(200, 0);
         Step();
@@ -110,7 +111,7 @@ public sealed class PauseTests : IDisposable
         _pause.SettingsChanged += _ => applied++;
         var fullscreen = new List<bool>();
         _pause.FullscreenChanged += fullscreen.Add;
-        Tap(Key.P);
+        Tap(Key.Escape);
 
         Tap(Key.Down); // sensitivity
         Tap(Key.Right);
@@ -144,7 +145,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_controls_panel_before_the_menu_and_F1_shows_it_while_playing()
+    public void Escape_opens_the_menu_and_closes_the_controls_panel_before_it_and_Backspace_is_the_games_back_button()
     {
         Tap(Key.F1);
         Assert.True(Menu.HelpShown);
@@ -152,25 +153,28 @@ public sealed class PauseTests : IDisposable
         Tap(Key.F1);
         Assert.False(Menu.HelpShown);
 
-        Tap(Key.P);
+        // The Escape that opens the menu is not the game's back button, on that frame or while it is held.
+        _reader.Next.SetKey(Key.Escape, true);
+        Step();
+        Assert.Equal(PauseRequest.Opened, _last);
+        Assert.False(GameInput.GetKey(Key.Escape));
+        Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
+        _reader.Next.SetKey(Key.Escape, false);
+        Step();
+
         Tap(Key.F1);
         Assert.Equal(PauseRequest.None, Tap(Key.Escape));
         Assert.False(Menu.HelpShown);
         Assert.True(_pause.Paused);
-        // The Escape that closes the menu is not the game's back button, on that frame or while it is held.
-        _reader.Next.SetKey(Key.Escape, true);
-        for (var i = 0; i < 3; i++)
-        {
-            Step();
-            Assert.False(GameInput.GetKey(Key.Escape));
-            Assert.False(GameInput.GetButton(DesktopInputMapper.Cancel));
-        }
+        Assert.Equal(PauseRequest.Resumed, Tap(Key.Escape));
         Assert.False(_pause.Paused);
-        _reader.Next.SetKey(Key.Escape, false);
+        Assert.False(GameInput.GetKey(Key.Escape));
+
+        _reader.Next.SetKey(Key.Backspace, true);
         Step();
-        Assert.Equal(PauseRequest.None, Tap(Key.Escape));
         Assert.False(_pause.Paused);
-        Assert.True(GameInput.GetKeyUp(Key.Escape));
+        Assert.True(GameInput.GetKeyDown(Key.Escape));
+        Assert.True(GameInput.GetButtonDown(DesktopInputMapper.Cancel));
     }
 
     [Fact]
@@ -195,7 +199,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void The_mouse_picks_and_steps_items_where_they_are_drawn()
     {
-        Tap(Key.P);
+        Tap(Key.Escape);
         var d = _reader.Next;
         var rect = PauseMenu.ItemRect(PauseItem.MusicVolume, d.WindowWidth, d.WindowHeight);
         var right = new Vector2(rect.X + rect.Width - 20, rect.Y + rect.Height / 2);
@@ -225,6 +229,106 @@ public sealed class PauseTests : IDisposable
         // A resting mouse leaves the keyboard's choice alone.
         Tap(Key.Down);
         Assert.Equal(PauseItem.EffectsVolume, Menu.Selected);
+    }
+
+    private void Select(PauseItem item)
+    {
+        while (Menu.Selected != item)
+            Tap(Key.Down);
+    }
+
+    [Fact]
+    public void A_key_is_rebound_by_pressing_it_the_action_that_had_it_takes_the_old_key_and_Escape_cancels()
+    {
+        Tap(Key.Escape);
+        Select(PauseItem.Keys);
+        Tap(Key.Enter);
+        Assert.True(Menu.KeysPage);
+        while (Menu.SelectedRow != (int)DesktopAction.Recentre)
+            Tap(Key.Down);
+
+        Tap(Key.Enter);
+        Assert.Equal(DesktopAction.Recentre, Menu.WaitingFor);
+        Assert.Equal(PauseRequest.SettingsChanged, Tap(Key.C)); // the controller's key
+        Assert.Null(Menu.WaitingFor);
+        Assert.Equal(Key.C, _settings.KeyFor(DesktopAction.Recentre));
+        Assert.Equal(Key.R, _settings.KeyFor(DesktopAction.ToggleController));
+
+        Tap(Key.Enter);
+        Tap(Key.Escape); // cancels the wait, not the page
+        Assert.Equal(Key.C, _settings.KeyFor(DesktopAction.Recentre));
+        Assert.True(Menu.KeysPage && _pause.Paused);
+
+        Tap(Key.Escape); // back to the main page, then out
+        Assert.False(Menu.KeysPage);
+        Assert.Equal(PauseItem.Keys, Menu.Selected);
+        Tap(Key.Escape);
+        Assert.False(_pause.Paused);
+        var saved = _store.Load();
+        Assert.Equal(Key.C, saved.KeyFor(DesktopAction.Recentre));
+        Assert.Equal(Key.R, saved.KeyFor(DesktopAction.ToggleController));
+        Assert.Empty(saved.Sanitize());
+
+        // The new key works in play at once.
+        Tap(Key.R);
+        Assert.True(_devices.Mapper.Controller.Connected);
+    }
+
+    [Fact]
+    public void The_language_item_switches_the_games_texts_and_the_menus_own()
+    {
+        LocalizationManager.Current.LoadContentFolder(Path.Combine(AppContext.BaseDirectory, "content"));
+        Tap(Key.Escape);
+        Assert.Equal("Resume", PauseMenu.Label(PauseItem.Resume));
+        Select(PauseItem.Language);
+        Tap(Key.Right);
+        Assert.Equal("Portuguese", _settings.Language);
+        Assert.Equal("Portuguese", LocalizationManager.Current.ActiveLanguage);
+        Assert.Equal("Continuar", PauseMenu.Label(PauseItem.Resume));
+        Assert.Equal("Português", Menu.Value(PauseItem.Language));
+        Assert.Contains("Bem-vindo", LocalizationManager.Current.GetTranslation("hangar_welcome"));
+        Assert.Contains(ControlsHelp.Rows(_settings), row => row.Action == "Menu de pausa" && row.Input.StartsWith("Escape"));
+        Tap(Key.Right);
+        Assert.Equal("Spanish", _settings.Language);
+        Assert.Equal("Continuar", PauseMenu.Label(PauseItem.Resume));
+        Assert.Equal("En pausa", UiText.Get("desktop_paused", "Paused"));
+        Tap(Key.Right);
+        Assert.Equal("English", _settings.Language);
+    }
+
+    [Fact]
+    public void F11_and_Alt_Enter_toggle_fullscreen_in_play_and_save_it_and_the_frame_rate_counter_is_an_item()
+    {
+        var fullscreen = new List<bool>();
+        _pause.FullscreenChanged += fullscreen.Add;
+        Tap(Key.F11);
+        Assert.Equal([true], fullscreen);
+        Assert.False(_pause.Paused);
+        Assert.True(_store.Load().Fullscreen);
+
+        _reader.Next.SetKey(Key.LeftAlt, true);
+        Tap(Key.Enter);
+        _reader.Next.SetKey(Key.LeftAlt, false);
+        Assert.Equal([true, false], fullscreen);
+        Assert.False(_store.Load().Fullscreen);
+
+        Tap(Key.Escape);
+        Select(PauseItem.FrameRate);
+        Tap(Key.Enter);
+        Assert.True(_settings.ShowFrameRate);
+        Tap(Key.Escape);
+        Assert.True(_store.Load().ShowFrameRate);
+    }
+
+    [Theory]
+    [InlineData(640, 480, false, true)]   // resized: kept
+    [InlineData(1280, 720, false, false)] // as it started: nothing to keep
+    [InlineData(1920, 1080, true, false)] // fullscreen is the screen's size, not a choice
+    public void A_resized_window_is_remembered(int width, int height, bool fullscreen, bool remembered)
+    {
+        Assert.Equal(remembered, _pause.RememberWindowSize(1280, 720, width, height, fullscreen));
+        Assert.Equal(remembered ? width : 1280, _settings.Width);
+        Assert.Equal(remembered ? height : 720, _settings.Height);
     }
 
     [Theory]

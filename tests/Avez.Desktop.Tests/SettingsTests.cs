@@ -89,7 +89,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(loaded.InvertLook);
         Assert.Equal("English", loaded.Language);
         Assert.Equal(Key.Home, loaded.KeyFor(DesktopAction.Recentre));
-        Assert.Equal(Key.P, loaded.KeyFor(DesktopAction.Pause));
+        Assert.Equal(Key.Escape, loaded.KeyFor(DesktopAction.Pause));
         // Help asked for C, which already toggles the controller: Help goes back to its own default.
         Assert.Equal(Key.F1, loaded.KeyFor(DesktopAction.Help));
         Assert.Equal(Key.C, loaded.KeyFor(DesktopAction.ToggleController));
@@ -102,10 +102,23 @@ public sealed class SettingsTests : IDisposable
     {
         var settings = new DesktopSettings();
         settings.KeyBindings[DesktopAction.Back] = Key.C;      // takes the controller's key
-        settings.KeyBindings[DesktopAction.Recentre] = Key.Escape; // and Back's default is now on Recentre
+        settings.KeyBindings[DesktopAction.Recentre] = Key.Backspace; // and Back's default is now on Recentre
         var problems = settings.Sanitize();
         Assert.NotEmpty(problems);
         foreach (var (action, key) in DesktopSettings.DefaultBindings())
             Assert.Equal(key, settings.KeyFor(action));
+    }
+
+    [Theory]
+    [InlineData("pt_BR.UTF-8", null, null, "Portuguese")]
+    [InlineData("es_MX.UTF-8", null, null, "Spanish")]
+    [InlineData("de_DE.UTF-8", null, null, "English")]
+    [InlineData("en_GB.UTF-8", null, "es_ES.UTF-8", "Spanish")] // LC_ALL wins over LANG
+    [InlineData("C.UTF-8", "pt_PT", null, "Portuguese")]       // then LC_MESSAGES
+    [InlineData(null, null, null, "English")]
+    public void The_first_start_takes_its_language_from_the_locale(string? lang, string? messages, string? all, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = all };
+        Assert.Equal(expected, DesktopSettings.LanguageForEnvironment(n => env.GetValueOrDefault(n)));
     }
 }

@@ -36,7 +36,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
-        Raylib.InitAudioDevice();
+        AlsaQuiet.OpenDevice(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady())
             return;
         Log.Warning("Audio: no sound device could be opened; the game runs without sound.");

@@ -18,7 +18,10 @@ internal static class DesktopHost
         random.Reseed(options.Seed ?? RandomSource.NewSeed());
         loop.Log.Write(new LogEntry(LogLevel.Warning, string.Create(CultureInfo.InvariantCulture, $"seed {random.Seed} (play this run again with --seed {random.Seed})")));
         var store = new SettingsStore(SettingsStore.DefaultPath(environment));
+        var firstStart = !File.Exists(store.FilePath);
         var settings = store.Load();
+        if (firstStart)
+            settings.Language = DesktopSettings.LanguageForEnvironment(environment);
         var startScene = AddScenes(loop, options, settings);
         if (startScene is null)
             return ExitCodes.BadCommandLine;
@@ -43,7 +46,7 @@ internal static class DesktopHost
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings);
         var devices = ConnectDevices(loop, settings);
-        var pause = new PauseController(new PauseMenu(settings), devices, store.TrySave);
+        var pause = new PauseController(new PauseMenu(settings) { ShowMachines = options.Development }, devices, store.TrySave);
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
@@ -62,7 +65,10 @@ internal static class DesktopHost
         using var bench = options.Bench ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
         if (bench is not null)
             driver.Add(bench);
+        var (startWidth, startHeight) = (window.Width, window.Height);
         var code = driver.Run();
+        if (pause.RememberWindowSize(startWidth, startHeight, window.Width, window.Height, window.Fullscreen))
+            store.TrySave(settings);
         if (code == ExitCodes.Ok)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: ran {driver.Frames} frames"));
         return code;

@@ -21,7 +21,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(width, height, "Vovov Avez");
         if (!Raylib.IsWindowReady())
             return null;
-        // Escape is the headset's back button, never a way out of the game.
+        // Escape opens the pause menu, never a way out of the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
         var window = new DesktopWindow();

@@ -52,6 +52,8 @@ internal sealed class ScreenshotHook : IFrameHook
         {
             Screenshot.Save(path);
             Log.Info($"Screenshot saved to {path}.");
+            OverlayNote.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                UiText.Get("desktop_screenshot_saved", "Screenshot saved: {0}"), Path.GetFileName(path)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

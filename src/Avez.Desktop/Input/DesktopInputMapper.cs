@@ -161,9 +161,9 @@ public sealed class DesktopInputMapper
         var back = Settings.KeyFor(DesktopAction.Back);
         foreach (var key in s_keys)
         {
-            var held = d.Key(key);
-            if (key == Key.Escape)
-                held |= d.Key(back) || d.Gamepad(GamepadButtons.B);
+            // The game's Escape is the headset's back button: the bound key or B, never Escape itself unless it is
+            // bound there (by default Escape opens the pause menu).
+            var held = key == Key.Escape ? d.Key(back) || d.Gamepad(GamepadButtons.B) : d.Key(key);
             if (held)
                 input.PressKey(key);
             else

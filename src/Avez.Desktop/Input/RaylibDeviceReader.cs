@@ -32,6 +32,8 @@ internal sealed class RaylibDeviceReader : IDeviceReader
         (GamepadButtons.RightStick, GamepadButton.RightThumb),
     ];
 
+    private readonly bool[] _queued = new bool[Enum.GetValues<Key>().Length];
+    private readonly PressLatch[] _keyLatches = new PressLatch[Enum.GetValues<Key>().Length];
     private int _pad = -1;
     private bool _skipDelta = true;
 
@@ -41,13 +43,23 @@ internal sealed class RaylibDeviceReader : IDeviceReader
         d.WindowWidth = Raylib.GetScreenWidth();
         d.WindowHeight = Raylib.GetScreenHeight();
         d.WindowFocused = Raylib.IsWindowFocused();
+        // raylib queues every key that went down this frame, also one already let go again: a tap shorter than a
+        // frame still counts.
+        Array.Clear(_queued);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = FromRaylib((KeyboardKey)code);
+            if (key != Key.None)
+                _queued[(int)key] = true;
+        }
         foreach (var (key, rl) in s_keys)
-            d.SetKey(key, Raylib.IsKeyDown(rl));
+            d.SetKey(key, _keyLatches[(int)key].Read(Raylib.IsKeyDown(rl), _queued[(int)key]));
 
         d.MousePosition = Raylib.GetMousePosition();
         // The first reading after the cursor is captured or freed is the jump to or from the window's centre.
         d.MouseDelta = _skipDelta ? Vector2.Zero : Raylib.GetMouseDelta();
         _skipDelta = false;
+        // raylib keeps no queue of mouse presses: a click let go before the frame reads it is lost there.
         d.LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);
         d.RightButton = Raylib.IsMouseButtonDown(MouseButton.Right);
         d.MiddleButton = Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -147,6 +159,16 @@ internal sealed class RaylibDeviceReader : IDeviceReader
             (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadMinus, KeyboardKey.KpSubtract),
         ]);
         return table.ToArray();
+    }
+
+    private static Key FromRaylib(KeyboardKey raylib)
+    {
+        foreach (var (k, rl) in s_keys)
+        {
+            if (rl == raylib)
+                return k;
+        }
+        return Key.None;
     }
 
     /// <summary>The raylib key a game key is read from, or <see cref="KeyboardKey.Null"/>.</summary>

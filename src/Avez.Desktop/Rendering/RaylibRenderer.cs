@@ -19,6 +19,9 @@ namespace Avez.Desktop;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    /// <summary>Sort key of the first item in the overlay queue (render queue 4000 and up).</summary>
+    private const int OverlayOrder = 4000 * 65536;
+
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
@@ -377,37 +380,60 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (_, _, item) in _sorted)
+        var overlays = 0;
+        foreach (var (_, order, item) in _sorted)
         {
-            switch (item)
+            if (order >= OverlayOrder)
+                overlays++;
+            else
+                DrawSortedItem(item, view);
+        }
+        if (overlays > 0)
+        {
+            // The overlay queue (the reticle) is drawn over the world, as a headset draws its reticle: never cut
+            // by nearer geometry.
+            RenderImmediate.Flush();
+            Rlgl.DisableDepthTest();
+            foreach (var (_, order, item) in _sorted)
             {
-                case MeshRenderer mesh:
-                    RenderImmediate.Flush();
-                    Rlgl.EnableBackfaceCulling();
-                    _meshes!.DrawOne(mesh, view, _globals);
-                    Rlgl.DisableBackfaceCulling();
-                    break;
-                case SpriteRenderer sprite:
-                    _quads!.Draw(sprite, view);
-                    break;
-                case LineRenderer line:
-                    _quads!.Draw(line, view);
-                    break;
-                case TrailRenderer trail:
-                    _quads!.Draw(trail, view);
-                    break;
-                case ParticleSystem system:
-                    Stats.Particles += _particles!.Draw(system, view);
-                    break;
-                case Canvas canvas:
-                    _canvases!.DrawCanvas(canvas, view);
-                    break;
+                if (order >= OverlayOrder)
+                    DrawSortedItem(item, view);
             }
+            RenderImmediate.Flush();
+            Rlgl.EnableDepthTest();
         }
         RenderImmediate.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Stats.Transparent += _sorted.Count;
+    }
+
+    private void DrawSortedItem(Component item, in RenderView view)
+    {
+        switch (item)
+        {
+            case MeshRenderer mesh:
+                RenderImmediate.Flush();
+                Rlgl.EnableBackfaceCulling();
+                _meshes!.DrawOne(mesh, view, _globals);
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case SpriteRenderer sprite:
+                _quads!.Draw(sprite, view);
+                break;
+            case LineRenderer line:
+                _quads!.Draw(line, view);
+                break;
+            case TrailRenderer trail:
+                _quads!.Draw(trail, view);
+                break;
+            case ParticleSystem system:
+                Stats.Particles += _particles!.Draw(system, view);
+                break;
+            case Canvas canvas:
+                _canvases!.DrawCanvas(canvas, view);
+                break;
+        }
     }
 
     private void AddSorted(Renderer renderer, Vector3 centre, in RenderView view, LayerMask mask)

@@ -3,7 +3,7 @@ namespace Avez.Desktop;
 /// <summary>Desktop actions the player can rebind in the settings file.</summary>
 public enum DesktopAction
 {
-    /// <summary>The headset's back button; the game sees it as the Escape key.</summary>
+    /// <summary>The headset's back button (Backspace by default); the game sees it as the Escape key.</summary>
     Back,
     SwipeUp,
     SwipeDown,
@@ -15,4 +15,7 @@ public enum DesktopAction
     Pause,
     Help,
     Screenshot,
+
+    /// <summary>Shows the last notice again, for a player who missed it.</summary>
+    RepeatNotice,
 }

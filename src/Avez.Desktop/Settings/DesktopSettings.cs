@@ -29,6 +29,9 @@ public sealed class DesktopSettings
 
     public string Language { get; set; } = "English";
 
+    /// <summary>A frame-rate counter in the window's corner.</summary>
+    public bool ShowFrameRate { get; set; }
+
     /// <summary>Whether anonymous play events are recorded in the data folder.</summary>
     public bool Analytics { get; set; } = true;
 
@@ -37,7 +40,8 @@ public sealed class DesktopSettings
 
     public static Dictionary<DesktopAction, Key> DefaultBindings() => new()
     {
-        [DesktopAction.Back] = Key.Escape,
+        // Escape opens the pause menu, as on any desktop game; the headset's back button moves next to it.
+        [DesktopAction.Back] = Key.Backspace,
         [DesktopAction.SwipeUp] = Key.Up,
         [DesktopAction.SwipeDown] = Key.Down,
         [DesktopAction.SwipeLeft] = Key.Left,
@@ -45,10 +49,31 @@ public sealed class DesktopSettings
         [DesktopAction.Recentre] = Key.R,
         [DesktopAction.TakeOffHeadset] = Key.H,
         [DesktopAction.ToggleController] = Key.C,
-        [DesktopAction.Pause] = Key.P,
+        [DesktopAction.Pause] = Key.Escape,
         [DesktopAction.Help] = Key.F1,
         [DesktopAction.Screenshot] = Key.F12,
+        [DesktopAction.RepeatNotice] = Key.N,
     };
+
+    /// <summary>
+    /// The shipped language a locale names ("pt_BR.UTF-8" is Portuguese), for the first start; English for any other.
+    /// </summary>
+    public static string LanguageForLocale(string? locale)
+    {
+        var name = Avez.Engine.Localization.LocalizationManager.NormalizeLanguage(locale?.Split('.')[0]);
+        return Array.IndexOf(Languages, name) >= 0 ? name : "English";
+    }
+
+    /// <summary>The language of the user's locale, read as the C library does: LC_ALL, then LC_MESSAGES, then LANG.</summary>
+    public static string LanguageForEnvironment(Func<string, string?> environment)
+    {
+        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (environment(name) is { Length: > 0 } locale)
+                return LanguageForLocale(locale);
+        }
+        return "English";
+    }
 
     public Key KeyFor(DesktopAction action) =>
         KeyBindings.TryGetValue(action, out var key) ? key : DefaultBindings()[action];

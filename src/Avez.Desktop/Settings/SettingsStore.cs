@@ -122,6 +122,7 @@ public sealed class SettingsStore
             ["effectsVolume"] = s.EffectsVolume,
             ["language"] = s.Language,
             ["analytics"] = s.Analytics,
+            ["showFrameRate"] = s.ShowFrameRate,
             ["keyBindings"] = bindings,
         };
         return root.ToJsonString(s_write) + Environment.NewLine;
@@ -141,6 +142,7 @@ public sealed class SettingsStore
         s.EffectsVolume = Value(root, "effectsVolume", s.EffectsVolume, problems);
         s.Language = Value(root, "language", s.Language, problems);
         s.Analytics = Value(root, "analytics", s.Analytics, problems);
+        s.ShowFrameRate = Value(root, "showFrameRate", s.ShowFrameRate, problems);
         if (root["keyBindings"] is JsonObject bindings)
         {
             foreach (var (name, node) in bindings)

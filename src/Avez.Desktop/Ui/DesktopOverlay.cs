@@ -1,32 +1,40 @@
+using System.Globalization;
 using Avez.Engine;
+using Avez.Engine.Localization;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
 namespace Avez.Desktop;
 
 /// <summary>
-/// Draws the desktop's own screens over the game: the pause menu with the running mission state machines, the
-/// controls panel, and small hints (how to take the mouse, that the headset is off). It wraps the game's renderer
-/// and draws just before the frame is shown, so the renderer itself knows nothing of it.
+/// Draws the desktop's own screens over the game: the pause menu (with the running mission state machines in
+/// development), the controls panel, and small hints (how to take the mouse, that the headset is off), the
+/// frame-rate counter and short notes. It wraps the game's renderer and draws just before the frame is shown, so
+/// the renderer itself knows nothing of it. All its text is in the game's font on dark plates: light grey on the
+/// plate is over 7:1, where the bare floor behind gave about 2:1.
 /// </summary>
 internal sealed class DesktopOverlay : IRenderBackend
 {
     private const int Font = 20;
-    private const int SmallFont = 16;
+    private const int SmallFont = 18;
 
     private static readonly Color s_dim = new(0, 0, 0, 170);
-    private static readonly Color s_panel = new(24, 28, 36, 235);
-    private static readonly Color s_item = new(52, 58, 72, 255);
-    private static readonly Color s_selected = new(214, 120, 40, 255);
-    private static readonly Color s_text = new(235, 235, 235, 255);
-    private static readonly Color s_muted = new(170, 175, 185, 255);
+    private static readonly Color s_panel = new(16, 19, 26, 235);
+    private static readonly Color s_item = new(44, 50, 62, 255);
+    private static readonly Color s_selected = new(150, 70, 10, 255);
+    private static readonly Color s_text = new(240, 240, 240, 255);
+    private static readonly Color s_muted = new(190, 195, 205, 255);
 
     private readonly IRenderBackend _inner;
     private readonly PauseMenu _menu;
     private readonly DesktopDevices _devices;
+    private readonly OverlayText _font = new();
     private string? _hint;
     private Key? _hintPause;
     private Key? _hintHelp;
+    private string? _hintLanguage;
+    private int _fps = -1;
+    private string _fpsText = "";
     private string? _version; // read once: the build information does not change while the game runs
 
     public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices)
@@ -52,6 +60,10 @@ internal sealed class DesktopOverlay : IRenderBackend
             DrawHints(width, height);
         if (_menu.HelpShown)
             DrawHelp(width, height);
+        if (OverlayNote.Current is { } note)
+            Banner(width, height - 90, note);
+        if (_menu.Settings.ShowFrameRate)
+            DrawFrameRate(width);
         _inner.EndFrame();
     }
 
@@ -60,69 +72,95 @@ internal sealed class DesktopOverlay : IRenderBackend
         var mapper = _devices.Mapper;
         var s = mapper.Settings;
         if (!mapper.Headset.Mounted)
-            Banner(width, height / 2 - 20, $"The headset is off. Press {s.KeyFor(DesktopAction.TakeOffHeadset)} to put it back on.");
+        {
+            var text = string.Format(CultureInfo.InvariantCulture,
+                UiText.Get("desktop_headset_off", "The headset is off. Press {0} to put it back on."), s.KeyFor(DesktopAction.TakeOffHeadset));
+            Banner(width, height / 2 - 20, text);
+        }
         if (!mapper.CursorCaptured)
-            Raylib.DrawText(Hint(s), 12, height - SmallFont - 10, SmallFont, s_muted);
+            _font.DrawOnPanel(Hint(s), 16, height - SmallFont - 14, SmallFont, s_text, s_panel);
         if (mapper.Controller.Connected)
-            Raylib.DrawText("Hand controller connected", 12, 12, SmallFont, s_muted);
+            _font.DrawOnPanel(UiText.Get("desktop_controller_connected", "Hand controller connected"), 16, 14, SmallFont, s_text, s_panel);
     }
 
-    /// <summary>The mouse hint for the keys set now, made again only when they change (not every frame).</summary>
+    /// <summary>The mouse hint for the keys and language set now, made again only when they change (not every frame).</summary>
     private string Hint(DesktopSettings settings)
     {
         var pause = settings.KeyFor(DesktopAction.Pause);
         var help = settings.KeyFor(DesktopAction.Help);
-        if (_hint is null || pause != _hintPause || help != _hintHelp)
+        var language = LocalizationManager.Current.ActiveLanguage;
+        if (_hint is null || pause != _hintPause || help != _hintHelp || language != _hintLanguage)
         {
             _hintPause = pause;
             _hintHelp = help;
-            _hint = $"Click to look around  ·  {pause} pause  ·  {help} controls";
+            _hintLanguage = language;
+            _hint = string.Format(CultureInfo.InvariantCulture,
+                UiText.Get("desktop_hint", "Click to look around  ·  {0} menu  ·  {1} controls"), pause, help);
         }
         return _hint;
+    }
+
+    private void DrawFrameRate(int width)
+    {
+        var fps = Raylib.GetFPS();
+        if (fps != _fps)
+        {
+            _fps = fps;
+            _fpsText = string.Create(CultureInfo.InvariantCulture, $"{fps} FPS");
+        }
+        _font.DrawOnPanel(_fpsText, width - _font.Measure(_fpsText, SmallFont) - 16, 14, SmallFont, s_text, s_panel);
     }
 
     private void DrawMenu(int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, s_dim);
-        var first = PauseMenu.ItemRect(PauseItem.Resume, width, height);
-        Centered("Paused", width, (int)first.Y - 56, 36, s_text);
-        foreach (var item in PauseMenu.Items)
+        var count = _menu.RowCount;
+        var first = PauseMenu.RowRect(0, count, width, height);
+        var title = _menu.KeysPage ? UiText.Get("desktop_menu_keys", "Keys") : UiText.Get("desktop_paused", "Paused");
+        Centered(title, width, (int)first.Y - 50, 34, s_text);
+        for (var row = 0; row < count; row++)
         {
-            var r = PauseMenu.ItemRect(item, width, height);
+            var r = PauseMenu.RowRect(row, count, width, height);
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            Raylib.DrawRectangleRec(rect, item == _menu.Selected ? s_selected : s_item);
+            Raylib.DrawRectangleRec(rect, row == _menu.SelectedRow ? s_selected : s_item);
             var textY = (int)(r.Y + (r.Height - Font) / 2);
-            Raylib.DrawText(PauseMenu.Label(item), (int)r.X + 16, textY, Font, s_text);
-            var value = _menu.Value(item);
+            _font.Draw(_menu.RowLabel(row), (int)r.X + 16, textY, Font, s_text);
+            var value = _menu.RowValue(row);
             if (value.Length > 0)
             {
                 var centre = (int)(r.X + r.Width) - PauseMenu.ValueCentreInset;
-                Raylib.DrawText("<", centre - 58, textY, Font, s_text);
-                Raylib.DrawText(value, centre - Raylib.MeasureText(value, Font) / 2, textY, Font, s_text);
-                Raylib.DrawText(">", centre + 50, textY, Font, s_text);
+                if (!_menu.KeysPage)
+                {
+                    _font.Draw("<", centre - 72, textY, Font, s_text);
+                    _font.Draw(">", centre + 60, textY, Font, s_text);
+                }
+                _font.Draw(value, centre - _font.Measure(value, Font) / 2, textY, Font, s_text);
             }
         }
-        DrawMachines(height);
+        if (_menu.ShowMachines)
+            DrawMachines(height);
         _version ??= PauseMenu.VersionLine();
-        Raylib.DrawText(_version, width - Raylib.MeasureText(_version, SmallFont) - 16, height - SmallFont - 10, SmallFont, s_muted);
+        if (_version.Length > 0)
+            _font.DrawOnPanel(_version, width - _font.Measure(_version, SmallFont) - 16, height - SmallFont - 14, SmallFont, s_muted, s_panel);
     }
 
-    private static void DrawMachines(int height)
+    private void DrawMachines(int height)
     {
         var lines = PauseMenu.MachineLines();
         var x = 16;
         var y = 16;
-        Raylib.DrawText(lines.Count == 0 ? "No mission state machines running" : "Mission state machines", x, y, SmallFont, s_muted);
-        y += SmallFont + 8;
+        var heading = lines.Count == 0 ? "No mission state machines running" : "Mission state machines";
+        _font.DrawOnPanel(heading, x, y, SmallFont, s_muted, s_panel);
+        y += SmallFont + 10;
         foreach (var line in lines)
         {
             if (y > height - SmallFont - 8)
             {
-                Raylib.DrawText("...", x, y, SmallFont, s_muted);
+                _font.DrawOnPanel("...", x, y, SmallFont, s_muted, s_panel);
                 break;
             }
-            Raylib.DrawText(line, x, y, SmallFont, s_text);
-            y += SmallFont + 4;
+            _font.DrawOnPanel(line, x, y, SmallFont, s_text, s_panel);
+            y += SmallFont + 8;
         }
     }
 
@@ -130,28 +168,28 @@ internal sealed class DesktopOverlay : IRenderBackend
     {
         var rows = ControlsHelp.Rows(_menu.Settings);
         var rowHeight = SmallFont + 8;
-        var panelWidth = Math.Min(width - 40, 980);
+        var panelWidth = Math.Min(width - 40, 1100);
         var panelHeight = 70 + rows.Count * rowHeight;
         var left = (width - panelWidth) / 2;
         var top = Math.Max(10, (height - panelHeight) / 2);
         Raylib.DrawRectangle(left, top, panelWidth, panelHeight, s_panel);
-        Raylib.DrawText("Controls", left + 20, top + 16, 26, s_text);
+        _font.Draw(UiText.Get("desktop_menu_controls", "Controls"), left + 20, top + 16, 26, s_text);
         var y = top + 56;
         foreach (var (action, input) in rows)
         {
-            Raylib.DrawText(action, left + 20, y, SmallFont, s_text);
-            Raylib.DrawText(input, left + 20 + panelWidth * 2 / 5, y, SmallFont, s_muted);
+            _font.Draw(action, left + 20, y, SmallFont, s_text);
+            _font.Draw(input, left + 20 + panelWidth * 2 / 5, y, SmallFont, s_muted);
             y += rowHeight;
         }
     }
 
-    private static void Banner(int width, int y, string text)
+    private void Banner(int width, int y, string text)
     {
-        var w = Raylib.MeasureText(text, Font) + 40;
+        var w = _font.Measure(text, Font) + 40;
         Raylib.DrawRectangle((width - w) / 2, y - 10, w, Font + 20, s_panel);
         Centered(text, width, y, Font, s_text);
     }
 
-    private static void Centered(string text, int width, int y, int size, Color color) =>
-        Raylib.DrawText(text, (width - Raylib.MeasureText(text, size)) / 2, y, size, color);
+    private void Centered(string text, int width, int y, int size, Color color) =>
+        _font.Draw(text, (width - _font.Measure(text, size)) / 2, y, size, color);
 }

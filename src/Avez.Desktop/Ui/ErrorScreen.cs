@@ -11,15 +11,18 @@ internal static class ErrorScreen
     {
         var lines = Wrap(message, 110).Take(MaxLines).ToList();
         lines.Add("");
-        lines.Add("The details are in the log. Press any key to quit.");
+        lines.Add(UiText.Get("desktop_error_details", "The details are in the log. Press any key to quit."));
+        var title = UiText.Get("desktop_error_title", "Vovov Avez cannot start this scene");
+        var text = new OverlayText();
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
+            // Light text on a near-black ground: over 10:1 for the message, about 7:1 for the title.
             Raylib.ClearBackground(new Color(24, 16, 16, 255));
-            Raylib.DrawText("Vovov Avez cannot start this scene", 32, 32, 28, new Color(255, 120, 100, 255));
+            text.Draw(title, 32, 32, 28, new Color(255, 140, 120, 255));
             for (var i = 0; i < lines.Count; i++)
-                Raylib.DrawText(lines[i], 32, 84 + i * 22, 18, Color.RayWhite);
+                text.Draw(lines[i], 32, 84 + i * 22, 17, Color.RayWhite);
             Raylib.EndDrawing();
             frames++;
             if (Raylib.GetKeyPressed() != 0 || (frameLimit is { } limit && frames >= Math.Min(limit, 120)))

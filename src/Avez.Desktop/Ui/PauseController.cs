@@ -31,6 +31,20 @@ public sealed class PauseController
 
     public event Action? QuitRequested;
 
+    /// <summary>
+    /// Keeps the window's size for the next start when the player resized it (a fullscreen window's size is the
+    /// screen's, not a choice); true when the settings changed and want saving.
+    /// </summary>
+    public bool RememberWindowSize(int startWidth, int startHeight, int width, int height, bool fullscreen)
+    {
+        var s = Menu.Settings;
+        if (fullscreen || (width == startWidth && height == startHeight) || (width == s.Width && height == s.Height))
+            return false;
+        s.Width = width;
+        s.Height = height;
+        return true;
+    }
+
     public PauseRequest Update()
     {
         var request = Menu.Update(_devices.Snapshot);
@@ -42,7 +56,12 @@ public sealed class PauseController
         if ((request & PauseRequest.SettingsChanged) != 0)
             SettingsChanged?.Invoke(Menu.Settings);
         if ((request & PauseRequest.FullscreenChanged) != 0)
+        {
             FullscreenChanged?.Invoke(Menu.Settings.Fullscreen);
+            // F11 or Alt+Enter in play: no menu closes to save it.
+            if (!Menu.IsOpen)
+                _save(Menu.Settings);
+        }
         if ((request & (PauseRequest.Resumed | PauseRequest.Quit)) != 0)
         {
             EngineLoop.Current.Resume();
@@ -52,6 +71,8 @@ public sealed class PauseController
         }
         if ((request & PauseRequest.Quit) != 0)
             QuitRequested?.Invoke();
+        if ((request & PauseRequest.RepeatNotice) != 0)
+            SceneFlow.SceneManager.Instance?.UIManager?.ShowLastNotification();
         return request;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Avez.Engine;
+using Avez.Engine.Localization;
 using Avez.Engine.Scripting;
 using QuarlFramework.Tools;
 
@@ -18,6 +19,9 @@ public enum PauseRequest
     /// <summary>A setting changed: sensitivity, look or a volume (apply it now; it is saved when the menu closes).</summary>
     SettingsChanged = 1 << 3,
     FullscreenChanged = 1 << 4,
+
+    /// <summary>Show the game's last notice again.</summary>
+    RepeatNotice = 1 << 5,
 }
 
 /// <summary>
@@ -33,7 +37,7 @@ public sealed class PauseMenu
     public const int ItemGap = 6;
 
     /// <summary>A value is drawn centred this far in from its item's right edge, between its "&lt;" and "&gt;".</summary>
-    public const int ValueCentreInset = 72;
+    public const int ValueCentreInset = 84;
 
     public const float SensitivityStep = 0.1f;
     public const float MinSensitivity = 0.1f;
@@ -41,6 +45,7 @@ public sealed class PauseMenu
     public const float VolumeStep = 0.1f;
 
     private static readonly PauseItem[] s_items = Enum.GetValues<PauseItem>();
+    private static readonly DesktopAction[] s_actions = Enum.GetValues<DesktopAction>();
 
     /// <summary>Every key, read once: asking the enum each frame would make a new array every frame.</summary>
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
@@ -60,14 +65,33 @@ public sealed class PauseMenu
     /// <summary>A setting changed since the menu opened; the host saves when it closes.</summary>
     public bool Dirty { get; private set; }
 
-    public PauseItem Selected { get; private set; }
+    /// <summary>The picked row: an item of the main page, or on the keys page an action (the last row is "Back").</summary>
+    public int SelectedRow { get; private set; }
+
+    public PauseItem Selected => KeysPage ? PauseItem.Keys : (PauseItem)SelectedRow;
+
+    /// <summary>The keys page is shown instead of the main items.</summary>
+    public bool KeysPage { get; private set; }
+
+    /// <summary>The action waiting for its new key, or null.</summary>
+    public DesktopAction? WaitingFor { get; private set; }
+
+    /// <summary>The running mission state machines are listed (only for development: players do not need them).</summary>
+    public bool ShowMachines { get; set; }
 
     public static IReadOnlyList<PauseItem> Items => s_items;
+
+    public static IReadOnlyList<DesktopAction> Actions => s_actions;
+
+    /// <summary>Rows on the page shown: the main items, or every action and "Back".</summary>
+    public int RowCount => KeysPage ? s_actions.Length + 1 : s_items.Length;
 
     public void Open()
     {
         IsOpen = true;
-        Selected = PauseItem.Resume;
+        KeysPage = false;
+        WaitingFor = null;
+        SelectedRow = 0;
         Dirty = false;
     }
 
@@ -76,6 +100,8 @@ public sealed class PauseMenu
     {
         IsOpen = false;
         HelpShown = false;
+        KeysPage = false;
+        WaitingFor = null;
     }
 
     /// <summary>Reads this frame's devices and returns what the host must do.</summary>
@@ -84,9 +110,21 @@ public sealed class PauseMenu
         var request = PauseRequest.None;
         var click = d.LeftButton && !_previousClick;
 
+        if (IsOpen && WaitingFor is { } action)
+        {
+            request |= Capture(d, action);
+            Remember(d);
+            return request;
+        }
         var pause = Pressed(d, Settings.KeyFor(DesktopAction.Pause)) || Pad(d, GamepadButtons.Start);
         if (Pressed(d, Settings.KeyFor(DesktopAction.Help)))
             HelpShown = !HelpShown;
+        if (Pressed(d, Key.F11) || (Pressed(d, Key.Enter) && (d.Key(Key.LeftAlt) || d.Key(Key.RightAlt))))
+        {
+            request |= Adjust(PauseItem.Fullscreen, +1);
+            Remember(d);
+            return request;
+        }
 
         if (!IsOpen)
         {
@@ -95,15 +133,17 @@ public sealed class PauseMenu
                 Open();
                 request |= PauseRequest.Opened;
             }
+            else if (Pressed(d, Settings.KeyFor(DesktopAction.RepeatNotice)))
+            {
+                request |= PauseRequest.RepeatNotice;
+            }
         }
-        else if (pause)
-        {
-            request |= Resume();
-        }
-        else if (Pressed(d, Key.Escape) || Pad(d, GamepadButtons.B))
+        else if (pause || Pressed(d, Key.Escape) || Pad(d, GamepadButtons.B))
         {
             if (HelpShown)
                 HelpShown = false;
+            else if (KeysPage)
+                LeaveKeysPage();
             else
                 request |= Resume();
         }
@@ -116,6 +156,43 @@ public sealed class PauseMenu
         return request;
     }
 
+    /// <summary>The first key to go down gives <paramref name="action"/> its key; Escape keeps the old one.</summary>
+    private PauseRequest Capture(DeviceSnapshot d, DesktopAction action)
+    {
+        foreach (var key in s_keys)
+        {
+            if (key == Key.None || !Pressed(d, key))
+                continue;
+            WaitingFor = null;
+            if (key == Key.Escape)
+                return PauseRequest.None;
+            Bind(action, key);
+            return PauseRequest.SettingsChanged;
+        }
+        if (Pad(d, GamepadButtons.B))
+            WaitingFor = null;
+        return PauseRequest.None;
+    }
+
+    /// <summary>Gives <paramref name="action"/> the key; an action that had it takes the old key, so none is left without one.</summary>
+    public void Bind(DesktopAction action, Key key)
+    {
+        var old = Settings.KeyFor(action);
+        foreach (var other in s_actions)
+        {
+            if (other != action && Settings.KeyFor(other) == key)
+                Settings.KeyBindings[other] = old;
+        }
+        Settings.KeyBindings[action] = key;
+        Dirty = true;
+    }
+
+    private void LeaveKeysPage()
+    {
+        KeysPage = false;
+        SelectedRow = (int)PauseItem.Keys;
+    }
+
     /// <summary>Went down this frame (no closures over the snapshot: this runs every frame).</summary>
     private bool Pressed(DeviceSnapshot d, Key key) => d.Key(key) && !_previousKeys.Contains(key);
 
@@ -123,35 +200,45 @@ public sealed class PauseMenu
 
     private PauseRequest Navigate(DeviceSnapshot d, bool click)
     {
-        var count = s_items.Length;
+        var count = RowCount;
         if (Pressed(d, Key.Up) || Pressed(d, Key.W) || Pad(d, GamepadButtons.DpadUp))
-            Selected = s_items[((int)Selected + count - 1) % count];
+            SelectedRow = (SelectedRow + count - 1) % count;
         if (Pressed(d, Key.Down) || Pressed(d, Key.S) || Pad(d, GamepadButtons.DpadDown))
-            Selected = s_items[((int)Selected + 1) % count];
+            SelectedRow = (SelectedRow + 1) % count;
 
         var request = PauseRequest.None;
-        if (Pressed(d, Key.Left) || Pressed(d, Key.A) || Pad(d, GamepadButtons.DpadLeft))
+        if (!KeysPage && (Pressed(d, Key.Left) || Pressed(d, Key.A) || Pad(d, GamepadButtons.DpadLeft)))
             request |= Adjust(Selected, -1);
-        if (Pressed(d, Key.Right) || Pressed(d, Key.D) || Pad(d, GamepadButtons.DpadRight))
+        if (!KeysPage && (Pressed(d, Key.Right) || Pressed(d, Key.D) || Pad(d, GamepadButtons.DpadRight)))
             request |= Adjust(Selected, +1);
         if (Pressed(d, Key.Enter) || Pressed(d, Key.KeypadEnter) || Pressed(d, Key.Space) || Pad(d, GamepadButtons.A))
-            request |= Activate(Selected, +1);
+            request |= ActivateRow(SelectedRow, +1);
 
         // The mouse picks what it moves over or clicks (a resting mouse leaves the keys' choice alone); a click left
         // of the value's middle (on its "<") lowers it, right of it (on its ">") raises it.
-        var hit = HitTest(d.MousePosition.X, d.MousePosition.Y, d.WindowWidth, d.WindowHeight);
-        if (hit is { } item)
+        if (HitTestRow(d.MousePosition.X, d.MousePosition.Y, count, d.WindowWidth, d.WindowHeight) is { } row)
         {
             if (click || d.MouseDelta != Vector2.Zero)
-                Selected = item;
-            var rect = ItemRect(item, d.WindowWidth, d.WindowHeight);
+                SelectedRow = row;
+            var rect = RowRect(row, count, d.WindowWidth, d.WindowHeight);
             var direction = d.MousePosition.X < rect.X + rect.Width - ValueCentreInset ? -1 : +1;
             if (click)
-                request |= Activate(item, IsValue(item) ? direction : +1);
-            if (d.Wheel.Y != 0f && IsValue(item))
-                request |= Adjust(item, d.Wheel.Y > 0f ? +1 : -1);
+                request |= ActivateRow(row, direction);
+            if (d.Wheel.Y != 0f && !KeysPage && IsValue((PauseItem)row))
+                request |= Adjust((PauseItem)row, d.Wheel.Y > 0f ? +1 : -1);
         }
         return request;
+    }
+
+    private PauseRequest ActivateRow(int row, int direction)
+    {
+        if (!KeysPage)
+            return Activate((PauseItem)row, IsValue((PauseItem)row) ? direction : +1);
+        if (row < s_actions.Length)
+            WaitingFor = s_actions[row];
+        else
+            LeaveKeysPage();
+        return PauseRequest.None;
     }
 
     private PauseRequest Resume()
@@ -168,6 +255,10 @@ public sealed class PauseMenu
                 return Resume();
             case PauseItem.Controls:
                 HelpShown = !HelpShown;
+                return PauseRequest.None;
+            case PauseItem.Keys:
+                KeysPage = true;
+                SelectedRow = 0;
                 return PauseRequest.None;
             case PauseItem.Quit:
                 Close();
@@ -199,6 +290,20 @@ public sealed class PauseMenu
                 s.Fullscreen = !s.Fullscreen;
                 Dirty = true;
                 return PauseRequest.FullscreenChanged;
+            case PauseItem.Language:
+            {
+                var languages = DesktopSettings.Languages;
+                var index = Math.Max(0, Array.IndexOf(languages, s.Language));
+                s.Language = languages[(index + direction + languages.Length) % languages.Length];
+                // Every text on screen reads the language in use, the game's and the menu's alike.
+                LocalizationManager.Current.CurrentLanguage = s.Language;
+                Dirty = true;
+                return PauseRequest.SettingsChanged;
+            }
+            case PauseItem.FrameRate:
+                s.ShowFrameRate = !s.ShowFrameRate;
+                Dirty = true;
+                return PauseRequest.SettingsChanged;
             default:
                 return PauseRequest.None;
         }
@@ -226,19 +331,37 @@ public sealed class PauseMenu
     }
 
     private static bool IsValue(PauseItem item) => item is PauseItem.Sensitivity or PauseItem.InvertLook
-        or PauseItem.MasterVolume or PauseItem.MusicVolume or PauseItem.EffectsVolume or PauseItem.Fullscreen;
+        or PauseItem.MasterVolume or PauseItem.MusicVolume or PauseItem.EffectsVolume or PauseItem.Fullscreen
+        or PauseItem.Language or PauseItem.FrameRate;
+
+    /// <summary>The text of a row on the page shown, in the language in use.</summary>
+    public string RowLabel(int row) => !KeysPage ? Label((PauseItem)row)
+        : row < s_actions.Length ? UiText.Action(s_actions[row]) : UiText.Get("desktop_menu_back", "Back");
+
+    /// <summary>The value shown beside a row, or "" for buttons.</summary>
+    public string RowValue(int row)
+    {
+        if (!KeysPage)
+            return Value((PauseItem)row);
+        if (row >= s_actions.Length)
+            return "";
+        return WaitingFor == s_actions[row] ? UiText.Get("desktop_press_a_key", "Press a key…") : Settings.KeyFor(s_actions[row]).ToString();
+    }
 
     public static string Label(PauseItem item) => item switch
     {
-        PauseItem.Resume => "Resume",
-        PauseItem.Sensitivity => "Mouse sensitivity",
-        PauseItem.InvertLook => "Invert look",
-        PauseItem.MasterVolume => "Master volume",
-        PauseItem.MusicVolume => "Music volume",
-        PauseItem.EffectsVolume => "Effects volume",
-        PauseItem.Fullscreen => "Fullscreen",
-        PauseItem.Controls => "Controls",
-        _ => "Quit",
+        PauseItem.Resume => UiText.Get("desktop_menu_resume", "Resume"),
+        PauseItem.Sensitivity => UiText.Get("desktop_menu_sensitivity", "Mouse sensitivity"),
+        PauseItem.InvertLook => UiText.Get("desktop_menu_invert_look", "Invert look"),
+        PauseItem.MasterVolume => UiText.Get("desktop_menu_master_volume", "Master volume"),
+        PauseItem.MusicVolume => UiText.Get("desktop_menu_music_volume", "Music volume"),
+        PauseItem.EffectsVolume => UiText.Get("desktop_menu_effects_volume", "Effects volume"),
+        PauseItem.Fullscreen => UiText.Get("desktop_menu_fullscreen", "Fullscreen (F11)"),
+        PauseItem.Language => UiText.Get("desktop_menu_language", "Language"),
+        PauseItem.FrameRate => UiText.Get("desktop_menu_frame_rate", "Frame rate counter"),
+        PauseItem.Keys => UiText.Get("desktop_menu_keys", "Keys"),
+        PauseItem.Controls => UiText.Get("desktop_menu_controls", "Controls"),
+        _ => UiText.Get("desktop_menu_quit", "Quit"),
     };
 
     /// <summary>The value shown beside an item, or "" for buttons.</summary>
@@ -248,33 +371,42 @@ public sealed class PauseMenu
         return item switch
         {
             PauseItem.Sensitivity => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture),
-            PauseItem.InvertLook => s.InvertLook ? "On" : "Off",
+            PauseItem.InvertLook => UiText.OnOff(s.InvertLook),
             PauseItem.MasterVolume => Percent(s.MasterVolume),
             PauseItem.MusicVolume => Percent(s.MusicVolume),
             PauseItem.EffectsVolume => Percent(s.EffectsVolume),
-            PauseItem.Fullscreen => s.Fullscreen ? "On" : "Off",
+            PauseItem.Fullscreen => UiText.OnOff(s.Fullscreen),
+            PauseItem.Language => UiText.Language(s.Language),
+            PauseItem.FrameRate => UiText.OnOff(s.ShowFrameRate),
             _ => "",
         };
     }
 
     private static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0}%");
 
-    /// <summary>Where an item is drawn: a column in the middle of the window, y down.</summary>
-    public static (float X, float Y, float Width, float Height) ItemRect(PauseItem item, int windowWidth, int windowHeight)
+    /// <summary>Where an item of the main page is drawn: a column in the middle of the window, y down.</summary>
+    public static (float X, float Y, float Width, float Height) ItemRect(PauseItem item, int windowWidth, int windowHeight) =>
+        RowRect((int)item, s_items.Length, windowWidth, windowHeight);
+
+    /// <summary>Where row <paramref name="row"/> of a page of <paramref name="count"/> rows is drawn.</summary>
+    public static (float X, float Y, float Width, float Height) RowRect(int row, int count, int windowWidth, int windowHeight)
     {
-        var total = s_items.Length * (ItemHeight + ItemGap) - ItemGap;
+        var total = count * (ItemHeight + ItemGap) - ItemGap;
         var top = Math.Max(80, (windowHeight - total) / 2);
         var left = (windowWidth - ItemWidth) / 2;
-        return (left, top + (int)item * (ItemHeight + ItemGap), ItemWidth, ItemHeight);
+        return (left, top + row * (ItemHeight + ItemGap), ItemWidth, ItemHeight);
     }
 
-    public static PauseItem? HitTest(float x, float y, int windowWidth, int windowHeight)
+    public static PauseItem? HitTest(float x, float y, int windowWidth, int windowHeight) =>
+        HitTestRow(x, y, s_items.Length, windowWidth, windowHeight) is { } row ? (PauseItem)row : null;
+
+    private static int? HitTestRow(float x, float y, int count, int windowWidth, int windowHeight)
     {
-        foreach (var item in s_items)
+        for (var row = 0; row < count; row++)
         {
-            var r = ItemRect(item, windowWidth, windowHeight);
+            var r = RowRect(row, count, windowWidth, windowHeight);
             if (x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height)
-                return item;
+                return row;
         }
         return null;
     }
@@ -323,6 +455,9 @@ public enum PauseItem
     MusicVolume,
     EffectsVolume,
     Fullscreen,
+    Language,
+    FrameRate,
+    Keys,
     Controls,
     Quit,
 }

@@ -24,6 +24,9 @@ public abstract class WaypointBase : Behaviour
     public const string PARAM_SELECTION_OVER = "SelectionOver";
     public const string TRIGGER_SELECTION_CONFIRM = "SelectionConfirm";
 
+    /// <summary>Localization term of the short label shown over the icon ("" for none).</summary>
+    public string m_Label = "";
+
     [NonSerialized] protected Animator? m_Animator;
     [NonSerialized] protected Transform? m_IconHolder;
     [NonSerialized] protected Transform? m_CameraTransform;
@@ -64,6 +67,7 @@ public abstract class WaypointBase : Behaviour
             copy.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             m_WaypointInstance = copy.GetComponent<WaypointUIController>();
             m_Animator = copy.GetComponent<Animator>();
+            m_WaypointInstance?.m_Label?.SetTerm(m_Label);
         }
         else
         {

@@ -1,5 +1,6 @@
 using Avez.Engine;
 using Avez.Engine.Content;
+using Avez.Engine.Localization;
 
 namespace Navigation;
 
@@ -9,6 +10,9 @@ public class WaypointUIController : Behaviour
 {
     public Transform? m_IconReference;
     public Transform? m_BaseReference;
+
+    /// <summary>The label over the icon; the waypoint or interaction gives it its term.</summary>
+    public Localize? m_Label;
     public float m_OverAreaRadius = 1f;
     public float m_GroundElevation = 2f;
     public float m_WaypointSize = 1f;

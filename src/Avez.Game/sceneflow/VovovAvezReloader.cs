@@ -2,16 +2,16 @@ using System.Collections;
 using Avez.Engine;
 using Avez.Engine.Animation;
 using Avez.Engine.Content;
-using Avez.Engine.Tweening;
 using Avez.Engine.UI;
 
 namespace SceneFlow;
 
-/// <summary>The loading scene's component: loads its target in the background, fills a bar, plays the hide animation and switches.</summary>
+/// <summary>The loading scene's component: loads its target, sweeps the busy bar while it waits, plays the hide animation and switches.</summary>
 [ContentType]
 public class VovovAvezReloader : Behaviour
 {
-    private static readonly WaitForSeconds s_hold = new(2f);
+    /// <summary>Seconds between the target being ready and the switch, for the hide animation.</summary>
+    public const float HoldSeconds = 2f;
 
     public string m_SceneToLoad = "";
     public Animator? m_AnimatorLoader;
@@ -28,24 +28,21 @@ public class VovovAvezReloader : Behaviour
             yield break;
         }
         operation.AllowSceneActivation = false;
-        var released = false;
+        var segment = m_LoadingBar?.GetComponent<RectTransform>();
+        var started = Time.UnscaledTime;
+        var releaseAt = float.PositiveInfinity;
         while (!operation.IsDone)
         {
-            if (m_LoadingBar != null)
-                m_LoadingBar.FillAmount += (operation.Progress - m_LoadingBar.FillAmount) * MathF.Min(1f, Time.DeltaTime * 10f);
-            if (!released && MathF.Abs(operation.Progress - 0.9f) < 1e-4f)
+            if (segment != null)
+                UI.LoadingSweep.Place(segment, Time.UnscaledTime - started);
+            if (float.IsPositiveInfinity(releaseAt) && MathF.Abs(operation.Progress - 0.9f) < 1e-4f)
             {
-                released = true;
-                if (m_LoadingBar != null)
-                {
-                    var bar = m_LoadingBar;
-                    bar.FillAmount = 0.9f;
-                    Tween.To(() => bar.FillAmount, v => bar.FillAmount = v, 1f, 0.5f).SetEase(Ease.OutSine).SetTarget(bar);
-                }
+                // Ready: the hide animation plays, and the bar keeps sweeping until the switch.
                 m_AnimatorLoader?.SetTrigger("Hide");
-                yield return s_hold;
-                operation.AllowSceneActivation = true;
+                releaseAt = Time.UnscaledTime + HoldSeconds;
             }
+            if (Time.UnscaledTime >= releaseAt)
+                operation.AllowSceneActivation = true;
             yield return null;
         }
     }

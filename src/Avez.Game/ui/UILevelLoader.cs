@@ -1,17 +1,17 @@
 using System.Collections;
 using Avez.Engine;
 using Avez.Engine.Content;
-using Avez.Engine.Tweening;
 using Avez.Engine.UI;
 using SceneFlow;
 
 namespace UI;
 
-/// <summary>The window that loads another scene in the background, fills a bar, and switches two seconds after the load is ready.</summary>
+/// <summary>The window that loads another scene, sweeps its busy bar, and switches two seconds after the load is ready.</summary>
 [ContentType]
 public class UILevelLoader : UIWindowBase
 {
-    private static readonly WaitForSeconds s_hold = new(2f);
+    /// <summary>Seconds between the scene being ready and the switch.</summary>
+    public const float HoldSeconds = 2f;
 
     public Image? m_LoadingBar;
 
@@ -35,21 +35,17 @@ public class UILevelLoader : UIWindowBase
             yield break;
         }
         operation.AllowSceneActivation = false;
-        var released = false;
+        var segment = m_LoadingBar?.GetComponent<RectTransform>();
+        var started = Time.UnscaledTime;
+        var releaseAt = float.PositiveInfinity;
         while (!operation.IsDone)
         {
-            if (m_LoadingBar != null)
-                m_LoadingBar.FillAmount = Mathf.Lerp(m_LoadingBar.FillAmount, operation.Progress, Time.DeltaTime * 10f);
-            if (!released && MathF.Abs(operation.Progress - 0.9f) < 1e-4f)
+            if (segment != null)
+                LoadingSweep.Place(segment, Time.UnscaledTime - started);
+            if (float.IsPositiveInfinity(releaseAt) && MathF.Abs(operation.Progress - 0.9f) < 1e-4f)
+                releaseAt = Time.UnscaledTime + HoldSeconds;
+            if (Time.UnscaledTime >= releaseAt && !operation.AllowSceneActivation)
             {
-                released = true;
-                if (m_LoadingBar != null)
-                {
-                    var bar = m_LoadingBar;
-                    bar.FillAmount = 0.9f;
-                    Tween.To(() => bar.FillAmount, v => bar.FillAmount = v, 1f, 0.5f).SetEase(Ease.OutSine).SetTarget(bar);
-                }
-                yield return s_hold;
                 operation.AllowSceneActivation = true;
                 Hide();
             }

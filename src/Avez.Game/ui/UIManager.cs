@@ -88,6 +88,7 @@ public class UIManager : Behaviour
     [NonSerialized] private UIWindowBase? m_CurrentWindow;
     [NonSerialized] private UIWindowBase? m_CurrentTutorial;
     [NonSerialized] private UIWindowMessage? m_CurrentNotification;
+    [NonSerialized] private (UINotificationType Type, string Text, bool Localize)? m_LastNotification;
     [NonSerialized] private Vector3 m_InitialScale = Vector3.One;
     [NonSerialized] private bool m_Listening;
 
@@ -260,7 +261,17 @@ public class UIManager : Behaviour
             return;
         }
         m_CurrentNotification = notification;
+        m_LastNotification = (notificationType, text, localize);
         notification.Show(text, localize);
+    }
+
+    /// <summary>Shows the last notification again, for a player who missed it; false when there was none.</summary>
+    public bool ShowLastNotification()
+    {
+        if (m_LastNotification is not { } last)
+            return false;
+        ShowNotification(last.Type, last.Text, last.Localize);
+        return true;
     }
 
     public void HideNotifications()

@@ -100,8 +100,8 @@ public sealed class GameWorld : IDisposable
         uiManager.m_MessageStatusUpdateTemplate = message;
         var loader = GameObject.CreateTemplate("LevelLoader");
         var loaderWindow = loader.AddComponent<UILevelLoader>();
+        loader.AddComponent<RectTransform>();
         loaderWindow.m_LoadingBar = loader.AddComponent<Image>();
-        loaderWindow.m_LoadingBar.FillAmount = 0f;
         uiManager.m_Windows.Add(new UIManager.Window { m_WindowTemplate = loaderWindow, m_WindowType = UIManager.UIWindowType.LevelLoader });
         uiManager.m_WaypointTemplate = IconTemplate("WaypointIcon");
         uiManager.m_InteractionCockpitEnterTemplate = IconTemplate("CockpitEnterIcon");

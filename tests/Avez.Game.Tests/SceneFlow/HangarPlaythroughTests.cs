@@ -2,12 +2,15 @@ using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Analytics;
 using Avez.Engine.Content;
+using Avez.Engine.Localization;
+using Avez.Engine.Physics;
 using Avez.Engine.Storage;
 using Avez.Engine.XR;
 using Navigation;
 using Player;
 using Player.States;
 using SceneFlow;
+using UI;
 
 namespace Avez.Game.Tests.SceneFlow;
 
@@ -59,9 +62,31 @@ public sealed class HangarPlaythroughTests : IDisposable
         _host.Step();
     }
 
+    /// <summary>
+    /// The marker is in the picture as the head is turned now, and nothing solid stands between the eye and it.
+    /// </summary>
+    private void AssertSeen(WaypointBase item)
+    {
+        var icon = item.IconHolder!.Position;
+        var head = Player.Camera!.CameraTransform;
+        var onScreen = Player.Camera!.Camera!.WorldToScreenPoint(icon);
+        Assert.True(onScreen.Z > 0f && onScreen.X > 0f && onScreen.X < _host.Loop.ScreenWidth
+            && onScreen.Y > 0f && onScreen.Y < _host.Loop.ScreenHeight, $"{item.GameObject.Name} at {onScreen} is off screen");
+        // An icon keeps a modest size on screen, near or far.
+        var holder = item.IconHolder!;
+        var top = Player.Camera!.Camera!.WorldToScreenPoint(icon + Vector3.UnitY * holder.LossyScale.Y);
+        var pixels = MathF.Abs(top.Y - onScreen.Y);
+        Assert.True(pixels > 4f && pixels < _host.Loop.ScreenHeight * 0.15f, $"{item.GameObject.Name} is {pixels} px tall");
+        var toIcon = icon - head.Position;
+        var distance = toIcon.Length();
+        var blocked = Physics.Raycast(head.Position, toIcon / distance, out var hit, distance);
+        Assert.False(blocked, $"{item.GameObject.Name} is hidden behind {(blocked ? hit.Collider!.GameObject.Name : "")}");
+    }
+
     private void GoTo(WaypointBase item)
     {
         LookAt(item.IconHolder!.Position);
+        AssertSeen(item);
         Assert.Equal(WaypointBase.WaypointState.Selected, item.State);
         Tap();
         _host.StepSeconds(1.2f);
@@ -85,6 +110,10 @@ public sealed class HangarPlaythroughTests : IDisposable
         Assert.Equal(bay.Transform.Position.X, Player.Transform.Position.X, 2);
         Assert.Equal(bay.Transform.Position.Z, Player.Transform.Position.Z, 2);
 
+        // Standing at the bay and looking the way the bay faces, the cockpit sign is in view.
+        _headset.SetHeadPose(Player.Camera!.CameraTransform.LocalPosition, Quaternion.Identity);
+        _host.Step();
+        AssertSeen(manager.Interactions["CockpitEnter"]);
         GoTo(manager.Interactions["CockpitEnter"]);
         Assert.IsType<AutoMode>(Player.GetCurrentState());
         Assert.True(Player.Cockpit!.GameObject.ActiveInHierarchy);
@@ -107,6 +136,52 @@ public sealed class HangarPlaythroughTests : IDisposable
         Assert.Equal(["scene_started", "Waypoint_Accessed", "Waypoint_Stayed", "Waypoint_Accessed", "Interaction_Accessed", "Interaction_Accessed",
             "Waypoint_Stayed", "Waypoint_Accessed", "Waypoint_Stayed", "Waypoint_Accessed"], names);
         Assert.Empty(_host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void The_welcome_notice_names_the_desktop_controls_stays_to_be_read_follows_the_language_and_comes_back()
+    {
+        Assert.True(Scenes.Load("Scene_00"));
+        _host.StepSeconds(5f);
+        var ui = SceneManager.Instance!.UIManager!;
+        var notice = ui.GetNotification(UIManager.UINotificationType.SingleText)!;
+        Assert.True(notice.IsShown, "the welcome notice is gone after 5 s");
+        Assert.Contains("click", notice.CurrentText);
+        Assert.DoesNotContain("tap", notice.CurrentText);
+
+        LocalizationManager.Current.CurrentLanguage = LocalizationManager.Spanish;
+        _host.Step();
+        Assert.Contains("haz clic", notice.CurrentText);
+
+        // The last notice (the gate's, shown on arrival) comes back on request after it has gone.
+        var last = ui.CurrentNotification!;
+        _host.StepSeconds(MathF.Max(notice.ShownSeconds, last.ShownSeconds));
+        Assert.False(last.IsCounting);
+        Assert.True(ui.ShowLastNotification());
+        _host.Step();
+        Assert.True(last.IsCounting && last.IsShown);
+        Assert.Contains("Puerta", last.CurrentText);
+    }
+
+    [Fact]
+    public void Every_marker_carries_its_own_label_in_the_players_language()
+    {
+        Assert.True(Scenes.Load("Scene_00"));
+        _host.StepSeconds(1.5f);
+        var manager = SceneManager.Instance!.WaypointManager!;
+        var items = manager.Waypoints.Values.Cast<WaypointBase>().Concat(manager.Interactions.Values).ToList();
+        string Label(WaypointBase item) => item.Icon!.m_Label!.CurrentText;
+
+        var english = items.Select(Label).ToList();
+        Assert.All(english, label => Assert.False(string.IsNullOrWhiteSpace(label)));
+        Assert.Equal(english.Count, english.Distinct().Count());
+        Assert.Equal("Climb in", Label(manager.Interactions["CockpitEnter"]));
+
+        LocalizationManager.Current.CurrentLanguage = LocalizationManager.Portuguese;
+        _host.Step();
+        Assert.Equal("Torre", Label(manager.Waypoints["Tower"])); // shown from the gate: it changes at once
+        Assert.Equal("Baia", Label(manager.Waypoints["Bay"]));
+        Assert.DoesNotContain(_host.LogSink.Problems, p => p.Message.Contains("text for the term"));
     }
 
     [Fact]

@@ -197,7 +197,7 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void The_level_loader_fills_to_the_ready_point_holds_two_seconds_then_switches_keeping_the_player()
+    public void The_level_loader_sweeps_its_busy_bar_holds_two_seconds_then_switches_keeping_the_player()
     {
         _world.AddScene("Scene_04");
         var player = _world.Player;
@@ -206,14 +206,16 @@ public sealed class InterfaceTests : IDisposable
         _world.Host.Step(3);
         var window = (UILevelLoader)UI.GetWindow(UIWindowType.LevelLoader)!.m_Window!;
         Assert.True(window.IsShown);
-        Assert.InRange(window.m_LoadingBar!.FillAmount, 0.9f, 1f);
+        var segment = window.m_LoadingBar!.GetComponent<RectTransform>()!;
+        Assert.Equal(LoadingSweep.SegmentWidth, segment.AnchorMax.X - segment.AnchorMin.X, 4);
+        var start = segment.AnchorMin.X;
         Assert.Equal(Color.Black, UI.FadeScreen!.CurrentColor.WithAlpha(1f));
 
         _world.Host.StepSeconds(1.8f);
         Assert.Equal("S", Scenes.ActiveScene.Name);
+        Assert.NotEqual(start, segment.AnchorMin.X);
         _world.Host.StepSeconds(0.4f);
         Assert.Equal("Scene_04", Scenes.ActiveScene.Name);
-        Assert.Equal(1f, window.m_LoadingBar.FillAmount, 2);
         _world.Host.Step(2);
         Assert.Same(player, SceneManager.Instance!.Player);
     }

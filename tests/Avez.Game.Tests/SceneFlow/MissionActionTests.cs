@@ -216,25 +216,29 @@ public sealed class LoadingSceneTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_loading_scene_fills_its_bar_holds_two_seconds_at_the_ready_point_then_switches()
+    public void The_loading_scene_sweeps_its_busy_bar_holds_two_seconds_at_the_ready_point_then_switches()
     {
-        Avez.Engine.UI.Image? bar = null;
+        Avez.Engine.UI.RectTransform? segment = null;
         _world.Host.Catalog.Add("Loading", _ =>
         {
             var go = new GameObject("Loader");
-            bar = go.AddComponent<Avez.Engine.UI.Image>();
-            bar.FillAmount = 0f;
+            segment = go.AddComponent<Avez.Engine.UI.RectTransform>();
             var reloader = go.AddComponent<VovovAvezReloader>();
             reloader.m_SceneToLoad = "Scene_00";
-            reloader.m_LoadingBar = bar;
+            reloader.m_LoadingBar = go.AddComponent<Avez.Engine.UI.Image>();
         });
         _world.AddScene("Scene_00");
         Assert.True(Scenes.Load("Loading"));
         _world.Host.Step(3);
         Assert.Equal("Loading", Scenes.ActiveScene.Name);
-        Assert.InRange(bar!.FillAmount, 0.9f, 1f);
+        // Never a full bar: a short segment that moves along its track.
+        Assert.Equal(UI.LoadingSweep.SegmentWidth, segment!.AnchorMax.X - segment.AnchorMin.X, 4);
+        var start = segment.AnchorMin.X;
+        _world.Host.StepSeconds(0.3f);
+        Assert.NotEqual(start, segment.AnchorMin.X);
+        Assert.InRange(segment.AnchorMax.X, UI.LoadingSweep.SegmentWidth, 1f);
 
-        _world.Host.StepSeconds(1.8f);
+        _world.Host.StepSeconds(1.5f);
         Assert.Equal("Loading", Scenes.ActiveScene.Name);
         _world.Host.StepSeconds(0.4f);
         Assert.Equal("Scene_00", Scenes.ActiveScene.Name);

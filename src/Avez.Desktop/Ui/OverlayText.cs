@@ -1,0 +1,32 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Avez.Desktop;
+
+/// <summary>
+/// The desktop screens' text in the game's TrueType font (raylib's pixel font is hard to read at these sizes).
+/// The font stays loaded until the window closes with it: unloading after the window is gone would be an error.
+/// </summary>
+internal sealed class OverlayText
+{
+    private readonly RenderFonts _fonts = new();
+    private Font? _font;
+
+    private Font Font => _font ??= _fonts.Get(Avez.Engine.UI.Text.DefaultFont);
+
+    public int Measure(string text, int size) =>
+        (int)MathF.Ceiling(Raylib.MeasureTextEx(Font, text, size, Spacing(size)).X);
+
+    public void Draw(string text, int x, int y, int size, Color color) =>
+        Raylib.DrawTextEx(Font, text, new Vector2(x, y), size, Spacing(size), color);
+
+    /// <summary>Text on a dark plate, so it reads over whatever the world shows behind it.</summary>
+    public void DrawOnPanel(string text, int x, int y, int size, Color color, Color panel)
+    {
+        const int pad = 8;
+        Raylib.DrawRectangle(x - pad, y - pad / 2, Measure(text, size) + pad * 2, size + pad, panel);
+        Draw(text, x, y, size, color);
+    }
+
+    private static float Spacing(int size) => size / 24f;
+}
