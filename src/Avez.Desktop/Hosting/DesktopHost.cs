@@ -13,10 +13,10 @@ internal static class DesktopHost
     {
         using var loop = new EngineLoop();
         using var logFile = StartLog(loop, options);
-        // Logged at a level the log keeps, so any run can be played again with --seed.
+        // Into the log file only (not the terminal), so any run can be played again with --seed.
         var random = loop.GetOrAddService<RandomSource>();
         random.Reseed(options.Seed ?? RandomSource.NewSeed());
-        loop.Log.Write(new LogEntry(LogLevel.Warning, string.Create(CultureInfo.InvariantCulture, $"seed {random.Seed} (play this run again with --seed {random.Seed})")));
+        logFile?.WriteLine(new LogEntry(LogLevel.Info, string.Create(CultureInfo.InvariantCulture, $"seed {random.Seed} (play this run again with --seed {random.Seed})")).ToString());
         var store = new SettingsStore(SettingsStore.DefaultPath(environment));
         var firstStart = !File.Exists(store.FilePath);
         var settings = store.Load();
