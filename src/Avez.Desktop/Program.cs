@@ -11,7 +11,7 @@ internal static class Program
             return ExitCodes.BadCommandLine;
         }
         // What needs no window runs before any window or loop exists.
-        if (options.ShowHelp)
+        if (options.ShowHelp || options.ShowVersion)
         {
             Console.WriteLine(parsed.Message);
             return ExitCodes.Ok;

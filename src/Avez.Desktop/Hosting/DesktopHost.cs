@@ -18,7 +18,8 @@ internal static class DesktopHost
         var startScene = AddScenes(loop, options, settings);
         if (startScene is null)
             return ExitCodes.BadCommandLine;
-        if (DisplayCheck.Problem() is { } problem)
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
         {
             Console.Error.WriteLine($"vovov-avez: {problem}");
             return ExitCodes.NoDisplay;
@@ -35,6 +36,8 @@ internal static class DesktopHost
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
             return ExitCodes.NoDisplay;
         }
+        // The window holds a connection of its own now.
+        display.Dispose();
         using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
@@ -59,6 +60,22 @@ public sealed class DesktopOptions
     public bool Development { get; private init; }
 
     public bool ShowHelp { get; private init; }
+
+    public bool ShowVersion { get; private init; }
+
+    /// <summary>"vovov-avez 0.1.0 (commit abc1234)", from the version stamped into the executable when it was built.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var stamped = typeof(DesktopOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+            var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+            if (plus < 0)
+                return $"vovov-avez {stamped}";
+            var commit = stamped[(plus + 1)..];
+            return $"vovov-avez {stamped[..plus]} (commit {commit[..Math.Min(commit.Length, 7)]})";
+        }
+    }
 
     /// <summary>The help text, as <c>--help</c> prints it.</summary>
     public static string HelpText
@@ -121,6 +138,8 @@ public sealed class DesktopOptions
             result.Invoke(new InvocationConfiguration { Output = writer, Error = writer });
             return new DesktopParseResult(new DesktopOptions { ShowHelp = true }, writer.ToString());
         }
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().Any(v => result.GetResult(v) is not null))
+            return new DesktopParseResult(new DesktopOptions { ShowVersion = true }, VersionText);
         if (result.Errors.Count > 0)
         {
             var text = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
