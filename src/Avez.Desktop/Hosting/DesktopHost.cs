@@ -9,6 +9,8 @@ namespace Avez.Desktop;
 /// <summary>Plays the game in a raylib window with the desktop's settings, input and audio.</summary>
 internal static class DesktopHost
 {
+    public const string LogFileName = "vovov-avez.log";
+
     public static int Run(DesktopOptions options, Func<string, string?> environment)
     {
         using var loop = new EngineLoop();
@@ -27,7 +29,9 @@ internal static class DesktopHost
 
         loop.ScreenWidth = options.Width ?? settings.Width;
         loop.ScreenHeight = options.Height ?? settings.Height;
-        var startLoad = Scenes.LoadAsync(startScene);
+        var logPath = logFile is null ? null : Path.Combine(options.DataDirectory, LogFileName);
+        var sceneFailures = new SceneFailureHook(loop.Catalog, failure => ErrorScreen.Show(failure, options.Frames, logPath));
+        Scenes.LoadAsync(startScene);
         // A benchmark measures the frame itself: no frame cap.
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
             targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen);
@@ -55,7 +59,7 @@ internal static class DesktopHost
             devices.Poll(delta);
             pause.Update();
         }, options.Frames ?? (benchRender ? 300 : null));
-        driver.Add(new StartFailureHook(startLoad, options.Frames));
+        driver.Add(sceneFailures);
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
         using var bench = options.Bench ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
@@ -82,10 +86,11 @@ internal static class DesktopHost
             DevelopmentMessages = options.Development,
         });
         TestScenes.Add(loop.Catalog);
-        var startScene = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
-        if (loop.Catalog.Find(startScene) is not null)
+        var asked = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
+        var names = loop.Catalog.Scenes.Select(s => s.Name).ToList();
+        if (SceneChoice.Find(names, asked) is { } startScene)
             return startScene;
-        Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
+        Console.Error.WriteLine($"vovov-avez: {SceneChoice.Unknown(asked, names)}");
         return null;
     }
 
@@ -124,7 +129,7 @@ internal static class DesktopHost
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
-            var path = Path.Combine(options.DataDirectory, "vovov-avez.log");
+            var path = Path.Combine(options.DataDirectory, LogFileName);
             var file = new StreamWriter(path, append: false) { AutoFlush = true };
             loop.Log.AddSink(new TextWriterLogSink(file));
             return file;

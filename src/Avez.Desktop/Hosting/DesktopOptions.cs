@@ -63,6 +63,9 @@ public sealed class DesktopOptions
 
     public bool ShowVersion { get; private init; }
 
+    /// <summary>Print the scenes there are and exit.</summary>
+    public bool ListScenes { get; private init; }
+
     /// <summary>"vovov-avez 0.1.0 (commit abc1234)", from the version stamped into the executable when it was built.</summary>
     public static string VersionText
     {
@@ -93,18 +96,18 @@ public sealed class DesktopOptions
     /// </summary>
     public static DesktopParseResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        var scene = new Option<string>("--scene") { Description = "start in the scene NAME", HelpName = "NAME" };
+        var scene = new Option<string>("--scene") { Description = "start in the scene NAME (any case; --list-scenes lists them)", HelpName = "NAME" };
+        var listScenes = new Option<bool>("--list-scenes") { Description = "list the game's scenes and the render test scenes, and exit" };
         var dataDir = new Option<string>("--data-dir")
         {
             Description = $"folder for saves, logs and screenshots (default: ${DataDirVariable}, else the per-user data folder)",
             HelpName = "DIR",
         };
-        var width = SizeOption("--width", "window width in pixels (default: from the settings, 1280)");
-        var height = SizeOption("--height", "window height in pixels (default: from the settings, 720)");
+        var width = WholeNumberOption("--width", "window width in pixels (default: from the settings, 1280)", 64, MaximumWindowSide, "pixels");
+        var height = WholeNumberOption("--height", "window height in pixels (default: from the settings, 720)", 64, MaximumWindowSide, "pixels");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start in fullscreen" };
         var stereo = new Option<bool>("--stereo") { Description = "draw the two eyes side by side, as in the headset" };
-        var frames = new Option<int?>("--frames") { Description = "run N frames, then exit", HelpName = "N" };
-        frames.Validators.Add(r => RequirePositive(r, "--frames"));
+        var frames = WholeNumberOption("--frames", "run N frames, then exit", 1, int.MaxValue, "");
         var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
         var bench = new Option<string?>("--bench")
         {
@@ -125,11 +128,11 @@ public sealed class DesktopOptions
         };
         var content = new Option<string>("--content") { Description = "play from the content folder DIR instead of the game's own", HelpName = "DIR" };
         var development = new Option<bool>("--development") { Description = "show the game's information messages and assertions in the log" };
-        var seed = new Option<int?>("--seed") { Description = "seed the game's random numbers, for a repeatable run", HelpName = "N" };
+        var seed = WholeNumberOption("--seed", "seed the game's random numbers, for a repeatable run", int.MinValue, int.MaxValue, "");
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, development, seed,
+            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, development, seed,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -158,6 +161,7 @@ public sealed class DesktopOptions
         var options = new DesktopOptions
         {
             Scene = result.GetValue(scene),
+            ListScenes = result.GetValue(listScenes),
             DataDirectory = Path.GetFullPath(folder),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
@@ -187,25 +191,30 @@ public sealed class DesktopOptions
         return Path.Combine(local, "vovov-avez");
     }
 
-    private static Option<int?> SizeOption(string name, string description)
+    /// <summary>An option taking a whole number from <paramref name="min"/> to <paramref name="max"/>, with plain messages for anything else.</summary>
+    private static Option<int?> WholeNumberOption(string name, string description, int min, int max, string unit)
     {
-        var option = new Option<int?>(name) { Description = description, HelpName = "N" };
-        option.Validators.Add(r =>
+        return new Option<int?>(name)
         {
-            if (TokenValue(r) is { } v && (v < 64 || v > MaximumWindowSide))
-                r.AddError($"{name} must be between 64 and {MaximumWindowSide} pixels, not {v}.");
-        });
-        return option;
+            Description = description,
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                {
+                    r.AddError($"{name} takes a whole number{(unit.Length > 0 ? " of " + unit : "")}, not '{text}'.");
+                    return null;
+                }
+                if (value < min || value > max)
+                {
+                    r.AddError(min == 1 && max == int.MaxValue
+                        ? $"{name} must be a positive whole number, not {value}."
+                        : $"{name} must be between {min} and {max}{(unit.Length > 0 ? " " + unit : "")}, not {value}.");
+                    return null;
+                }
+                return value;
+            },
+        };
     }
-
-    private static void RequirePositive(OptionResult r, string name)
-    {
-        if (TokenValue(r) is { } v && v <= 0)
-            r.AddError($"{name} must be a positive whole number, not {v}.");
-    }
-
-    // Validators run even when the value did not convert; that error is reported already, so they look only at
-    // values that are whole numbers.
-    private static int? TokenValue(OptionResult r) =>
-        r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
 }

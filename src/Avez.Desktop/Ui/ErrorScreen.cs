@@ -7,11 +7,14 @@ internal static class ErrorScreen
 {
     private const int MaxLines = 24;
 
-    public static void Show(string message, int? frameLimit)
+    /// <param name="logPath">The log file the details went to, or null when there is none.</param>
+    public static void Show(string message, int? frameLimit, string? logPath)
     {
         var lines = Wrap(message, 110).Take(MaxLines).ToList();
         lines.Add("");
-        lines.Add("The details are in the log. Press any key to quit.");
+        if (logPath is not null)
+            lines.AddRange(Wrap($"The details are in the log, {logPath}.", 110));
+        lines.Add("Press any key to quit.");
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
