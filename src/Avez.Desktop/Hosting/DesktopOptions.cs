@@ -179,17 +179,9 @@ public sealed class DesktopOptions
         return new DesktopParseResult(options, "");
     }
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows.</summary>
-    public static string DefaultDataDirectory(Func<string, string?> environment)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.Combine(xdg, "vovov-avez");
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(local))
-            local = Path.GetTempPath();
-        return Path.Combine(local, "vovov-avez");
-    }
+    /// <summary>The per-user data folder: $XDG_DATA_HOME (else ~/.local/share)/vovov-avez on Linux, %LOCALAPPDATA% on Windows.</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment) =>
+        Path.Combine(UserFolders.Data(environment), "vovov-avez");
 
     /// <summary>An option taking a whole number from <paramref name="min"/> to <paramref name="max"/>, with plain messages for anything else.</summary>
     private static Option<int?> WholeNumberOption(string name, string description, int min, int max, string unit)
