@@ -10,6 +10,7 @@ internal static class Program
             Console.Error.WriteLine(parsed.Message);
             return ExitCodes.BadCommandLine;
         }
+        CrashReport.Install(options.DataDirectory, args);
         // What needs no window runs before any window or loop exists.
         if (options.ShowHelp || options.ShowVersion)
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Avez.Desktop.Tests;
 
@@ -8,7 +7,7 @@ namespace Avez.Desktop.Tests;
 /// another resets each time its last client leaves, and a game started during the reset cannot open it; a display
 /// per run (and -noreset) keeps every run clear of the others.
 /// </summary>
-public sealed partial class VirtualDisplay : IDisposable
+public sealed class VirtualDisplay : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;
@@ -87,7 +86,7 @@ public sealed partial class VirtualDisplay : IDisposable
         if (!_server.HasExited)
         {
             // SIGTERM, not Kill: Xvfb then removes its lock file and socket.
-            _ = kill(_server.Id, 15);
+            _ = Posix.Send(_server.Id, Posix.SigTerm);
             if (!_server.WaitForExit(10_000))
                 _server.Kill();
             _server.WaitForExit();
@@ -95,7 +94,4 @@ public sealed partial class VirtualDisplay : IDisposable
         _drain.Wait(TimeSpan.FromSeconds(5));
         _server.Dispose();
     }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
 }

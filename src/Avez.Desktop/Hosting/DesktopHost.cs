@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
 using Avez.Desktop.Audio;
 using Avez.Engine;
+using Avez.Engine.Analytics;
 using Avez.Engine.Audio;
 using Avez.Engine.XR;
 
@@ -9,12 +11,15 @@ namespace Avez.Desktop;
 /// <summary>Plays the game in a raylib window with the desktop's settings, input and audio.</summary>
 internal static class DesktopHost
 {
-    public const string LogFileName = "vovov-avez.log";
-
     public static int Run(DesktopOptions options, Func<string, string?> environment)
     {
         using var loop = new EngineLoop();
-        using var logFile = StartLog(loop, options);
+        loop.Log.AddSink(new TextWriterLogSink(Console.Error));
+        loop.Log.MinimumLevel = LogLevel.Warning;
+        Avez.Engine.Storage.DataFolder.Use(options.DataDirectory);
+        // First, so that a Ctrl+C at any moment after the running marker is written ends the run cleanly.
+        using var signals = new QuitSignals(loop);
+        using var runLog = RunLog.Start(options.DataDirectory, loop.Log);
         var store = new SettingsStore(SettingsStore.DefaultPath(environment));
         var settings = store.Load();
         var startScene = AddScenes(loop, options, settings);
@@ -29,8 +34,7 @@ internal static class DesktopHost
 
         loop.ScreenWidth = options.Width ?? settings.Width;
         loop.ScreenHeight = options.Height ?? settings.Height;
-        var logPath = logFile is null ? null : Path.Combine(options.DataDirectory, LogFileName);
-        var sceneFailures = new SceneFailureHook(loop.Catalog, failure => ErrorScreen.Show(failure, options.Frames, logPath));
+        var sceneFailures = new SceneFailureHook(loop.Catalog, failure => ErrorScreen.Show(failure, options.Frames, runLog?.FilePath));
         Scenes.LoadAsync(startScene);
         // A benchmark measures the frame itself: no frame cap.
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
@@ -60,6 +64,7 @@ internal static class DesktopHost
             pause.Update();
         }, options.Frames ?? (benchRender ? 300 : null));
         driver.Add(sceneFailures);
+        driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
         using var bench = options.Bench ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
@@ -118,26 +123,5 @@ internal static class DesktopHost
         mixer.MasterVolume = settings.MasterVolume;
         mixer.MusicVolume = settings.MusicVolume;
         mixer.SoundVolume = settings.EffectsVolume;
-    }
-
-    /// <summary>Warnings to stderr and to the log file in the data folder; without a log file the game still runs.</summary>
-    private static StreamWriter? StartLog(EngineLoop loop, DesktopOptions options)
-    {
-        loop.Log.AddSink(new TextWriterLogSink(Console.Error));
-        loop.Log.MinimumLevel = LogLevel.Warning;
-        Avez.Engine.Storage.DataFolder.Use(options.DataDirectory);
-        try
-        {
-            Directory.CreateDirectory(options.DataDirectory);
-            var path = Path.Combine(options.DataDirectory, LogFileName);
-            var file = new StreamWriter(path, append: false) { AutoFlush = true };
-            loop.Log.AddSink(new TextWriterLogSink(file));
-            return file;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"vovov-avez: cannot write a log file in {options.DataDirectory} ({ex.Message}).");
-            return null;
-        }
     }
 }
