@@ -10,6 +10,8 @@ namespace Avez.Desktop.Tests;
 /// </summary>
 public static class ExecutableRun
 {
+    private const string EnvPath = "/usr/bin/env";
+
     public static string ExecutablePath
     {
         get
@@ -65,11 +67,21 @@ public static class ExecutableRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Tests run in the background of a script ignore Ctrl+C, and so would the game they start; env gives it
+        // back the default (and execs the game, so the process id stays the game's).
+        if (File.Exists(EnvPath))
+        {
+            info.FileName = EnvPath;
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add(ExecutablePath);
+        }
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment[DesktopOptions.DataDirVariable] = home["data"];
         info.Environment["XDG_CONFIG_HOME"] = home["config"];
         info.Environment["XDG_DATA_HOME"] = home["share"];
+        // No debugger pipes in the temp folder, which a game killed by a test could not remove.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         display?.Apply(info.Environment);
         if (environment is not null)
         {
