@@ -34,7 +34,7 @@ public static class ExecutableRun
         var result = RunOnce(argList, environment, timeoutSeconds);
         if (environment?.ContainsKey("DISPLAY") == true || !DisplayFailedAtStart(result))
             return result;
-        Console.Error.WriteLine($"vovov-avez {string.Join(' ', argList)}: the display failed at start (exit {result.ExitCode}); trying once more.{Environment.NewLine}{result.StdOut}{result.StdErr}");
+        TestNotes.Write($"vovov-avez {string.Join(' ', argList)}: the display failed at start (exit {result.ExitCode}); trying once more.{Environment.NewLine}{result.StdOut}{result.StdErr}");
         return RunOnce(argList, environment, timeoutSeconds);
     }
 
