@@ -25,7 +25,8 @@ internal static class ErrorScreen
                 Raylib.DrawText(lines[i], 32, 84 + i * 22, 18, Color.RayWhite);
             Raylib.EndDrawing();
             frames++;
-            if (Raylib.GetKeyPressed() != 0 || (frameLimit is { } limit && frames >= Math.Min(limit, 120)))
+            // Ctrl+C asks the game to quit; here that ends the screen too.
+            if (Raylib.GetKeyPressed() != 0 || Avez.Engine.Application.IsQuitting || (frameLimit is { } limit && frames >= Math.Min(limit, 120)))
                 break;
         }
     }
