@@ -111,7 +111,7 @@ public sealed class DesktopOptions
         var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
         var bench = new Option<string?>("--bench")
         {
-            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky)",
+            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky), --bench sim runs the scene headless (--frames N frames)",
             HelpName = "KIND",
             Arity = ArgumentArity.ZeroOrOne,
         };
