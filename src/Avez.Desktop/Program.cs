@@ -10,16 +10,19 @@ internal static class Program
             Console.Error.WriteLine(parsed.Message);
             return ExitCodes.BadCommandLine;
         }
+        CrashReport.Install(options.DataDirectory, args);
         // What needs no window runs before any window or loop exists.
-        if (options.ShowHelp)
+        if (options.ShowHelp || options.ShowVersion)
         {
             Console.WriteLine(parsed.Message);
             return ExitCodes.Ok;
         }
+        if (options.ListScenes)
+            return SceneChoice.Print(options.ContentDirectory, Console.Out);
         if (options.ValidateContent)
             return ContentCheck.Run(options.ContentDirectory, Console.Out);
         if (options.BenchKind == "sim")
-            return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, Console.Out);
+            return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, options.Frames, Console.Out);
         return DesktopHost.Run(options, Environment.GetEnvironmentVariable);
     }
 }

@@ -33,21 +33,33 @@ public sealed class CliTests
     }
 
     [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "-3")]
-    [InlineData("--frames", "many")]
-    [InlineData("--width", "10")]
-    [InlineData("--height", "100000")]
-    [InlineData("--seed", "1.5")]
-    [InlineData("--bogus", null)]
-    [InlineData("--scene", null)]
-    [InlineData("--screenshot", " ")]
-    [InlineData("--bench", "everything")]
-    public void Bad_values_fail_with_a_message_naming_the_problem(string option, string? value)
+    [InlineData("--frames", "0", "--frames must be a positive whole number, not 0.")]
+    [InlineData("--frames", "-3", "--frames must be a positive whole number, not -3.")]
+    [InlineData("--frames", "many", "--frames takes a whole number, not 'many'.")]
+    [InlineData("--width", "abc", "--width takes a whole number of pixels, not 'abc'.")]
+    [InlineData("--width", "10", "--width must be between 64 and 16384 pixels, not 10.")]
+    [InlineData("--height", "100000", "--height must be between 64 and 16384 pixels, not 100000.")]
+    [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("--bogus", null, "--bogus")]
+    [InlineData("--scene", null, "--scene")]
+    [InlineData("--screenshot", " ", "--screenshot needs a file path.")]
+    [InlineData("--bench", "everything", "--bench knows render, sim, not 'everything'.")]
+    public void Bad_values_fail_with_a_plain_message_naming_the_problem(string option, string? value, string message)
     {
         var result = Parse(value is null ? [option] : [option, value]);
         Assert.True(result.Failed);
-        Assert.False(string.IsNullOrWhiteSpace(result.Message));
+        Assert.Contains(message, result.Message);
+        // The runtime's type names are no message for a player.
+        Assert.DoesNotContain("System.", result.Message);
+    }
+
+    [Fact]
+    public void Version_asks_for_no_game()
+    {
+        var result = Parse(["--version"]);
+        Assert.True(result.Options!.ShowVersion);
+        Assert.Equal(DesktopOptions.VersionText, result.Message);
+        Assert.StartsWith("vovov-avez 0.1.0", result.Message);
     }
 
     [SkippableTheory]
@@ -80,7 +92,7 @@ public sealed class CliTests
         var result = Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--data-dir", "--width", "--height", "--fullscreen", "--stereo",
-                     "--frames", "--screenshot", "--bench", "--validate-content", "--seed", "--help" })
+                     "--frames", "--screenshot", "--bench", "--validate-content", "--seed", "--list-scenes", "--version", "--help" })
             Assert.Contains(option, result.Message);
     }
 }

@@ -1,9 +1,8 @@
 namespace Avez.Desktop.Tests;
 
-/// <summary>Tests that open a window report themselves skipped, not passed, where there is no display.</summary>
+/// <summary>Tests that open a window report themselves skipped, not passed, where no virtual display can be started.</summary>
 public static class Display
 {
     public static void Require() =>
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "needs a display; ./run-tests runs this project under xvfb-run");
+        Skip.IfNot(VirtualDisplay.Available, "needs Xvfb (apt-get install xvfb) to start a display of its own");
 }

@@ -13,7 +13,8 @@ public sealed class RenderMathTests
     };
 
     [Theory]
-    [MemberData(nameof(Transforms))]
+    // Matrices do not serialise into separate test cases; they run as one.
+    [MemberData(nameof(Transforms), DisableDiscoveryEnumeration = true)]
     public void A_model_matrix_in_raylib_layout_maps_GL_points_as_the_engine_matrix_maps_engine_points(Matrix4x4 engine)
     {
         var rl = RenderMath.ModelToRl(engine);

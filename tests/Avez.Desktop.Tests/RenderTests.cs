@@ -293,8 +293,12 @@ public sealed class RenderTests : IDisposable
         Assert.Equal(match.Groups[1].Value, bare.Groups[1].Value);
         var ratio = System.Text.RegularExpressions.Regex.Match(stdout, @"bench RenderBench against bare raylib: median ([\d.]+)x, p99 ([\d.]+)x");
         Assert.True(ratio.Success, stdout);
-        var expected = median / double.Parse(bare.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(expected, double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+        // The report rounds the medians to 0.01 ms and the ratio to 0.01; recomputing it from the rounded medians can
+        // be off by the rounding of both, which grows as the bare median shrinks.
+        var bareMedian = double.Parse(bare.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var expected = median / bareMedian;
+        var slack = 0.005 + 0.005 * (1 + expected) / Math.Max(bareMedian - 0.005, 0.001) + 1e-9;
+        Assert.InRange(double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), expected - slack, expected + slack);
     }
 
     [SkippableFact]

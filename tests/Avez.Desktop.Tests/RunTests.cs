@@ -23,6 +23,6 @@ public sealed class RunTests : IDisposable
         Assert.Contains("ran 120 frames", stdout);
         var log = File.ReadAllLines(Path.Combine(data, "vovov-avez.log"));
         Assert.Single(log, l => l.Contains("no sound device", StringComparison.Ordinal));
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(" [Error] ", StringComparison.Ordinal) || l.Contains(" [Exception] ", StringComparison.Ordinal));
     }
 }

@@ -14,7 +14,7 @@ public sealed class StartupTests
 
     [Theory]
     [InlineData("--validate-content")]
-    [InlineData("--bench", "sim")]
+    [InlineData("--bench", "sim", "--frames", "5")]
     public void Commands_that_need_no_window_run_without_a_display_and_leave_the_game_log_alone(params string[] command)
     {
         using var data = new TempFolder("avez-startup");
@@ -26,6 +26,15 @@ public sealed class StartupTests
 
         Assert.True(code == 0, stdout + stderr);
         Assert.Equal("the last game's log\n", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void Version_prints_the_stamped_version_and_commit_and_exits_without_a_window()
+    {
+        var (code, stdout, stderr) = ExecutableRun.Run(["--version"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(code == 0, stderr);
+        Assert.Matches(@"^vovov-avez \d+\.\d+\.\d+( \(commit [0-9a-f]{7}\))?\s*$", stdout);
     }
 
     [SkippableFact]

@@ -8,14 +8,15 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// <c>--bench sim</c>: runs a scene headless (no window, no renderer) and reports the median and 99th-percentile
-/// cost of a frame over 1,000 frames, and the bytes allocated per steady frame.
+/// cost of a frame over 1,000 frames after 300 of warm-up (or over the frames <c>--frames</c> asks for, a quarter of
+/// them warm-up), and the bytes allocated per steady frame.
 /// </summary>
 internal static class SimBench
 {
     public const int WarmUpFrames = 300;
     public const int MeasuredFrames = 1000;
 
-    public static int Run(string contentDirectory, string? scene, string dataDirectory, TextWriter output)
+    public static int Run(string contentDirectory, string? scene, string dataDirectory, int? frames, TextWriter output)
     {
         using var host = new HeadlessHost();
         Avez.Engine.Storage.DataFolder.Use(dataDirectory);
@@ -27,17 +28,20 @@ internal static class SimBench
         var library = ContentLibrary.Open(contentDirectory, GameContent.CreateRegistry());
         library.Install();
         GameStartup.Configure(new GameStartup.Options { Library = library, Analytics = false });
-        var name = scene ?? (library.SceneList.Contains("Scene_00") ? "Scene_00" : library.SceneList.FirstOrDefault());
+        var asked = scene ?? (library.SceneList.Contains("Scene_00") ? "Scene_00" : library.SceneList.FirstOrDefault());
+        var name = asked is null ? null : SceneChoice.Find(library.SceneList, asked);
         if (name is null || !Scenes.Load(name))
         {
-            output.WriteLine($"vovov-avez: there is no scene '{name}' to measure");
+            output.WriteLine($"vovov-avez: {SceneChoice.Unknown(asked ?? "", library.SceneList)}");
             return ExitCodes.BadCommandLine;
         }
-        host.Step(WarmUpFrames);
-        var times = new double[MeasuredFrames];
+        var warmUp = frames is { } total ? Math.Min(WarmUpFrames, total / 4) : WarmUpFrames;
+        var measured = frames is { } all ? all - warmUp : MeasuredFrames;
+        host.Step(warmUp);
+        var times = new double[measured];
         var watch = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
+        for (var i = 0; i < measured; i++)
         {
             watch.Restart();
             host.Step();
@@ -47,7 +51,7 @@ internal static class SimBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var errors = host.LogSink.Errors.Count();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"vovov-avez: sim {name}: {MeasuredFrames} frames, median {FrameReport.Percentile(times, 0.5):0.000} ms, p99 {FrameReport.Percentile(times, 0.99):0.000} ms, {allocated / (double)MeasuredFrames:0} bytes per frame, {errors} errors logged"));
+            $"vovov-avez: sim {name}: {measured} frames, median {FrameReport.Percentile(times, 0.5):0.000} ms, p99 {FrameReport.Percentile(times, 0.99):0.000} ms, {allocated / (double)measured:0} bytes per frame, {errors} errors logged"));
         foreach (var error in host.LogSink.Errors.Take(10))
             output.WriteLine($"vovov-avez: {error.Message}");
         return errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
 using Avez.Desktop.Audio;
 using Avez.Engine;
+using Avez.Engine.Analytics;
 using Avez.Engine.Audio;
 using Avez.Engine.XR;
 
@@ -12,11 +14,16 @@ internal static class DesktopHost
     public static int Run(DesktopOptions options, Func<string, string?> environment)
     {
         using var loop = new EngineLoop();
-        using var logFile = StartLog(loop, options);
+        loop.Log.AddSink(new TextWriterLogSink(Console.Error));
+        loop.Log.MinimumLevel = LogLevel.Warning;
+        Avez.Engine.Storage.DataFolder.Use(options.DataDirectory);
+        // First, so that a Ctrl+C at any moment after the running marker is written ends the run cleanly.
+        using var signals = new QuitSignals(loop);
+        using var runLog = RunLog.Start(options.DataDirectory, loop.Log);
         // Into the log file only (not the terminal), so any run can be played again with --seed.
         var random = loop.GetOrAddService<RandomSource>();
         random.Reseed(options.Seed ?? RandomSource.NewSeed());
-        logFile?.WriteLine(new LogEntry(LogLevel.Info, string.Create(CultureInfo.InvariantCulture, $"seed {random.Seed} (play this run again with --seed {random.Seed})")).ToString());
+        runLog?.Write(new LogEntry(LogLevel.Info, string.Create(CultureInfo.InvariantCulture, $"seed {random.Seed} (play this run again with --seed {random.Seed})")));
         var store = new SettingsStore(SettingsStore.DefaultPath(environment));
         var firstStart = !File.Exists(store.FilePath);
         var settings = store.Load();
@@ -25,7 +32,8 @@ internal static class DesktopHost
         var startScene = AddScenes(loop, options, settings);
         if (startScene is null)
             return ExitCodes.BadCommandLine;
-        if (DisplayCheck.Problem() is { } problem)
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
         {
             Console.Error.WriteLine($"vovov-avez: {problem}");
             return ExitCodes.NoDisplay;
@@ -33,7 +41,8 @@ internal static class DesktopHost
 
         loop.ScreenWidth = options.Width ?? settings.Width;
         loop.ScreenHeight = options.Height ?? settings.Height;
-        var startLoad = Scenes.LoadAsync(startScene);
+        var sceneFailures = new SceneFailureHook(loop.Catalog, failure => ErrorScreen.Show(failure, options.Frames, runLog?.FilePath));
+        Scenes.LoadAsync(startScene);
         // A benchmark measures the frame itself: no frame cap.
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
             targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen);
@@ -42,6 +51,8 @@ internal static class DesktopHost
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
             return ExitCodes.NoDisplay;
         }
+        // The window holds a connection of its own now.
+        display.Dispose();
         using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings);
@@ -59,7 +70,8 @@ internal static class DesktopHost
             devices.Poll(delta);
             pause.Update();
         }, options.Frames ?? (benchRender ? 300 : null));
-        driver.Add(new StartFailureHook(startLoad, options.Frames));
+        driver.Add(sceneFailures);
+        driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
         using var bench = options.Bench ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
@@ -89,10 +101,11 @@ internal static class DesktopHost
             DevelopmentMessages = options.Development,
         });
         TestScenes.Add(loop.Catalog);
-        var startScene = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
-        if (loop.Catalog.Find(startScene) is not null)
+        var asked = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
+        var names = loop.Catalog.Scenes.Select(s => s.Name).ToList();
+        if (SceneChoice.Find(names, asked) is { } startScene)
             return startScene;
-        Console.Error.WriteLine($"vovov-avez: there is no scene '{startScene}'. Scenes: {string.Join(", ", loop.Catalog.Scenes.Select(s => s.Name))}.");
+        Console.Error.WriteLine($"vovov-avez: {SceneChoice.Unknown(asked, names)}");
         return null;
     }
 
@@ -120,26 +133,5 @@ internal static class DesktopHost
         mixer.MasterVolume = settings.MasterVolume;
         mixer.MusicVolume = settings.MusicVolume;
         mixer.SoundVolume = settings.EffectsVolume;
-    }
-
-    /// <summary>Warnings to stderr and to the log file in the data folder; without a log file the game still runs.</summary>
-    private static StreamWriter? StartLog(EngineLoop loop, DesktopOptions options)
-    {
-        loop.Log.AddSink(new TextWriterLogSink(Console.Error));
-        loop.Log.MinimumLevel = LogLevel.Warning;
-        Avez.Engine.Storage.DataFolder.Use(options.DataDirectory);
-        try
-        {
-            Directory.CreateDirectory(options.DataDirectory);
-            var path = Path.Combine(options.DataDirectory, "vovov-avez.log");
-            var file = new StreamWriter(path, append: false) { AutoFlush = true };
-            loop.Log.AddSink(new TextWriterLogSink(file));
-            return file;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"vovov-avez: cannot write a log file in {options.DataDirectory} ({ex.Message}).");
-            return null;
-        }
     }
 }

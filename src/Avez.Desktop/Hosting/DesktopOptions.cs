@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
@@ -60,6 +61,25 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private init; }
 
+    public bool ShowVersion { get; private init; }
+
+    /// <summary>Print the scenes there are and exit.</summary>
+    public bool ListScenes { get; private init; }
+
+    /// <summary>"vovov-avez 0.1.0 (commit abc1234)", from the version stamped into the executable when it was built.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var stamped = typeof(DesktopOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+            var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+            if (plus < 0)
+                return $"vovov-avez {stamped}";
+            var commit = stamped[(plus + 1)..];
+            return $"vovov-avez {stamped[..plus]} (commit {commit[..Math.Min(commit.Length, 7)]})";
+        }
+    }
+
     /// <summary>The help text, as <c>--help</c> prints it.</summary>
     public static string HelpText
     {
@@ -76,22 +96,22 @@ public sealed class DesktopOptions
     /// </summary>
     public static DesktopParseResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        var scene = new Option<string>("--scene") { Description = "start in the scene NAME", HelpName = "NAME" };
+        var scene = new Option<string>("--scene") { Description = "start in the scene NAME (any case; --list-scenes lists them)", HelpName = "NAME" };
+        var listScenes = new Option<bool>("--list-scenes") { Description = "list the game's scenes and the render test scenes, and exit" };
         var dataDir = new Option<string>("--data-dir")
         {
             Description = $"folder for saves, logs and screenshots (default: ${DataDirVariable}, else the per-user data folder)",
             HelpName = "DIR",
         };
-        var width = SizeOption("--width", "window width in pixels (default: from the settings, 1280)");
-        var height = SizeOption("--height", "window height in pixels (default: from the settings, 720)");
+        var width = WholeNumberOption("--width", "window width in pixels (default: from the settings, 1280)", 64, MaximumWindowSide, "pixels");
+        var height = WholeNumberOption("--height", "window height in pixels (default: from the settings, 720)", 64, MaximumWindowSide, "pixels");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start in fullscreen" };
         var stereo = new Option<bool>("--stereo") { Description = "draw the two eyes side by side, as in the headset" };
-        var frames = new Option<int?>("--frames") { Description = "run N frames, then exit", HelpName = "N" };
-        frames.Validators.Add(r => RequirePositive(r, "--frames"));
+        var frames = WholeNumberOption("--frames", "run N frames, then exit", 1, int.MaxValue, "");
         var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
         var bench = new Option<string?>("--bench")
         {
-            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky)",
+            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky), --bench sim runs the scene headless (--frames N frames)",
             HelpName = "KIND",
             Arity = ArgumentArity.ZeroOrOne,
         };
@@ -108,11 +128,11 @@ public sealed class DesktopOptions
         };
         var content = new Option<string>("--content") { Description = "play from the content folder DIR instead of the game's own", HelpName = "DIR" };
         var development = new Option<bool>("--development") { Description = "show the game's information messages and assertions in the log" };
-        var seed = new Option<int?>("--seed") { Description = "seed the game's random numbers, for a repeatable run", HelpName = "N" };
+        var seed = WholeNumberOption("--seed", "seed the game's random numbers, for a repeatable run", int.MinValue, int.MaxValue, "");
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, development, seed,
+            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, development, seed,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -121,6 +141,8 @@ public sealed class DesktopOptions
             result.Invoke(new InvocationConfiguration { Output = writer, Error = writer });
             return new DesktopParseResult(new DesktopOptions { ShowHelp = true }, writer.ToString());
         }
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().Any(v => result.GetResult(v) is not null))
+            return new DesktopParseResult(new DesktopOptions { ShowVersion = true }, VersionText);
         if (result.Errors.Count > 0)
         {
             var text = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
@@ -139,6 +161,7 @@ public sealed class DesktopOptions
         var options = new DesktopOptions
         {
             Scene = result.GetValue(scene),
+            ListScenes = result.GetValue(listScenes),
             DataDirectory = Path.GetFullPath(folder),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
@@ -156,37 +179,34 @@ public sealed class DesktopOptions
         return new DesktopParseResult(options, "");
     }
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows.</summary>
-    public static string DefaultDataDirectory(Func<string, string?> environment)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.Combine(xdg, "vovov-avez");
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(local))
-            local = Path.GetTempPath();
-        return Path.Combine(local, "vovov-avez");
-    }
+    /// <summary>The per-user data folder: $XDG_DATA_HOME (else ~/.local/share)/vovov-avez on Linux, %LOCALAPPDATA% on Windows.</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment) =>
+        Path.Combine(UserFolders.Data(environment), "vovov-avez");
 
-    private static Option<int?> SizeOption(string name, string description)
+    /// <summary>An option taking a whole number from <paramref name="min"/> to <paramref name="max"/>, with plain messages for anything else.</summary>
+    private static Option<int?> WholeNumberOption(string name, string description, int min, int max, string unit)
     {
-        var option = new Option<int?>(name) { Description = description, HelpName = "N" };
-        option.Validators.Add(r =>
+        return new Option<int?>(name)
         {
-            if (TokenValue(r) is { } v && (v < 64 || v > MaximumWindowSide))
-                r.AddError($"{name} must be between 64 and {MaximumWindowSide} pixels, not {v}.");
-        });
-        return option;
+            Description = description,
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                {
+                    r.AddError($"{name} takes a whole number{(unit.Length > 0 ? " of " + unit : "")}, not '{text}'.");
+                    return null;
+                }
+                if (value < min || value > max)
+                {
+                    r.AddError(min == 1 && max == int.MaxValue
+                        ? $"{name} must be a positive whole number, not {value}."
+                        : $"{name} must be between {min} and {max}{(unit.Length > 0 ? " " + unit : "")}, not {value}.");
+                    return null;
+                }
+                return value;
+            },
+        };
     }
-
-    private static void RequirePositive(OptionResult r, string name)
-    {
-        if (TokenValue(r) is { } v && v <= 0)
-            r.AddError($"{name} must be a positive whole number, not {v}.");
-    }
-
-    // Validators run even when the value did not convert; that error is reported already, so they look only at
-    // values that are whole numbers.
-    private static int? TokenValue(OptionResult r) =>
-        r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
 }

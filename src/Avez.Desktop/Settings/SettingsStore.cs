@@ -25,19 +25,9 @@ public sealed class SettingsStore
 
     public string FilePath { get; }
 
-    /// <summary>$XDG_CONFIG_HOME/vovov-avez/settings.json, or the platform's per-user config folder.</summary>
-    public static string DefaultPath(Func<string, string?> environment)
-    {
-        var xdg = environment("XDG_CONFIG_HOME");
-        string folder;
-        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
-            folder = xdg;
-        else
-            folder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(folder))
-            folder = Path.GetTempPath();
-        return Path.Combine(folder, "vovov-avez", FileName);
-    }
+    /// <summary>$XDG_CONFIG_HOME (else ~/.config)/vovov-avez/settings.json, or the platform's per-user config folder.</summary>
+    public static string DefaultPath(Func<string, string?> environment) =>
+        Path.Combine(UserFolders.Config(environment), "vovov-avez", FileName);
 
     public DesktopSettings Load()
     {

@@ -5,13 +5,21 @@ namespace Avez.Desktop;
 /// <summary>The scenes built in code to test and measure the renderer, after the shipped content's scenes in the scene list.</summary>
 internal static class TestScenes
 {
+    private static readonly (string Name, Action<Scene> Build)[] s_scenes =
+    [
+        (RenderTestScene.Name, RenderTestScene.Build),
+        (RenderTestScene.FilteredName, RenderTestScene.BuildFiltered),
+        (RenderTestScene.CloudyName, RenderTestScene.BuildCloudy),
+        (RenderEffectsScene.Name, RenderEffectsScene.Build),
+        (RenderBenchScene.Name, RenderBenchScene.Build),
+        (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
+    ];
+
+    public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);
+
     public static void Add(SceneCatalog catalog)
     {
-        catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
-        catalog.Add(RenderTestScene.FilteredName, RenderTestScene.BuildFiltered);
-        catalog.Add(RenderTestScene.CloudyName, RenderTestScene.BuildCloudy);
-        catalog.Add(RenderEffectsScene.Name, RenderEffectsScene.Build);
-        catalog.Add(RenderBenchScene.Name, RenderBenchScene.Build);
-        catalog.Add(RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched);
+        foreach (var (name, build) in s_scenes)
+            catalog.Add(name, build);
     }
 }

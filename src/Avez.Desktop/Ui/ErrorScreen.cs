@@ -7,11 +7,14 @@ internal static class ErrorScreen
 {
     private const int MaxLines = 24;
 
-    public static void Show(string message, int? frameLimit)
+    /// <param name="logPath">The log file the details went to, or null when there is none.</param>
+    public static void Show(string message, int? frameLimit, string? logPath)
     {
         var lines = Wrap(message, 110).Take(MaxLines).ToList();
         lines.Add("");
-        lines.Add(UiText.Get("desktop_error_details", "The details are in the log. Press any key to quit."));
+        if (logPath is not null)
+            lines.AddRange(Wrap(string.Format(System.Globalization.CultureInfo.InvariantCulture, UiText.Get("desktop_error_log", "The details are in the log, {0}."), logPath), 110));
+        lines.Add(UiText.Get("desktop_error_quit", "Press any key to quit."));
         var title = UiText.Get("desktop_error_title", "Vovov Avez cannot start this scene");
         var text = new OverlayText();
         var frames = 0;
@@ -25,7 +28,8 @@ internal static class ErrorScreen
                 text.Draw(lines[i], 32, 84 + i * 22, 17, Color.RayWhite);
             Raylib.EndDrawing();
             frames++;
-            if (Raylib.GetKeyPressed() != 0 || (frameLimit is { } limit && frames >= Math.Min(limit, 120)))
+            // Ctrl+C asks the game to quit; here that ends the screen too.
+            if (Raylib.GetKeyPressed() != 0 || Avez.Engine.Application.IsQuitting || (frameLimit is { } limit && frames >= Math.Min(limit, 120)))
                 break;
         }
     }

@@ -13,7 +13,8 @@ public sealed class DataFolder
     {
         get
         {
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            // DoNotVerify: on a fresh account ~/.local/share does not exist yet, and is still the place.
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             if (string.IsNullOrEmpty(local))
                 local = System.IO.Path.GetTempPath();
             return System.IO.Path.Combine(local, "VovovAvez");
