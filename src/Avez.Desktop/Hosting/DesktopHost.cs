@@ -113,7 +113,7 @@ internal static class DesktopHost
     }
 
     /// <summary>Warnings to stderr and to the log file in the data folder; without a log file the game still runs.</summary>
-    private static StreamWriter? StartLog(EngineLoop loop, DesktopOptions options)
+    private static LogFile? StartLog(EngineLoop loop, DesktopOptions options)
     {
         loop.Log.AddSink(new TextWriterLogSink(Console.Error));
         loop.Log.MinimumLevel = LogLevel.Warning;
@@ -122,8 +122,10 @@ internal static class DesktopHost
         {
             Directory.CreateDirectory(options.DataDirectory);
             var path = Path.Combine(options.DataDirectory, "vovov-avez.log");
-            var file = new StreamWriter(path, append: false) { AutoFlush = true };
-            loop.Log.AddSink(new TextWriterLogSink(file));
+            var file = LogFile.Create(path, problem => Console.Error.WriteLine($"vovov-avez: {problem}."));
+            loop.Log.AddSink(file);
+            if (file.ReplacedLink)
+                Log.Warning($"{path} was a link; it is replaced by a regular log file (the link's target is left alone).");
             return file;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

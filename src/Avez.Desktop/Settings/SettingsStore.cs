@@ -14,6 +14,15 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is damage: the real one is well under a kilobyte.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static readonly HashSet<string> s_knownKeys = new(StringComparer.Ordinal)
+    {
+        "width", "height", "fullscreen", "vsync", "mouseSensitivity", "invertLook", "masterVolume", "musicVolume",
+        "effectsVolume", "language", "analytics", "keyBindings",
+    };
+
     private static readonly JsonSerializerOptions s_write = new() { WriteIndented = true };
     private static readonly JsonDocumentOptions s_read = new()
     {
@@ -44,12 +53,16 @@ public sealed class SettingsStore
         string text;
         try
         {
+            if (Path.GetDirectoryName(Path.GetFullPath(FilePath)) is { } folder)
+                AtomicFile.CleanTemporaryFiles(folder);
             if (!File.Exists(FilePath))
             {
                 var fresh = new DesktopSettings();
                 TrySave(fresh);
                 return fresh;
             }
+            if (new FileInfo(FilePath).Length is var size and > MaxFileBytes)
+                return Damaged($"it is {size} bytes, over the {MaxFileBytes}-byte limit");
             text = File.ReadAllText(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -58,24 +71,8 @@ public sealed class SettingsStore
             return new DesktopSettings();
         }
 
-        JsonObject? root;
-        try
-        {
-            root = JsonNode.Parse(text, documentOptions: s_read) as JsonObject;
-        }
-        catch (JsonException ex)
-        {
-            root = null;
-            Log.Warning($"Settings: {FilePath} is damaged ({ex.Message}).");
-        }
-        if (root is null)
-        {
-            Log.Warning($"Settings: {FilePath} does not hold a settings object; using the defaults and rewriting it (the old file is kept as {FileName}.damaged).");
-            KeepDamagedCopy();
-            var defaults = new DesktopSettings();
-            TrySave(defaults);
-            return defaults;
-        }
+        if (Parse(text, out var problem) is not { } root)
+            return Damaged(problem);
 
         var problems = new List<string>();
         var settings = Read(root, problems);
@@ -97,7 +94,7 @@ public sealed class SettingsStore
             AtomicFile.WriteAllText(FilePath, ToJson(settings));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"Settings: cannot write {FilePath} ({ex.Message}); changes last until the game closes.");
             return false;
@@ -130,6 +127,11 @@ public sealed class SettingsStore
     private static DesktopSettings Read(JsonObject root, List<string> problems)
     {
         var s = new DesktopSettings();
+        foreach (var (name, _) in root)
+        {
+            if (!s_knownKeys.Contains(name))
+                problems.Add($"unknown setting {LogText.Quote(name)} is ignored");
+        }
         s.Width = Value(root, "width", s.Width, problems);
         s.Height = Value(root, "height", s.Height, problems);
         s.Fullscreen = Value(root, "fullscreen", s.Fullscreen, problems);
@@ -147,13 +149,13 @@ public sealed class SettingsStore
             {
                 if (!Enum.TryParse<DesktopAction>(name, ignoreCase: true, out var action) || !Enum.IsDefined(action))
                 {
-                    problems.Add($"unknown action '{name}' in keyBindings is ignored");
+                    problems.Add($"unknown action {LogText.Quote(name)} in keyBindings is ignored");
                     continue;
                 }
                 var keyName = node is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
                 if (keyName is null || !Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
                 {
-                    problems.Add($"'{node}' is not a key name; {action} keeps {s.KeyFor(action)}");
+                    problems.Add($"{LogText.Quote(node?.ToJsonString())} is not a key name; {action} keeps {s.KeyFor(action)}");
                     continue;
                 }
                 s.KeyBindings[action] = key;
@@ -177,19 +179,66 @@ public sealed class SettingsStore
             return (T)(object)(float)d;
         if (typeof(T) == typeof(int) && node is JsonValue real && real.TryGetValue<double>(out var r) && r == Math.Floor(r) && Math.Abs(r) < int.MaxValue)
             return (T)(object)(int)r;
-        problems.Add($"{name} has the wrong kind of value ({node.ToJsonString()}); using {fallback}");
+        problems.Add($"{name} has the wrong kind of value ({LogText.Quote(node.ToJsonString())}); using {fallback}");
         return fallback;
+    }
+
+    /// <summary>
+    /// The settings object in <paramref name="text"/>, or null (and what is wrong) when the file is damaged in any
+    /// way: not JSON, not an object, or a key given twice anywhere in it.
+    /// </summary>
+    private static JsonObject? Parse(string text, out string problem)
+    {
+        try
+        {
+            // The node tree builds its dictionaries lazily and throws on a doubled key long after parsing;
+            // the document reader lets us look for one first.
+            using (var document = JsonDocument.Parse(text, s_read))
+            {
+                problem = document.RootElement.ValueKind != JsonValueKind.Object
+                    ? "it does not hold a settings object"
+                    : DuplicateKey(document.RootElement) is { } key ? $"the key {LogText.Quote(key)} is given twice" : "";
+            }
+            if (problem.Length == 0)
+                return (JsonObject)JsonNode.Parse(text, documentOptions: s_read)!;
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+        }
+        return null;
+    }
+
+    /// <summary>One warning, the damaged file kept beside it, and the defaults written in its place.</summary>
+    private DesktopSettings Damaged(string problem)
+    {
+        Log.Warning($"Settings: {FilePath} is damaged ({problem}); using the defaults and rewriting it (the old file is kept as {FileName}{DamagedFile.Suffix}).");
+        KeepDamagedCopy();
+        var defaults = new DesktopSettings();
+        TrySave(defaults);
+        return defaults;
+    }
+
+    private static string? DuplicateKey(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+            return element.EnumerateArray().Select(DuplicateKey).FirstOrDefault(k => k is not null);
+        if (element.ValueKind != JsonValueKind.Object)
+            return null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            if (!seen.Add(property.Name))
+                return property.Name;
+            if (DuplicateKey(property.Value) is { } inner)
+                return inner;
+        }
+        return null;
     }
 
     private void KeepDamagedCopy()
     {
-        try
-        {
-            File.Copy(FilePath, FilePath + ".damaged", overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings: cannot keep a copy of the damaged file ({ex.Message}).");
-        }
+        if (DamagedFile.Keep(FilePath) is { } problem)
+            Log.Warning($"Settings: cannot keep a copy of the damaged file ({problem}).");
     }
 }

@@ -19,5 +19,8 @@ public interface IFileSystem
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/>, replacing it.</summary>
     void Replace(string source, string destination);
 
+    /// <summary>Pushes the folder's entries (a rename in it) through to the disk, so a power cut cannot undo them.</summary>
+    void FlushFolder(string path);
+
     void Delete(string path);
 }

@@ -11,7 +11,10 @@ public sealed class FaultyFileSystem : IFileSystem
         Write,
         Flush,
         Replace,
+        FlushFolder,
         Delete,
+        /// <summary>Nothing fails: the file system only records what is done.</summary>
+        None,
     }
 
     private readonly Operation _failing;
@@ -24,6 +27,9 @@ public sealed class FaultyFileSystem : IFileSystem
     }
 
     private IFileSystem Disk => RealFileSystem.Instance;
+
+    /// <summary>The operations asked for, in order, the failing one included.</summary>
+    public List<Operation> Done { get; } = new();
 
     public void CreateDirectory(string path) => Disk.CreateDirectory(path);
 
@@ -52,6 +58,12 @@ public sealed class FaultyFileSystem : IFileSystem
         Disk.Replace(source, destination);
     }
 
+    public void FlushFolder(string path)
+    {
+        FailIf(Operation.FlushFolder);
+        Disk.FlushFolder(path);
+    }
+
     public void Delete(string path)
     {
         FailIf(Operation.Delete);
@@ -60,6 +72,7 @@ public sealed class FaultyFileSystem : IFileSystem
 
     private void FailIf(Operation operation)
     {
+        Done.Add(operation);
         if (operation == _failing)
             throw new IOException(_message);
     }
