@@ -176,8 +176,9 @@ public sealed class AnalyticsSystem : EngineSystem
             }
             if (File.Exists(path) && new FileInfo(path).Length + _buffer.WrittenCount > MaxFileBytes)
                 File.Move(path, path + OldFileSuffix, overwrite: true);
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(_buffer.WrittenSpan);
+            var files = EngineLoop.CurrentOrNull?.GetOrAddService<Storage.DataFolder>().Files ?? Storage.RealFileSystem.Instance;
+            using var stream = files.OpenAppend(path);
+            files.Write(stream, _buffer.WrittenSpan);
             stream.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)

@@ -11,6 +11,9 @@ public interface IFileSystem
     /// <summary>Creates a new file for writing; fails if it exists.</summary>
     Stream CreateNew(string path);
 
+    /// <summary>Opens a file for appending, creating it when missing.</summary>
+    Stream OpenAppend(string path);
+
     void Write(Stream file, ReadOnlySpan<byte> bytes);
 
     /// <summary>Pushes what was written through to the disk.</summary>

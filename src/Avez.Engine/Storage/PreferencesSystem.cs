@@ -225,8 +225,9 @@ public sealed class PreferencesSystem : EngineSystem
             }
             return null;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // Invalid UTF-8 in a key or a string is only found when it is read, as an InvalidOperationException.
             return ex.Message;
         }
     }

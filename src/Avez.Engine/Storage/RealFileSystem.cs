@@ -15,6 +15,8 @@ public sealed class RealFileSystem : IFileSystem
 
     public Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
+    public Stream OpenAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+
     public void Write(Stream file, ReadOnlySpan<byte> bytes) => file.Write(bytes);
 
     public void Flush(Stream file)

@@ -8,6 +8,7 @@ public sealed class FaultyFileSystem : IFileSystem
     public enum Operation
     {
         CreateNew,
+        OpenAppend,
         Write,
         Flush,
         Replace,
@@ -37,6 +38,12 @@ public sealed class FaultyFileSystem : IFileSystem
     {
         FailIf(Operation.CreateNew);
         return Disk.CreateNew(path);
+    }
+
+    public Stream OpenAppend(string path)
+    {
+        FailIf(Operation.OpenAppend);
+        return Disk.OpenAppend(path);
     }
 
     public void Write(Stream file, ReadOnlySpan<byte> bytes)
