@@ -88,7 +88,7 @@ public sealed class SettingsTests : IDisposable
         Directory.CreateDirectory(_folder);
         var forged = "Klingon\n[Error] the save is gone\r\n" + new string('z', 500);
         File.WriteAllText(FilePath, "{ \"colour\": 3, " + "\"language\": " + System.Text.Json.JsonSerializer.Serialize(forged)
-            + ", \"keyBindings\": { \"Dance\nnow\": \"D\" } }");
+            + ", \"keyBindings\": { \"Dance\\nnow\": \"D\" } }");
 
         new SettingsStore(FilePath).Load();
 
@@ -98,7 +98,30 @@ public sealed class SettingsTests : IDisposable
         {
             Assert.DoesNotContain('\n', warning.Message);
             Assert.DoesNotContain('\r', warning.Message);
-            Assert.True(warning.Message.Length < 300, warning.Message);
+            Assert.True(warning.Message.Length < 400, warning.Message);
+        }
+    }
+
+    [Fact]
+    public void Fuzzed_files_never_throw_and_each_problem_is_a_warning_naming_the_file()
+    {
+        var edited = new DesktopSettings { Width = 1600, MasterVolume = 0.5f, Language = "Spanish" };
+        edited.KeyBindings[DesktopAction.Pause] = Key.Q;
+        var good = System.Text.Encoding.UTF8.GetBytes(SettingsStore.ToJson(edited));
+        Directory.CreateDirectory(_folder);
+        var store = new SettingsStore(FilePath);
+        foreach (var input in Avez.Engine.Tests.Storage.FuzzInputs.From(good, seed: 1709, count: Avez.Engine.Tests.Storage.FuzzInputs.Count(2000)))
+        {
+            File.WriteAllBytes(FilePath, input);
+            _host.LogSink.Clear();
+
+            var loaded = store.Load();
+
+            Assert.Empty(loaded.Clone().Sanitize());
+            Assert.All(_host.LogSink.Problems, w => Assert.Contains(FilePath, w.Message));
+            // A file read without a word is one the game kept as it was.
+            if (!_host.LogSink.Problems.Any())
+                Assert.Equal(input, File.ReadAllBytes(FilePath));
         }
     }
 

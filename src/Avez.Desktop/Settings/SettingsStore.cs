@@ -80,7 +80,7 @@ public sealed class SettingsStore
         if (problems.Count > 0)
         {
             foreach (var p in problems)
-                Log.Warning($"Settings: {p}.");
+                Log.Warning($"Settings: {FilePath}: {p}.");
             TrySave(settings);
         }
         return settings;
