@@ -86,7 +86,7 @@ public sealed class SettingsStore
         return settings;
     }
 
-    /// <summary>Writes the file atomically. Returns false (with a warning) when the disk refuses.</summary>
+    /// <summary>Writes the file atomically. Returns false (with one logged error) when the disk refuses.</summary>
     public bool TrySave(DesktopSettings settings)
     {
         try
@@ -96,7 +96,7 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Settings: cannot write {FilePath} ({ex.Message}); changes last until the game closes.");
+            Log.Error($"Settings: cannot write {FilePath} ({ex.Message}); changes last until the game closes.");
             return false;
         }
     }

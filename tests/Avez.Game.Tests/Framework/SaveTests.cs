@@ -248,6 +248,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(3, controller.CurrentLevel);
         Assert.Contains(_host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
         Assert.Equal(before, File.ReadAllBytes(SlotFile(0)));
+        EngineLoop.Current.GetOrAddSystem<PreferencesSystem>().WaitForWrites(); // the first save's preferences, written off the game thread
         Assert.Equal([SlotFile(0), Path.Combine(_folder, PreferencesSystem.FileName)], Directory.GetFiles(_folder).Order());
     }
 
