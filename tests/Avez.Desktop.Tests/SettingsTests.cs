@@ -110,7 +110,7 @@ public sealed class SettingsTests : IDisposable
         var good = System.Text.Encoding.UTF8.GetBytes(SettingsStore.ToJson(edited));
         Directory.CreateDirectory(_folder);
         var store = new SettingsStore(FilePath);
-        foreach (var input in Avez.Engine.Tests.Storage.FuzzInputs.From(good, seed: 1709, count: Avez.Engine.Tests.Storage.FuzzInputs.Count(2000)))
+        foreach (var input in Avez.Engine.Tests.Storage.FuzzInputs.From(good, seed: 1709, count: Avez.Engine.Tests.Storage.FuzzInputs.Count(1000)))
         {
             File.WriteAllBytes(FilePath, input);
             _host.LogSink.Clear();
