@@ -145,6 +145,20 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
+    public void A_record_the_loader_would_refuse_is_not_written_over_a_good_save()
+    {
+        var controller = new SaveController();
+        controller.Init();
+        controller.SetCurrentLevel(3);
+        var good = File.ReadAllBytes(SlotFile(0));
+
+        controller.SetCurrentLevel(-5);
+
+        Assert.Equal(good, File.ReadAllBytes(SlotFile(0)));
+        Assert.Contains("level -5", Assert.Single(_host.LogSink.Errors).Message);
+    }
+
+    [Fact]
     public void A_level_past_the_last_scene_the_game_has_is_damage()
     {
         for (var n = 0; n <= 2; n++)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using Avez.Engine.Storage;
 
 namespace QuarlFramework.Core.Save;
 
@@ -131,7 +132,7 @@ public static class SaveFileCodec
         reader.Take(6);
         string className = reader.String();
         if (className != typeof(T).FullName)
-            throw new SaveDataDamagedException($"The save file holds a {className}, not a {typeof(T).FullName}.");
+            throw new SaveDataDamagedException($"The save file holds a {LogText.Quote(className)}, not a {typeof(T).FullName}.");
 
         var fields = FieldsOf(typeof(T));
         int count = reader.UInt16();
@@ -143,9 +144,9 @@ public static class SaveFileCodec
         {
             string name = reader.String();
             var field = Array.Find(fields, f => f.Name == name)
-                ?? throw new SaveDataDamagedException($"The save file names a field '{name}' that a {typeof(T).Name} does not have.");
+                ?? throw new SaveDataDamagedException($"The save file names a field {LogText.Quote(name)} that a {typeof(T).Name} does not have.");
             if (!seen.Add(name))
-                throw new SaveDataDamagedException($"The save file names the field '{name}' twice.");
+                throw new SaveDataDamagedException($"The save file names the field {LogText.Quote(name)} twice.");
             field.SetValue(record, ReadValue(ref reader, field.FieldType));
         }
         if (!reader.AtEnd)
@@ -357,7 +358,7 @@ public static class SaveFileCodec
                 {
                     string key = reader.String();
                     if (table.ContainsKey(key))
-                        throw new SaveDataDamagedException($"The save file's table names '{key}' twice.");
+                        throw new SaveDataDamagedException($"The save file's table names {LogText.Quote(key)} twice.");
                     table[key] = ReadTagged(ref reader, depth + 1);
                 }
                 return table;

@@ -11,6 +11,8 @@ namespace QuarlFramework.Core.Save;
 /// Saves are written atomically (a temporary file in the same folder, flushed to disk, renamed over the old one).
 /// A save that cannot be written is logged as an error and the game goes on with the record in memory; the slot
 /// preference only moves once the file is in place, so a failed save never points the next load at a missing file.
+/// A damaged file (checksum, layout or values) is logged as a warning naming what is wrong, kept beside the slot as
+/// ".damaged", and a fresh record (or an older slot) is used; a record whose values its class refuses is never written.
 /// </para>
 /// </summary>
 public static class SaveLoad
@@ -66,6 +68,12 @@ public static class SaveLoad
         ArgumentException.ThrowIfNullOrEmpty(baseName);
         var slot = NextSlot(baseName);
         var path = m_SavePath + FileNameOf(baseName, slot);
+        // A record the loader would refuse as damaged must not replace a good file.
+        if (data is ISaveRecordCheck check && check.WhyDamaged() is { } problem)
+        {
+            Log.Error($"[SAVE] The game was not saved to {path}: {problem}.");
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(DataFolder.CurrentFiles, path, SaveFileCodec.Encode(data));
