@@ -7,8 +7,10 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// Loads and saves <see cref="DesktopSettings"/> as JSON. Reading never fails: a missing file gives the defaults
-/// (and writes them, so the player finds a file to edit); a damaged file gives the defaults, a warning, a copy of
-/// the damaged file next to it and a rewritten file; a bad value or key name falls back alone, with a warning.
+/// (and writes them, so the player finds a file to edit); a damaged file (not JSON, not an object, a key given twice,
+/// over <see cref="MaxFileBytes"/>) gives the defaults, one warning, a copy of the damaged file next to it and a
+/// rewritten file; a bad value falls back alone and an unknown key is ignored, each with a warning that quotes what
+/// the file says on one short line.
 /// </summary>
 public sealed class SettingsStore
 {
