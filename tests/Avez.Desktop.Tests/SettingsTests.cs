@@ -55,6 +55,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"width\": 1024, \"width\": 800 }")]
     [InlineData("{ \"keyBindings\": { \"Pause\": \"P\", \"Pause\": \"Q\" } }")]
     [InlineData("{ \"language\": [ { \"a\": 1, \"a\": 2 } ] }")]
+    [InlineData("{ \"language\": \"\\ud800\" }")]
+    [InlineData("{ \"\\udc00\": 1 }")]
     public void A_damaged_file_gives_the_defaults_a_warning_and_a_rewritten_file(string content)
     {
         Directory.CreateDirectory(_folder);

@@ -193,13 +193,13 @@ public sealed class SettingsStore
     {
         try
         {
-            // The node tree builds its dictionaries lazily and throws on a doubled key long after parsing;
-            // the document reader lets us look for one first.
+            // The node tree builds its dictionaries lazily and throws on a doubled key long after parsing, and only
+            // finds a broken escape ("\ud800" alone) when the text is read: the document is checked for both first.
             using (var document = JsonDocument.Parse(text, s_read))
             {
                 problem = document.RootElement.ValueKind != JsonValueKind.Object
                     ? "it does not hold a settings object"
-                    : DuplicateKey(document.RootElement) is { } key ? $"the key {LogText.Quote(key)} is given twice" : "";
+                    : Problem(document.RootElement) ?? "";
             }
             if (problem.Length == 0)
                 return (JsonObject)JsonNode.Parse(text, documentOptions: s_read)!;
@@ -211,6 +211,37 @@ public sealed class SettingsStore
         return null;
     }
 
+    private static string? Problem(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    element.GetString();
+                    return null;
+                case JsonValueKind.Array:
+                    return element.EnumerateArray().Select(Problem).FirstOrDefault(p => p is not null);
+                case JsonValueKind.Object:
+                    var seen = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        if (!seen.Add(property.Name))
+                            return $"the key {LogText.Quote(property.Name)} is given twice";
+                        if (Problem(property.Value) is { } inner)
+                            return inner;
+                    }
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException ex)
+        {
+            return $"it holds text that cannot be read ({ex.Message})";
+        }
+    }
+
     /// <summary>One warning, the damaged file kept beside it, and the defaults written in its place.</summary>
     private DesktopSettings Damaged(string problem)
     {
@@ -219,23 +250,6 @@ public sealed class SettingsStore
         var defaults = new DesktopSettings();
         TrySave(defaults);
         return defaults;
-    }
-
-    private static string? DuplicateKey(JsonElement element)
-    {
-        if (element.ValueKind == JsonValueKind.Array)
-            return element.EnumerateArray().Select(DuplicateKey).FirstOrDefault(k => k is not null);
-        if (element.ValueKind != JsonValueKind.Object)
-            return null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in element.EnumerateObject())
-        {
-            if (!seen.Add(property.Name))
-                return property.Name;
-            if (DuplicateKey(property.Value) is { } inner)
-                return inner;
-        }
-        return null;
     }
 
     private void KeepDamagedCopy()
