@@ -52,6 +52,11 @@ public sealed class SettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("")]
+    [InlineData("{ \"width\": 1024, \"width\": 800 }")]
+    [InlineData("{ \"keyBindings\": { \"Pause\": \"P\", \"Pause\": \"Q\" } }")]
+    [InlineData("{ \"language\": [ { \"a\": 1, \"a\": 2 } ] }")]
+    [InlineData("{ \"language\": \"\\ud800\" }")]
+    [InlineData("{ \"\\udc00\": 1 }")]
     public void A_damaged_file_gives_the_defaults_a_warning_and_a_rewritten_file(string content)
     {
         Directory.CreateDirectory(_folder);
@@ -60,9 +65,66 @@ public sealed class SettingsTests : IDisposable
         var loaded = new SettingsStore(FilePath).Load();
 
         Assert.Equal(SettingsStore.ToJson(new DesktopSettings()), SettingsStore.ToJson(loaded));
-        Assert.NotEmpty(Warnings);
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(FilePath, warning.Message);
         Assert.Equal(SettingsStore.ToJson(new DesktopSettings()), File.ReadAllText(FilePath));
         Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_damage()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{ \"language\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\" }");
+
+        var loaded = new SettingsStore(FilePath).Load();
+
+        Assert.Equal("English", loaded.Language);
+        Assert.Contains("limit", Assert.Single(Warnings).Message);
+        Assert.True(File.Exists(FilePath + ".damaged"));
+    }
+
+    [Fact]
+    public void Unknown_keys_and_hostile_values_are_warned_about_on_one_quoted_and_cut_line_each()
+    {
+        Directory.CreateDirectory(_folder);
+        var forged = "Klingon\n[Error] the save is gone\r\n" + new string('z', 500);
+        File.WriteAllText(FilePath, "{ \"colour\": 3, " + "\"language\": " + System.Text.Json.JsonSerializer.Serialize(forged)
+            + ", \"keyBindings\": { \"Dance\\nnow\": \"D\" } }");
+
+        new SettingsStore(FilePath).Load();
+
+        Assert.Contains(Warnings, w => w.Message.Contains("unknown setting \"colour\""));
+        Assert.Equal(3, Warnings.Count);
+        foreach (var warning in Warnings)
+        {
+            Assert.DoesNotContain('\n', warning.Message);
+            Assert.DoesNotContain('\r', warning.Message);
+            Assert.True(warning.Message.Length < 400, warning.Message);
+        }
+    }
+
+    [Fact]
+    public void Fuzzed_files_never_throw_and_each_problem_is_a_warning_naming_the_file()
+    {
+        var edited = new DesktopSettings { Width = 1600, MasterVolume = 0.5f, Language = "Spanish" };
+        edited.KeyBindings[DesktopAction.Pause] = Key.Q;
+        var good = System.Text.Encoding.UTF8.GetBytes(SettingsStore.ToJson(edited));
+        Directory.CreateDirectory(_folder);
+        var store = new SettingsStore(FilePath);
+        foreach (var input in Avez.Engine.Tests.Storage.FuzzInputs.From(good, seed: 1709, count: Avez.Engine.Tests.Storage.FuzzInputs.Count(1000)))
+        {
+            File.WriteAllBytes(FilePath, input);
+            _host.LogSink.Clear();
+
+            var loaded = store.Load();
+
+            Assert.Empty(loaded.Clone().Sanitize());
+            Assert.All(_host.LogSink.Problems, w => Assert.Contains(FilePath, w.Message));
+            // A file read without a word is one the game kept as it was.
+            if (!_host.LogSink.Problems.Any())
+                Assert.Equal(input, File.ReadAllBytes(FilePath));
+        }
     }
 
     [Fact]

@@ -14,14 +14,14 @@ internal sealed class RunLog : ILogSink, IDisposable
     public const string PreviousFileName = "vovov-avez.previous.log";
     public const string RunningFileName = "vovov-avez.running";
 
-    private readonly StreamWriter _writer;
+    private readonly LogFile _file;
     private readonly string _marker;
     private readonly EngineLog _log;
 
-    private RunLog(EngineLog log, StreamWriter writer, string path, string marker)
+    private RunLog(EngineLog log, LogFile file, string path, string marker)
     {
         _log = log;
-        _writer = writer;
+        _file = file;
         FilePath = path;
         _marker = marker;
     }
@@ -35,14 +35,21 @@ internal sealed class RunLog : ILogSink, IDisposable
         {
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, FileName);
-            if (File.Exists(path))
+            // A link at the log's name is removed, never followed or kept: writing through it would truncate its target.
+            var wasLink = new FileInfo(path).LinkTarget is not null;
+            if (wasLink)
+                File.Delete(path);
+            else if (File.Exists(path))
                 File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
             var marker = Path.Combine(folder, RunningFileName);
             var lastRunEnded = !File.Exists(marker);
             var lastStart = lastRunEnded ? "" : File.ReadAllText(marker).Trim();
             File.WriteAllText(marker, string.Create(CultureInfo.InvariantCulture, $"process {Environment.ProcessId}, started {DateTime.Now:yyyy-MM-dd HH:mm:ss}{Environment.NewLine}"));
-            var runLog = new RunLog(log, new StreamWriter(path, append: false) { AutoFlush = true }, path, marker);
+            var file = LogFile.Create(path, problem => Console.Error.WriteLine($"vovov-avez: {problem}."));
+            var runLog = new RunLog(log, file, path, marker);
             log.AddSink(runLog);
+            if (wasLink || file.ReplacedLink)
+                log.Write(new LogEntry(LogLevel.Warning, $"{path} was a link; it is replaced by a regular log file (the link's target is left alone)."));
             if (!lastRunEnded)
                 log.Write(new LogEntry(LogLevel.Warning, $"The last run ({lastStart}) did not exit cleanly: it crashed or was killed. Its log is {PreviousFileName}; a crash report, if any, is a {CrashReport.FilePrefix}*.txt file here."));
             return runLog;
@@ -55,13 +62,13 @@ internal sealed class RunLog : ILogSink, IDisposable
     }
 
     public void Write(in LogEntry entry) =>
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {entry}"));
+        _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {entry}"));
 
     /// <summary>Closes the log; the run ended by itself, so the marker goes.</summary>
     public void Dispose()
     {
         _log.RemoveSink(this);
-        _writer.Dispose();
+        _file.Dispose();
         try
         {
             File.Delete(_marker);

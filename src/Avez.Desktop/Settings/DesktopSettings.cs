@@ -100,7 +100,7 @@ public sealed class DesktopSettings
         EffectsVolume = ClampFloat(EffectsVolume, 0f, 1f, 1f, "effectsVolume", problems);
         if (Array.IndexOf(Languages, Language) < 0)
         {
-            problems.Add($"language '{Language}' is not one of {string.Join(", ", Languages)}; using English");
+            problems.Add($"language {Avez.Engine.Storage.LogText.Quote(Language)} is not one of {string.Join(", ", Languages)}; using English");
             Language = "English";
         }
         KeyBindings ??= new Dictionary<DesktopAction, Key>();

@@ -7,12 +7,23 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// Loads and saves <see cref="DesktopSettings"/> as JSON. Reading never fails: a missing file gives the defaults
-/// (and writes them, so the player finds a file to edit); a damaged file gives the defaults, a warning, a copy of
-/// the damaged file next to it and a rewritten file; a bad value or key name falls back alone, with a warning.
+/// (and writes them, so the player finds a file to edit); a damaged file (not JSON, not an object, a key given twice,
+/// over <see cref="MaxFileBytes"/>) gives the defaults, one warning, a copy of the damaged file next to it and a
+/// rewritten file; a bad value falls back alone and an unknown key is ignored, each with a warning that quotes what
+/// the file says on one short line.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>A settings file larger than this is damage: the real one is well under a kilobyte.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private static readonly HashSet<string> s_knownKeys = new(StringComparer.Ordinal)
+    {
+        "width", "height", "fullscreen", "vsync", "mouseSensitivity", "invertLook", "masterVolume", "musicVolume",
+        "effectsVolume", "language", "showFrameRate", "analytics", "keyBindings",
+    };
 
     private static readonly JsonSerializerOptions s_write = new() { WriteIndented = true };
     private static readonly JsonDocumentOptions s_read = new()
@@ -34,12 +45,16 @@ public sealed class SettingsStore
         string text;
         try
         {
+            if (Path.GetDirectoryName(Path.GetFullPath(FilePath)) is { } folder)
+                AtomicFile.CleanTemporaryFiles(folder);
             if (!File.Exists(FilePath))
             {
                 var fresh = new DesktopSettings();
                 TrySave(fresh);
                 return fresh;
             }
+            if (new FileInfo(FilePath).Length is var size and > MaxFileBytes)
+                return Damaged($"it is {size} bytes, over the {MaxFileBytes}-byte limit");
             text = File.ReadAllText(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -48,24 +63,8 @@ public sealed class SettingsStore
             return new DesktopSettings();
         }
 
-        JsonObject? root;
-        try
-        {
-            root = JsonNode.Parse(text, documentOptions: s_read) as JsonObject;
-        }
-        catch (JsonException ex)
-        {
-            root = null;
-            Log.Warning($"Settings: {FilePath} is damaged ({ex.Message}).");
-        }
-        if (root is null)
-        {
-            Log.Warning($"Settings: {FilePath} does not hold a settings object; using the defaults and rewriting it (the old file is kept as {FileName}.damaged).");
-            KeepDamagedCopy();
-            var defaults = new DesktopSettings();
-            TrySave(defaults);
-            return defaults;
-        }
+        if (Parse(text, out var problem) is not { } root)
+            return Damaged(problem);
 
         var problems = new List<string>();
         var settings = Read(root, problems);
@@ -73,13 +72,13 @@ public sealed class SettingsStore
         if (problems.Count > 0)
         {
             foreach (var p in problems)
-                Log.Warning($"Settings: {p}.");
+                Log.Warning($"Settings: {FilePath}: {p}.");
             TrySave(settings);
         }
         return settings;
     }
 
-    /// <summary>Writes the file atomically. Returns false (with a warning) when the disk refuses.</summary>
+    /// <summary>Writes the file atomically. Returns false (with one logged error) when the disk refuses.</summary>
     public bool TrySave(DesktopSettings settings)
     {
         try
@@ -87,9 +86,9 @@ public sealed class SettingsStore
             AtomicFile.WriteAllText(FilePath, ToJson(settings));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Settings: cannot write {FilePath} ({ex.Message}); changes last until the game closes.");
+            Log.Error($"Settings: cannot write {FilePath} ({ex.Message}); changes last until the game closes.");
             return false;
         }
     }
@@ -121,6 +120,11 @@ public sealed class SettingsStore
     private static DesktopSettings Read(JsonObject root, List<string> problems)
     {
         var s = new DesktopSettings();
+        foreach (var (name, _) in root)
+        {
+            if (!s_knownKeys.Contains(name))
+                problems.Add($"unknown setting {LogText.Quote(name)} is ignored");
+        }
         s.Width = Value(root, "width", s.Width, problems);
         s.Height = Value(root, "height", s.Height, problems);
         s.Fullscreen = Value(root, "fullscreen", s.Fullscreen, problems);
@@ -139,13 +143,13 @@ public sealed class SettingsStore
             {
                 if (!Enum.TryParse<DesktopAction>(name, ignoreCase: true, out var action) || !Enum.IsDefined(action))
                 {
-                    problems.Add($"unknown action '{name}' in keyBindings is ignored");
+                    problems.Add($"unknown action {LogText.Quote(name)} in keyBindings is ignored");
                     continue;
                 }
                 var keyName = node is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
                 if (keyName is null || !Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
                 {
-                    problems.Add($"'{node}' is not a key name; {action} keeps {s.KeyFor(action)}");
+                    problems.Add($"{LogText.Quote(node?.ToJsonString())} is not a key name; {action} keeps {s.KeyFor(action)}");
                     continue;
                 }
                 s.KeyBindings[action] = key;
@@ -169,19 +173,80 @@ public sealed class SettingsStore
             return (T)(object)(float)d;
         if (typeof(T) == typeof(int) && node is JsonValue real && real.TryGetValue<double>(out var r) && r == Math.Floor(r) && Math.Abs(r) < int.MaxValue)
             return (T)(object)(int)r;
-        problems.Add($"{name} has the wrong kind of value ({node.ToJsonString()}); using {fallback}");
+        problems.Add($"{name} has the wrong kind of value ({LogText.Quote(node.ToJsonString())}); using {fallback}");
         return fallback;
+    }
+
+    /// <summary>
+    /// The settings object in <paramref name="text"/>, or null (and what is wrong) when the file is damaged in any
+    /// way: not JSON, not an object, or a key given twice anywhere in it.
+    /// </summary>
+    private static JsonObject? Parse(string text, out string problem)
+    {
+        try
+        {
+            // The node tree builds its dictionaries lazily and throws on a doubled key long after parsing, and only
+            // finds a broken escape ("\ud800" alone) when the text is read: the document is checked for both first.
+            using (var document = JsonDocument.Parse(text, s_read))
+            {
+                problem = document.RootElement.ValueKind != JsonValueKind.Object
+                    ? "it does not hold a settings object"
+                    : Problem(document.RootElement) ?? "";
+            }
+            if (problem.Length == 0)
+                return (JsonObject)JsonNode.Parse(text, documentOptions: s_read)!;
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+        }
+        return null;
+    }
+
+    private static string? Problem(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    element.GetString();
+                    return null;
+                case JsonValueKind.Array:
+                    return element.EnumerateArray().Select(Problem).FirstOrDefault(p => p is not null);
+                case JsonValueKind.Object:
+                    var seen = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        if (!seen.Add(property.Name))
+                            return $"the key {LogText.Quote(property.Name)} is given twice";
+                        if (Problem(property.Value) is { } inner)
+                            return inner;
+                    }
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException ex)
+        {
+            return $"it holds text that cannot be read ({ex.Message})";
+        }
+    }
+
+    /// <summary>One warning, the damaged file kept beside it, and the defaults written in its place.</summary>
+    private DesktopSettings Damaged(string problem)
+    {
+        Log.Warning($"Settings: {FilePath} is damaged ({problem}); using the defaults and rewriting it (the old file is kept as {FileName}{DamagedFile.Suffix}).");
+        KeepDamagedCopy();
+        var defaults = new DesktopSettings();
+        TrySave(defaults);
+        return defaults;
     }
 
     private void KeepDamagedCopy()
     {
-        try
-        {
-            File.Copy(FilePath, FilePath + ".damaged", overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings: cannot keep a copy of the damaged file ({ex.Message}).");
-        }
+        if (DamagedFile.Keep(FilePath) is { } problem)
+            Log.Warning($"Settings: cannot keep a copy of the damaged file ({problem}).");
     }
 }

@@ -12,7 +12,8 @@ namespace Avez.Engine.Analytics;
 /// Only what the game passes in is written, with the time and a random id for this run: never the player's or the
 /// machine's name nor a path. Parameters are ints, floats, strings or bools; names and strings longer than
 /// <see cref="MaxTextLength"/> are cut. Lines are kept in memory and appended every <see cref="FlushEvery"/> events
-/// and when the loop shuts down. A folder that cannot be written is logged once and nothing more is written this run;
+/// and when the loop shuts down; past <see cref="MaxFileBytes"/> the file is rotated, keeping one old file. A link at
+/// the file's name is refused (one warning, nothing written through it). A folder that cannot be written is logged once and nothing more is written this run;
 /// the game is never stopped by it. Without a <see cref="Directory"/> nothing is written and the events stay in
 /// <see cref="Events"/> (the newest <see cref="MaxEventsInMemory"/>).
 /// </summary>
@@ -22,6 +23,11 @@ public sealed class AnalyticsSystem : EngineSystem
 
     /// <summary>The longest event name, parameter name or string value written; longer ones are cut.</summary>
     public const int MaxTextLength = 256;
+
+    /// <summary>Past this size the file is renamed to <c>analytics.jsonl.1</c> (replacing the older one) and a new one begun.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    public const string OldFileSuffix = ".1";
 
     /// <summary>How many events are kept in memory when there is no directory to write them to.</summary>
     public const int MaxEventsInMemory = 10_000;
@@ -160,8 +166,19 @@ public sealed class AnalyticsSystem : EngineSystem
         try
         {
             System.IO.Directory.CreateDirectory(_directory);
-            using var stream = new FileStream(Path.Combine(_directory, FileName), FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(_buffer.WrittenSpan);
+            var path = Path.Combine(_directory, FileName);
+            // Appending follows a link: a link planted at the file's name would have the game write into its target.
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                _writeFailed = true;
+                Log.Warning($"Analytics: {path} is a link; nothing is written through it this run.");
+                return;
+            }
+            if (File.Exists(path) && new FileInfo(path).Length + _buffer.WrittenCount > MaxFileBytes)
+                File.Move(path, path + OldFileSuffix, overwrite: true);
+            var files = EngineLoop.CurrentOrNull?.GetOrAddService<Storage.DataFolder>().Files ?? Storage.RealFileSystem.Instance;
+            using var stream = files.OpenAppend(path);
+            files.Write(stream, _buffer.WrittenSpan);
             stream.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)

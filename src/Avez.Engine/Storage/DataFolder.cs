@@ -41,6 +41,14 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Sets the current loop's data folder.</summary>
-    public static void Use(string path) => EngineLoop.Current.GetOrAddService<DataFolder>().Path = path;
+    /// <summary>
+    /// Sets the current loop's data folder, and deletes what writes killed half-way in an earlier run left there
+    /// (their temporary files would otherwise stay for ever).
+    /// </summary>
+    public static void Use(string path)
+    {
+        var folder = EngineLoop.Current.GetOrAddService<DataFolder>();
+        folder.Path = path;
+        AtomicFile.CleanTemporaryFiles(folder.Path);
+    }
 }

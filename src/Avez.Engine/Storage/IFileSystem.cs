@@ -11,6 +11,9 @@ public interface IFileSystem
     /// <summary>Creates a new file for writing; fails if it exists.</summary>
     Stream CreateNew(string path);
 
+    /// <summary>Opens a file for appending, creating it when missing.</summary>
+    Stream OpenAppend(string path);
+
     void Write(Stream file, ReadOnlySpan<byte> bytes);
 
     /// <summary>Pushes what was written through to the disk.</summary>
@@ -18,6 +21,9 @@ public interface IFileSystem
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/>, replacing it.</summary>
     void Replace(string source, string destination);
+
+    /// <summary>Pushes the folder's entries (a rename in it) through to the disk, so a power cut cannot undo them.</summary>
+    void FlushFolder(string path);
 
     void Delete(string path);
 }

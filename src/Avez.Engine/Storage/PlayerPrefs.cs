@@ -4,9 +4,10 @@ namespace Avez.Engine.Storage;
 /// <summary>
 /// Stored preferences: small int, float and string values by key, kept in "prefs.json" in the data folder. A key
 /// holds one kind at a time; reading it as another kind gives the default. Changes are written at the end of the
-/// frame they happen in, on <see cref="Save"/> and at exit, always atomically. A damaged file gives the defaults and
-/// one warning (the file is rewritten with the next change); a folder that cannot be written gives one logged error
-/// per failure and the game goes on with the values in memory.
+/// frame they happen in and on <see cref="Save"/> (the disk work on a background thread, in order), and at exit
+/// (before the loop goes), always atomically. A damaged file (bad JSON, a key given twice, a value its kind cannot
+/// hold, a file over the size limit) gives the defaults, one warning, a kept ".damaged" copy and a clean rewrite; a
+/// folder that cannot be written gives one logged error per failure and the game goes on with the values in memory.
 /// </summary>
 public static class PlayerPrefs
 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -9,9 +10,21 @@ public sealed class PreferencesSystem : EngineSystem
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>A preferences file larger than this is damage: the game only ever stores a handful of small values.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    private static readonly JsonSerializerOptions s_write = new() { WriteIndented = true };
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly object _writeLock = new();
     private bool _loaded;
     private bool _dirty;
+
+    // The newest file waiting for the background writer, and whether the writer is running. One writer at a time,
+    // always taking the newest bytes, so an earlier flush can never land after a later one.
+    private (IFileSystem Files, string Path, byte[] Bytes)? _queued;
+    private Task? _writer;
+    private string? _writeError;
 
     /// <summary>The file the preferences live in.</summary>
     public string FilePath => Path.Combine(EngineLoop.Current.GetOrAddService<DataFolder>().Path, FileName);
@@ -51,13 +64,86 @@ public sealed class PreferencesSystem : EngineSystem
 
     public override void BeforeRender() => Flush();
 
-    public override void Shutdown() => Flush();
+    /// <summary>At exit the last change is written before the loop goes, not left to a background thread.</summary>
+    public override void Shutdown()
+    {
+        Flush();
+        WaitForWrites();
+    }
 
+    /// <summary>
+    /// Hands the changed preferences to the background writer: the file is built here, and written, flushed to
+    /// disk and renamed into place off the game thread.
+    /// </summary>
     internal void Flush()
     {
+        ReportWriteError();
         if (!_dirty)
             return;
         _dirty = false;
+        var bytes = Encoding.UTF8.GetBytes(ToJson());
+        lock (_writeLock)
+        {
+            _queued = (DataFolder.CurrentFiles, FilePath, bytes);
+            _writer ??= Task.Run(WriteQueued);
+        }
+    }
+
+    /// <summary>Waits until every flushed change is on disk (or has failed), then logs a failure.</summary>
+    internal void WaitForWrites()
+    {
+        Task? writer;
+        lock (_writeLock)
+            writer = _writer;
+        writer?.Wait();
+        ReportWriteError();
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            (IFileSystem Files, string Path, byte[] Bytes) next;
+            lock (_writeLock)
+            {
+                if (_queued is null)
+                {
+                    _writer = null;
+                    return;
+                }
+                next = _queued.Value;
+                _queued = null;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(next.Files, next.Path, next.Bytes);
+                lock (_writeLock)
+                    _writeError = null;
+            }
+            catch (Exception ex)
+            {
+                // Logged on the game thread; the values stay in memory and the next change tries again.
+                lock (_writeLock)
+                    _writeError = $"The preferences could not be saved to {next.Path}: {ex.Message}";
+            }
+        }
+    }
+
+    private void ReportWriteError()
+    {
+        string? error;
+        lock (_writeLock)
+        {
+            error = _writeError;
+            _writeError = null;
+        }
+        if (error is null)
+            return;
+        Log.Error(error);
+    }
+
+    private string ToJson()
+    {
         var root = new JsonObject();
         foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -68,15 +154,7 @@ public sealed class PreferencesSystem : EngineSystem
                 _ => new JsonObject { ["string"] = (string)value },
             };
         }
-        try
-        {
-            AtomicFile.WriteAllText(DataFolder.CurrentFiles, FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Keep the values in memory and try again with the next change.
-            Log.Error($"The preferences could not be saved to {FilePath}: {ex.Message}");
-        }
+        return root.ToJsonString(s_write);
     }
 
     private void Load()
@@ -85,43 +163,81 @@ public sealed class PreferencesSystem : EngineSystem
             return;
         _loaded = true;
         var path = FilePath;
-        string text;
+        byte[] bytes;
         try
         {
             if (!File.Exists(path))
                 return;
-            text = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                Damaged(path, $"it is {stream.Length} bytes, over the {MaxFileBytes}-byte limit");
+                return;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The preferences in {path} could not be read ({ex.Message}); using the defaults.");
             return;
         }
+        if (Parse(bytes, out var values) is { } problem)
+        {
+            Damaged(path, problem);
+            return;
+        }
+        foreach (var (key, value) in values)
+            _values[key] = value;
+    }
+
+    /// <summary>Reads the file's values; returns what is wrong with it, or null.</summary>
+    internal static string? Parse(ReadOnlySpan<byte> bytes, out Dictionary<string, object> values)
+    {
+        values = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root)
-                throw new JsonException("the file does not hold an object");
-            var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (key, node) in root)
+            using var document = JsonDocument.Parse(bytes.ToArray());
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return "the file does not hold an object";
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject entry || entry.Count != 1)
-                    throw new JsonException($"the entry '{key}' is not one typed value");
-                var (kind, value) = entry.First();
-                values[key] = kind switch
+                var key = property.Name;
+                if (values.ContainsKey(key))
+                    return $"the key {LogText.Quote(key)} is given twice";
+                var entry = property.Value;
+                if (entry.ValueKind != JsonValueKind.Object || entry.EnumerateObject().Count() != 1)
+                    return $"the entry {LogText.Quote(key)} is not one typed value";
+                var typed = entry.EnumerateObject().First();
+                var value = typed.Value;
+                object? read = typed.Name switch
                 {
-                    "int" => value!.GetValue<int>(),
-                    "float" => value!.GetValue<float>(),
-                    "string" => value!.GetValue<string>(),
-                    _ => throw new JsonException($"the entry '{key}' has the unknown kind '{kind}'"),
+                    "int" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : null,
+                    "float" => value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue ? (float)d : null,
+                    "string" => value.ValueKind == JsonValueKind.String ? value.GetString() : null,
+                    _ => null,
                 };
+                if (read is null)
+                    return typed.Name is "int" or "float" or "string"
+                        ? $"the entry {LogText.Quote(key)} holds {LogText.Quote(value.GetRawText())}, which is not a {typed.Name} it can hold"
+                        : $"the entry {LogText.Quote(key)} has the unknown kind {LogText.Quote(typed.Name)}";
+                values[key] = read;
             }
-            foreach (var (key, value) in values)
-                _values[key] = value;
+            return null;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            Log.Warning($"The preferences in {path} are damaged ({ex.Message}); using the defaults.");
+            // Invalid UTF-8 in a key or a string is only found when it is read, as an InvalidOperationException.
+            return ex.Message;
         }
+    }
+
+    private void Damaged(string path, string problem)
+    {
+        var kept = DamagedFile.Keep(path) is { } failed ? $"a copy could not be kept: {failed}" : $"the old file is kept as {FileName}{DamagedFile.Suffix}";
+        Log.Warning($"The preferences in {path} are damaged ({problem}); using the defaults and rewriting the file ({kept}).");
+        // A clean file replaces the damaged one now, or every later start would meet the same damage.
+        _dirty = true;
     }
 
     public override string ToString() =>

@@ -1,3 +1,5 @@
+using Avez.Engine.Storage;
+using Avez.Engine.Tests.Storage;
 using System.Globalization;
 using System.Text.Json;
 using Avez.Engine.Analytics;
@@ -232,9 +234,7 @@ public sealed class AnalyticsTests : IDisposable
                 Directory.CreateDirectory(Path.Combine(_folder, AnalyticsSystem.FileName));
                 break;
             default:
-                if (!File.Exists("/dev/full"))
-                    return;
-                File.CreateSymbolicLink(Path.Combine(_folder, AnalyticsSystem.FileName), "/dev/full");
+                EngineLoop.Current.GetOrAddService<DataFolder>().Files = new FaultyFileSystem(FaultyFileSystem.Operation.Write);
                 break;
         }
         var analytics = AnalyticsSystem.Current;
@@ -248,6 +248,42 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(0, analytics.PendingCount);
         var error = Assert.Single(_host.LogSink.Errors);
         Assert.Contains("Analytics could not be written", error.Message);
+    }
+
+    [Fact]
+    public void A_link_at_the_file_name_is_refused_with_one_warning_and_its_target_is_left_alone()
+    {
+        Directory.CreateDirectory(_folder);
+        var target = Path.Combine(_folder, "elsewhere.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(Path.Combine(_folder, AnalyticsSystem.FileName), target);
+        var analytics = AnalyticsSystem.Current;
+        analytics.Directory = _folder;
+        analytics.FlushEvery = 1;
+        analytics.Record("Tick");
+        analytics.Record("Tock");
+        _host.Dispose();
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        var warning = Assert.Single(_host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("is a link", warning.Message);
+    }
+
+    [Fact]
+    public void Past_its_size_limit_the_file_is_rotated_keeping_one_old_file()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, AnalyticsSystem.FileName);
+        File.WriteAllText(path + AnalyticsSystem.OldFileSuffix, "the oldest\n");
+        File.WriteAllBytes(path, new byte[AnalyticsSystem.MaxFileBytes - 10]);
+        var analytics = AnalyticsSystem.Current;
+        analytics.Directory = _folder;
+        analytics.FlushEvery = 1;
+        analytics.Record("Rotated");
+
+        Assert.Equal(AnalyticsSystem.MaxFileBytes - 10, new FileInfo(path + AnalyticsSystem.OldFileSuffix).Length);
+        Assert.Contains("\"Rotated\"", File.ReadAllText(path));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
     }
 
     [Fact]

@@ -8,10 +8,14 @@ public sealed class FaultyFileSystem : IFileSystem
     public enum Operation
     {
         CreateNew,
+        OpenAppend,
         Write,
         Flush,
         Replace,
+        FlushFolder,
         Delete,
+        /// <summary>Nothing fails: the file system only records what is done.</summary>
+        None,
     }
 
     private readonly Operation _failing;
@@ -25,12 +29,21 @@ public sealed class FaultyFileSystem : IFileSystem
 
     private IFileSystem Disk => RealFileSystem.Instance;
 
+    /// <summary>The operations asked for, in order, the failing one included.</summary>
+    public List<Operation> Done { get; } = new();
+
     public void CreateDirectory(string path) => Disk.CreateDirectory(path);
 
     public Stream CreateNew(string path)
     {
         FailIf(Operation.CreateNew);
         return Disk.CreateNew(path);
+    }
+
+    public Stream OpenAppend(string path)
+    {
+        FailIf(Operation.OpenAppend);
+        return Disk.OpenAppend(path);
     }
 
     public void Write(Stream file, ReadOnlySpan<byte> bytes)
@@ -52,6 +65,12 @@ public sealed class FaultyFileSystem : IFileSystem
         Disk.Replace(source, destination);
     }
 
+    public void FlushFolder(string path)
+    {
+        FailIf(Operation.FlushFolder);
+        Disk.FlushFolder(path);
+    }
+
     public void Delete(string path)
     {
         FailIf(Operation.Delete);
@@ -60,6 +79,7 @@ public sealed class FaultyFileSystem : IFileSystem
 
     private void FailIf(Operation operation)
     {
+        Done.Add(operation);
         if (operation == _failing)
             throw new IOException(_message);
     }

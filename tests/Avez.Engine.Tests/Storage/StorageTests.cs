@@ -104,6 +104,7 @@ public sealed class StorageTests : IDisposable
             folder.Files = new FaultyFileSystem(FaultyFileSystem.Operation.Replace);
             PlayerPrefs.SetInt("highscore", 70);
             host.Step();
+            EngineLoop.Current.GetOrAddSystem<PreferencesSystem>().WaitForWrites();
 
             Assert.Contains(host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
             Assert.Equal(70, PlayerPrefs.GetInt("highscore"));
@@ -128,6 +129,7 @@ public sealed class StorageTests : IDisposable
 
         PlayerPrefs.SetInt("highscore", 75);
         host.Step();
+        EngineLoop.Current.GetOrAddSystem<PreferencesSystem>().WaitForWrites();
 
         Assert.Contains(host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
         Assert.Equal(75, PlayerPrefs.GetInt("highscore"));

@@ -92,6 +92,129 @@ public sealed class SaveTests : IDisposable
         controller.Init();
         Assert.False(controller.HasSave);
         Assert.Equal(100, controller.RobotHealth);
+        // Said once, with what is wrong, and the damaged bytes kept before the next save overwrites them.
+        var warning = Assert.Single(_host.LogSink.Problems);
+        Assert.Contains(SlotFile(0), warning.Message);
+        Assert.Equal(damaged, File.ReadAllBytes(SlotFile(0) + DamagedFile.Suffix));
+    }
+
+    [Fact]
+    public void Any_one_flipped_bit_in_a_save_file_is_caught_as_damage()
+    {
+        var good = SaveFileCodec.Encode(new SaveData(3, 70));
+        for (var bit = 0; bit < good.Length * 8; bit++)
+        {
+            var bytes = (byte[])good.Clone();
+            bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+            Assert.Throws<SaveDataDamagedException>(() => SaveFileCodec.Decode<SaveData>(bytes));
+        }
+    }
+
+    [Fact]
+    public void A_file_of_the_layout_before_the_checksum_still_loads()
+    {
+        var current = SaveFileCodec.Encode(new SaveData(4, 60));
+        var old = current[..^4];
+        old[4] = SaveFileCodec.VersionWithoutChecksum;
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SlotFile(0), old);
+
+        var controller = new SaveController();
+        controller.Init();
+
+        Assert.Equal((4, 60), (controller.CurrentLevel, controller.RobotHealth));
+        Assert.Empty(_host.LogSink.Problems);
+    }
+
+    [Theory]
+    [InlineData(-2_147_483_645, 100, "level")] // one flipped bit in level 3
+    [InlineData(-1, 100, "level")]
+    [InlineData(100, 100, "level")] // past what two digits can name, with no scenes known
+    [InlineData(3, 101, "health")]
+    [InlineData(3, -1, "health")]
+    public void A_record_with_a_value_outside_its_meaning_is_damage(int level, int health, string named)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SlotFile(0), SaveFileCodec.Encode(new SaveData(level, health)));
+
+        var controller = new SaveController();
+        controller.Init();
+
+        Assert.Equal((0, 100), (controller.CurrentLevel, controller.RobotHealth));
+        Assert.Contains(named, Assert.Single(_host.LogSink.Problems).Message);
+    }
+
+    [Fact]
+    public void A_record_the_loader_would_refuse_is_not_written_over_a_good_save()
+    {
+        var controller = new SaveController();
+        controller.Init();
+        controller.SetCurrentLevel(3);
+        var good = File.ReadAllBytes(SlotFile(0));
+
+        controller.SetCurrentLevel(-5);
+
+        Assert.Equal(good, File.ReadAllBytes(SlotFile(0)));
+        Assert.Contains("level -5", Assert.Single(_host.LogSink.Errors).Message);
+    }
+
+    [Fact]
+    public void A_level_past_the_last_scene_the_game_has_is_damage()
+    {
+        for (var n = 0; n <= 2; n++)
+            _host.Catalog.Add($"Scene_{n:00}", _ => { });
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SlotFile(0), SaveFileCodec.Encode(new SaveData(3, 100)));
+        Assert.Throws<SaveDataDamagedException>(() => SaveLoad.LoadData<SaveData>("game.save_0"));
+
+        File.WriteAllBytes(SlotFile(0), SaveFileCodec.Encode(new SaveData(2, 100)));
+        Assert.Equal(2, SaveLoad.LoadData<SaveData>("game.save_0").m_CurrentLevel);
+    }
+
+    [Fact]
+    public void The_keyed_store_and_the_game_save_keep_separate_files()
+    {
+        var controller = new SaveController();
+        controller.Init();
+        controller.SetCurrentLevel(3);
+        var keyed = SaveSystem.SaveManager.Instance;
+        keyed.Load();
+        keyed.m_Data.AddData("coins", 12);
+        keyed.Save();
+        controller.SetCurrentLevel(4);
+
+        Restart();
+        var again = new SaveController();
+        again.Init();
+        SaveSystem.SaveManager.Instance.Load();
+
+        Assert.Equal(4, again.CurrentLevel);
+        Assert.Equal(12, SaveSystem.SaveManager.Instance.BindData<int>("coins"));
+        Assert.True(File.Exists(Path.Combine(_folder, "keyed.save_0")));
+        Assert.Empty(_host.LogSink.Problems);
+    }
+
+    [Fact]
+    public void Fuzzed_save_files_load_as_their_record_or_fresh_with_a_warning_naming_the_file()
+    {
+        var good = SaveFileCodec.Encode(new SaveData(7, 55));
+        Directory.CreateDirectory(_folder);
+        foreach (var input in Avez.Engine.Tests.Storage.FuzzInputs.From(good, seed: 5003, count: Avez.Engine.Tests.Storage.FuzzInputs.Count(2000)))
+        {
+            File.WriteAllBytes(SlotFile(0), input);
+            _host.LogSink.Clear();
+            var controller = new SaveController();
+            controller.Init();
+
+            if (input.AsSpan().SequenceEqual(good))
+            {
+                Assert.Equal((7, 55), (controller.CurrentLevel, controller.RobotHealth));
+                continue;
+            }
+            // A checksum stands behind every record: no damaged file reads as anything but a fresh one.
+            Assert.Equal((0, 100), (controller.CurrentLevel, controller.RobotHealth));
+            Assert.Contains(SlotFile(0), Assert.Single(_host.LogSink.Problems).Message);
+        }
     }
 
     [Fact]
@@ -139,6 +262,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(3, controller.CurrentLevel);
         Assert.Contains(_host.LogSink.Errors, e => e.Message.Contains("could not be saved"));
         Assert.Equal(before, File.ReadAllBytes(SlotFile(0)));
+        EngineLoop.Current.GetOrAddSystem<PreferencesSystem>().WaitForWrites(); // the first save's preferences, written off the game thread
         Assert.Equal([SlotFile(0), Path.Combine(_folder, PreferencesSystem.FileName)], Directory.GetFiles(_folder).Order());
     }
 

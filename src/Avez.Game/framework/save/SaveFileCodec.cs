@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using Avez.Engine.Storage;
 
 namespace QuarlFramework.Core.Save;
 
@@ -7,18 +8,23 @@ namespace QuarlFramework.Core.Save;
 /// The save file's encoding: a small versioned binary record that names its class and each field, so a
 /// reader can tell a good record from damaged bytes without ever creating types named by the file.
 /// <code>
-/// "AVZS" | u16 version | str class | u16 n | n × (str name, type, value) | nothing after
+/// "AVZS" | u16 version | str class | u16 n | n × (str name, type, value) | u32 CRC-32 of all before it | nothing after
 /// str = u16 byte length + UTF-8; type = u8 kind, and for a list or an array the element's type after it
 /// values: integers of 8 to 64 bits, float32, float64, decimal, bool (0/1), str,
 ///         a keyed table (u16 n, n × (str key, type, value)),
 ///         a list or an array (u16 n, n × value; elements of type "any" carry their own type first)
 /// </code>
 /// Fields are the record's public and serialisable instance fields of those kinds, in declaration order.
-/// Tables hold string keys and values of any of these kinds, tables and lists included.
+/// Tables hold string keys and values of any of these kinds, tables and lists included. Version 1 files, written
+/// before the checksum, have no CRC and are still read. A record that checks its own values
+/// (<see cref="ISaveRecordCheck"/>) and finds one outside its meaning is damage too.
 /// </summary>
 public static class SaveFileCodec
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The layout before the checksum; read, never written.</summary>
+    public const int VersionWithoutChecksum = 1;
 
     /// <summary>Files larger than this are refused before they are read.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -92,6 +98,9 @@ public static class SaveFileCodec
                 WriteValue(w, field.GetValue(record), field.FieldType);
             }
         }
+        Span<byte> crc = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(crc, Crc32(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
+        buffer.Write(crc);
         if (buffer.Length > MaxFileBytes)
             throw new InvalidOperationException($"A save record of {buffer.Length} bytes is over the {MaxFileBytes}-byte limit.");
         return buffer.ToArray();
@@ -102,15 +111,28 @@ public static class SaveFileCodec
     {
         if (bytes.Length > MaxFileBytes)
             throw new SaveDataDamagedException($"The save file is {bytes.Length} bytes, over the {MaxFileBytes}-byte limit.");
-        var reader = new SpanReader(bytes);
-        if (!reader.Take(4).SequenceEqual(s_magic))
+        var header = new SpanReader(bytes);
+        if (!header.Take(4).SequenceEqual(s_magic))
             throw new SaveDataDamagedException("The save file does not start with the save marker.");
-        int version = reader.UInt16();
-        if (version != Version)
-            throw new SaveDataDamagedException($"The save file has version {version}; this game reads version {Version}.");
+        int version = header.UInt16();
+        if (version == Version)
+        {
+            if (bytes.Length < 10)
+                throw new SaveDataDamagedException("The save file ends in the middle of its record.");
+            var body = bytes[..^4];
+            if (Crc32(body) != System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]))
+                throw new SaveDataDamagedException("The save file's checksum does not match its bytes.");
+            bytes = body;
+        }
+        else if (version != VersionWithoutChecksum)
+        {
+            throw new SaveDataDamagedException($"The save file has version {version}; this game reads versions {VersionWithoutChecksum} and {Version}.");
+        }
+        var reader = new SpanReader(bytes);
+        reader.Take(6);
         string className = reader.String();
         if (className != typeof(T).FullName)
-            throw new SaveDataDamagedException($"The save file holds a {className}, not a {typeof(T).FullName}.");
+            throw new SaveDataDamagedException($"The save file holds a {LogText.Quote(className)}, not a {typeof(T).FullName}.");
 
         var fields = FieldsOf(typeof(T));
         int count = reader.UInt16();
@@ -122,14 +144,41 @@ public static class SaveFileCodec
         {
             string name = reader.String();
             var field = Array.Find(fields, f => f.Name == name)
-                ?? throw new SaveDataDamagedException($"The save file names a field '{name}' that a {typeof(T).Name} does not have.");
+                ?? throw new SaveDataDamagedException($"The save file names a field {LogText.Quote(name)} that a {typeof(T).Name} does not have.");
             if (!seen.Add(name))
-                throw new SaveDataDamagedException($"The save file names the field '{name}' twice.");
+                throw new SaveDataDamagedException($"The save file names the field {LogText.Quote(name)} twice.");
             field.SetValue(record, ReadValue(ref reader, field.FieldType));
         }
         if (!reader.AtEnd)
             throw new SaveDataDamagedException("The save file has bytes after its record.");
+        if (record is ISaveRecordCheck check && check.WhyDamaged() is { } problem)
+            throw new SaveDataDamagedException($"The save file holds a record that cannot be right: {problem}.");
         return record;
+    }
+
+    private static uint[]? s_crcTable;
+
+    /// <summary>The CRC-32 of zip and PNG: a flipped bit or a torn write anywhere in the file changes it.</summary>
+    internal static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var table = s_crcTable ??= BuildCrcTable();
+        var crc = 0xFFFF_FFFFu;
+        foreach (var b in bytes)
+            crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return ~crc;
+    }
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB8_8320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
     }
 
     private static FieldInfo[] FieldsOf(Type type) =>
@@ -309,7 +358,7 @@ public static class SaveFileCodec
                 {
                     string key = reader.String();
                     if (table.ContainsKey(key))
-                        throw new SaveDataDamagedException($"The save file's table names '{key}' twice.");
+                        throw new SaveDataDamagedException($"The save file's table names {LogText.Quote(key)} twice.");
                     table[key] = ReadTagged(ref reader, depth + 1);
                 }
                 return table;

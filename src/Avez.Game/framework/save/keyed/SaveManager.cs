@@ -3,9 +3,14 @@ using QuarlFramework.Core.Save;
 
 namespace SaveSystem;
 
-/// <summary>A generic keyed save built on the same file store as the game's save record.</summary>
+/// <summary>
+/// A generic keyed save built on the same file store as the game's save record, in files of its own
+/// ("keyed.save_0", slot preference "keyed.save_KEY") so the two never overwrite each other's record.
+/// </summary>
 public sealed class SaveManager
 {
+    public const string FileName = "keyed.save";
+
     public SaveData m_Data = new();
     public float m_LastSaveTime;
     private bool m_Loaded;
@@ -24,17 +29,17 @@ public sealed class SaveManager
 
     public void Load()
     {
-        m_Data = SaveLoad.Load<SaveData>();
+        m_Data = SaveLoad.Load<SaveData>(FileName);
         m_Loaded = true;
     }
 
     public void LoadData() => Load();
 
-    public void Save() => SaveLoad.Save(m_Data);
+    public void Save() => SaveLoad.Save(m_Data, FileName);
 
     public void SaveData() => Save();
 
-    public void DeleteData() => SaveLoad.Delete();
+    public void DeleteData() => SaveLoad.Delete(FileName);
 
     /// <summary>The value under <paramref name="key"/>, created (and kept) with its default when absent.</summary>
     public T BindData<T>(string key)
