@@ -39,6 +39,9 @@ public sealed class DisplayInput
 
     public void Click(int button = 1) => Hold("mousedown", "mouseup", $"{button}");
 
+    /// <summary>A press and release sent back to back, quicker than a frame: the window library sees neither.</summary>
+    public void QuickClick(int button = 1) => Require("/usr/bin/xdotool", "click", $"{button}");
+
     public void Key(string key) => Hold("keydown", "keyup", key);
 
     /// <summary>Moves the mouse by (dx, dy) in steps of a few pixels, as a hand does.</summary>

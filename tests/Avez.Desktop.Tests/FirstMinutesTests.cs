@@ -92,7 +92,7 @@ public sealed class FirstMinutesTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_mouse_turns_the_view_F1_shows_the_controls_and_a_tap_on_a_marker_travels_there()
+    public void The_mouse_turns_the_view_F1_shows_the_controls_and_a_tap_on_a_marker_travels_there_even_one_shorter_than_a_frame()
     {
         Display.Require();
         Skip.IfNot(DisplayInput.Available, "needs xdotool and imagemagick (.ci/run installs them)");
@@ -132,7 +132,7 @@ public sealed class FirstMinutesTests : IDisposable
             Thread.Sleep(250);
         }
         var aimed = input.Shoot(window!);
-        input.Click();
+        input.QuickClick();
 
         // The tap carries the player to the waypoint: the view changes wholly (through a fade), and the analytics
         // event of the waypoint is on disk while the game still runs.

@@ -34,6 +34,12 @@ internal sealed class RaylibDeviceReader : IDeviceReader
 
     private readonly bool[] _queued = new bool[Enum.GetValues<Key>().Length];
     private readonly PressLatch[] _keyLatches = new PressLatch[Enum.GetValues<Key>().Length];
+    private readonly MouseButton[] _mouseButtons = [MouseButton.Left, MouseButton.Middle, MouseButton.Right];
+    private readonly PressLatch[] _mouseLatches = new PressLatch[XRawButtons.Buttons];
+    private readonly MissedClickDetector[] _missedClicks = new MissedClickDetector[XRawButtons.Buttons];
+    private readonly int[] _rawPresses = new int[XRawButtons.Buttons];
+    private XRawButtons? _raw;
+    private bool _rawOpened;
     private int _pad = -1;
     private bool _skipDelta = true;
 
@@ -59,13 +65,37 @@ internal sealed class RaylibDeviceReader : IDeviceReader
         // The first reading after the cursor is captured or freed is the jump to or from the window's centre.
         d.MouseDelta = _skipDelta ? Vector2.Zero : Raylib.GetMouseDelta();
         _skipDelta = false;
-        // raylib keeps no queue of mouse presses: a click let go before the frame reads it is lost there.
-        d.LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);
-        d.RightButton = Raylib.IsMouseButtonDown(MouseButton.Right);
-        d.MiddleButton = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        ReadMouseButtons(d);
         d.Wheel = Raylib.GetMouseWheelMoveV();
 
         ReadGamepad(d);
+    }
+
+    // raylib keeps no queue of mouse presses: a click let go before the frame reads it is lost there, so the X
+    // server's raw presses are matched against what raylib saw, and one raylib missed reads as a one-frame click.
+    private void ReadMouseButtons(DeviceSnapshot d)
+    {
+        if (!_rawOpened)
+        {
+            _rawOpened = true;
+            _raw = XRawButtons.Open();
+        }
+        Array.Clear(_rawPresses);
+        _raw?.Drain(_rawPresses);
+        // Raw presses come from the whole screen: only those made on our focused window count.
+        var ours = d.WindowFocused && (Raylib.IsCursorHidden() || Raylib.IsCursorOnScreen());
+        for (var i = 0; i < _mouseButtons.Length; i++)
+        {
+            var button = _mouseButtons[i];
+            var missed = _missedClicks[i].Step(ours ? _rawPresses[i] : 0, Raylib.IsMouseButtonPressed(button));
+            var held = _mouseLatches[i].Read(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button) || missed);
+            switch (i)
+            {
+                case 0: d.LeftButton = held; break;
+                case 1: d.MiddleButton = held; break;
+                default: d.RightButton = held; break;
+            }
+        }
     }
 
     public void SetCursorCaptured(bool captured)
