@@ -67,6 +67,7 @@ internal static class DesktopHost
     /// <summary>Adds the content's scenes and the render test scenes; returns the scene to start in, or null when there is no such scene.</summary>
     private static string? AddScenes(EngineLoop loop, DesktopOptions options, DesktopSettings settings)
     {
+        RenderContent.ContentDirectory = options.ContentDirectory;
         var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
         library?.Install();
         if (options.Development)
