@@ -49,6 +49,12 @@ internal sealed partial class ContentFileReader
             return "a number";
         if (type.IsEnum)
             return $"a member name of {type.Name}";
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            return "an array (write [] for none)";
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            return "an object of named values (write {} for none)";
+        if (type == typeof(SceneEvent))
+            return "a list of calls (write [] for none)";
         return $"a {type.Name}";
     }
 
@@ -64,5 +70,14 @@ internal sealed partial class ContentFileReader
         }
 
         public void Report(string relativePath, string message) => _reader.Report(_path.Append(relativePath), message);
+    }
+
+    private sealed class SceneProblems(ContentFileReader reader) : IContentSceneProblems
+    {
+        public void Report(GameObject at, string message)
+        {
+            ArgumentNullException.ThrowIfNull(at);
+            reader.Report(reader.PathOf(at), message);
+        }
     }
 }

@@ -23,6 +23,7 @@ public sealed class ContentRegistry
     private readonly Dictionary<Type, ContentValueReader> _valueReaders = new();
     private readonly Dictionary<Type, ContentAssetReader> _assetReaders = new();
     private readonly HashSet<Assembly> _scanned = new();
+    private readonly List<ContentSceneCheck> _sceneChecks = new();
 
     public ContentRegistry()
     {
@@ -124,6 +125,15 @@ public sealed class ContentRegistry
         ArgumentNullException.ThrowIfNull(reader);
         _valueReaders[valueType] = reader;
     }
+
+    /// <summary>Adds a check run over every scene file once it is built (by the loader and by a content check).</summary>
+    public void RegisterSceneCheck(ContentSceneCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _sceneChecks.Add(check);
+    }
+
+    internal IReadOnlyList<ContentSceneCheck> SceneChecks => _sceneChecks;
 
     /// <summary>Whether <paramref name="type"/> may be created from content.</summary>
     public bool IsRegistered(Type type) => _names.ContainsKey(type);

@@ -20,7 +20,7 @@ namespace SceneFlow;
 /// the view fading in from black, the waypoints active, and the subscribers of <see cref="OnInit"/> called.
 /// </summary>
 [ContentType]
-public class SceneManager : Behaviour
+public class SceneManager : Behaviour, IContentValidated
 {
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
@@ -66,6 +66,14 @@ public class SceneManager : Behaviour
     public DuelManager? DuelManager => m_DuelManager;
 
     public bool Init => m_Init;
+
+    /// <summary>The playlist template is copied in play and its root's handler made live; without one the music never starts.</summary>
+    public void ValidateContent(IContentProblems problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        if (m_PlaylistTemplate != null && m_PlaylistTemplate.GetComponent<PlaylistHandler>() is null)
+            problems.Report(nameof(m_PlaylistTemplate), $"the playlist template '{m_PlaylistTemplate.Name}' has no PlaylistHandler on its root object");
+    }
 
     protected override void Awake()
     {
