@@ -18,6 +18,11 @@ internal static class Program
         }
         if (options.ValidateContent)
             return ContentCheck.Run(options.ContentDirectory, Console.Out);
+        if (ContentCheck.EmptyFolderProblem(options.ContentDirectory) is { } empty)
+        {
+            Console.Error.WriteLine($"vovov-avez: {empty}");
+            return ExitCodes.Failed;
+        }
         if (options.BenchKind == "sim")
             return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, Console.Out);
         return DesktopHost.Run(options, Environment.GetEnvironmentVariable);

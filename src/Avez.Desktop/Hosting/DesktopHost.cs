@@ -35,6 +35,14 @@ internal static class DesktopHost
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
             return ExitCodes.NoDisplay;
         }
+        DisplayLoss.Install(() =>
+        {
+            loop.Log.Write(new LogEntry(LogLevel.Warning, $"The display went away; saving and exiting with code {ExitCodes.DisplayLost}."));
+            // Preferences and analytics are written as their systems shut down; the log file flushes each line.
+            loop.Shutdown();
+            logFile?.Flush();
+        });
+        loop.Log.Write(new LogEntry(LogLevel.Info, "The window is open; losing the display now ends the game with its own exit code."));
         using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings);
