@@ -12,6 +12,17 @@ internal sealed partial class ContentFileReader
             _hooked.Add((target, path));
     }
 
+    private void CheckSceneNames(object target, JsonPath path)
+    {
+        foreach (var field in s_sceneNameFields.GetOrAdd(target.GetType(), t =>
+                     ObjectCloner.SerializedFields(t).Where(f => f.FieldType == typeof(string) && f.IsDefined(typeof(ContentSceneNameAttribute), false)).ToArray()))
+        {
+            var name = (string?)field.GetValue(target);
+            if (string.IsNullOrEmpty(name) || !Library.SceneList.Contains(name))
+                Report(path.Property(field.Name), $"'{name}' is not a scene of scenes.json; expected one of {string.Join(", ", Library.SceneList)}");
+        }
+    }
+
     private object Fail(JsonPath path, string message)
     {
         Report(path, message);

@@ -40,6 +40,7 @@ internal sealed partial class ContentFileReader
         {
             var (target, element, path) = _pendingBinds[i];
             BindFields(target, element, path, s_componentKeys);
+            CheckSceneNames(target, path);
         }
         _pendingBinds.Clear();
         foreach (var (target, path) in _hooked)

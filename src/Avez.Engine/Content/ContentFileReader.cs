@@ -16,6 +16,7 @@ internal sealed partial class ContentFileReader
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_fieldMaps = new();
     private static readonly ConcurrentDictionary<FieldInfo, bool> s_acceptsNull = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_sceneNameFields = new();
     private static readonly string[] s_objectKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] s_componentKeys = ["$type", "$enabled"];
     private static readonly string[] s_recordKeys = ["$type"];

@@ -67,10 +67,15 @@ public class SceneManager : Behaviour, IContentValidated
 
     public bool Init => m_Init;
 
-    /// <summary>The playlist template is copied in play and its root's handler made live; without one the music never starts.</summary>
+    /// <summary>
+    /// The player and playlist templates are copied in play and their root's manager and handler looked up; without
+    /// them the scene has no player, or its music never starts.
+    /// </summary>
     public void ValidateContent(IContentProblems problems)
     {
         ArgumentNullException.ThrowIfNull(problems);
+        if (m_PlayerTemplate != null && m_PlayerTemplate.GetComponent<PlayerManager>() is null)
+            problems.Report(nameof(m_PlayerTemplate), $"the player template '{m_PlayerTemplate.Name}' has no PlayerManager on its root object");
         if (m_PlaylistTemplate != null && m_PlaylistTemplate.GetComponent<PlaylistHandler>() is null)
             problems.Report(nameof(m_PlaylistTemplate), $"the playlist template '{m_PlaylistTemplate.Name}' has no PlaylistHandler on its root object");
     }

@@ -13,6 +13,7 @@ public class VovovAvezReloader : Behaviour
 {
     private static readonly WaitForSeconds s_hold = new(2f);
 
+    [ContentSceneName]
     public string m_SceneToLoad = "";
     public Animator? m_AnimatorLoader;
     public Image? m_LoadingBar;
