@@ -1,8 +1,8 @@
 namespace Avez.Desktop;
 
 /// <summary>
-/// Finds the renderer's files (shaders, fonts) in the content folder played from (<c>--content</c>) first, so a
-/// content folder brings its own shaders; then in the shipped content folder, next to the executable when it was
+/// Finds the renderer's files (shaders, fonts) in <c>AVEZ_CONTENT</c> when set, then in the content folder played
+/// from (<c>--content</c>), so a content folder brings its own shaders; then in the shipped content folder, next to the executable when it was
 /// copied there by the build, else in the repository's content folder above it (running from a build tree).
 /// </summary>
 internal static class RenderContent
@@ -26,11 +26,12 @@ internal static class RenderContent
 
     private static IEnumerable<string> Roots()
     {
-        if (!string.IsNullOrEmpty(ContentDirectory))
-            yield return ContentDirectory;
+        // AVEZ_CONTENT overrides the renderer's files alone (a developer trying a shader), then the content played from.
         var env = Environment.GetEnvironmentVariable("AVEZ_CONTENT");
         if (!string.IsNullOrEmpty(env))
             yield return env;
+        if (!string.IsNullOrEmpty(ContentDirectory))
+            yield return ContentDirectory;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var content = Path.Combine(dir.FullName, "content");

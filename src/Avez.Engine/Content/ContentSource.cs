@@ -56,10 +56,28 @@ internal abstract class ContentSource
             var dir = Path.Combine(Root, folder);
             if (!Directory.Exists(dir))
                 return Array.Empty<string>();
-            return Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            var found = new List<string>();
+            Walk(dir, extension, new HashSet<string>(StringComparer.Ordinal), found);
+            return found.Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
                 .OrderBy(f => f, StringComparer.Ordinal)
                 .ToArray();
+        }
+
+        // Each real folder once: a folder linked into itself would otherwise be walked without end.
+        private static void Walk(string dir, string extension, HashSet<string> seen, List<string> found)
+        {
+            if (ContentFiles.RealPath(Path.GetFullPath(dir)) is not { } real || !seen.Add(real))
+                return;
+            try
+            {
+                found.AddRange(Directory.EnumerateFiles(dir, "*" + extension));
+                foreach (var sub in Directory.EnumerateDirectories(dir).Order(StringComparer.Ordinal))
+                    Walk(sub, extension, seen, found);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable folder holds nothing the loader could read either.
+            }
         }
 
         public override bool Exists(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full);

@@ -115,6 +115,19 @@ public sealed class ContentFileGuardTests : IDisposable
         Assert.NotNull(library.GetTemplate("Bullet"));
     }
 
+    [Fact]
+    public void A_folder_linked_into_itself_is_listed_once_without_a_loop()
+    {
+        Write("templates/Bullet.json", ContentFixture.Bullet);
+        Directory.CreateSymbolicLink(Path.Combine(_root, "templates", "again"), Path.Combine(_root, "templates"));
+
+        var library = ContentLibrary.Open(_root, ContentFixture.Registry());
+
+        // Followed blindly, the link lists templates/again/again/.../Bullet.json forty times: "another template".
+        Assert.Empty(library.LoadAll());
+        Assert.NotNull(library.GetTemplate("Bullet"));
+    }
+
     public static TheoryData<string> RefusedTextures => new() { "fifo", "outside", "dev-zero" };
 
     [Theory]
