@@ -28,6 +28,7 @@ public sealed class GameDefinitions : IContentModule
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.RegisterSceneCheck(Navigation.WaypointNameCheck.Check);
+        registry.RequireTemplateRoot(AnalyticsManager.TemplateName, typeof(AnalyticsManager));
         if (EngineLoop.CurrentOrNull is not null)
             Ensure();
     }

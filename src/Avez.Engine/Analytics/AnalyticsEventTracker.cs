@@ -41,7 +41,9 @@ public sealed class AnalyticsEventTracker : Behaviour, IContentValidated
         ArgumentNullException.ThrowIfNull(problems);
         for (var i = 0; i < Parameters.Count; i++)
         {
-            if (Parameters[i] is { } binding && Resolve(binding, out _, out _) is { } problem)
+            if (Parameters[i] is { Parameter.Length: 0 })
+                problems.Report($"Parameters[{i}].Parameter", $"a parameter of the analytics event \"{EventName}\" has no name");
+            else if (Parameters[i] is { } binding && Resolve(binding, out _, out _) is { } problem)
                 problems.Report($"Parameters[{i}]", $"the parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" {problem}");
         }
     }

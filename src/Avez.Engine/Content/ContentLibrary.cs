@@ -253,6 +253,8 @@ public sealed class ContentLibrary
             go = reader.ReadRoot(root.Value, JsonPath.Root, _loop.World.TemplateScene);
             if (go is not null && !(root.Value.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String))
                 go.Name = entry.Name;
+            if (go is not null && Registry.RequiredTemplateRoot(entry.Name) is { } required && go.GetComponent(required) is null)
+                reader.Report("$.components", $"the game loads the template '{entry.Name}' by name and needs a {required.Name} on its root");
             reader.Finish();
         }
         finally
