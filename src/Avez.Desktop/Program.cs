@@ -21,6 +21,11 @@ internal static class Program
             return SceneChoice.Print(options.ContentDirectory, Console.Out);
         if (options.ValidateContent)
             return ContentCheck.Run(options.ContentDirectory, Console.Out);
+        if (ContentCheck.EmptyFolderProblem(options.ContentDirectory) is { } empty)
+        {
+            Console.Error.WriteLine($"vovov-avez: {empty}");
+            return ExitCodes.Failed;
+        }
         if (options.BenchKind == "sim")
             return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, options.Frames, Console.Out);
         return DesktopHost.Run(options, Environment.GetEnvironmentVariable);

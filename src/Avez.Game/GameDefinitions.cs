@@ -26,6 +26,9 @@ public sealed class GameDefinitions : IContentModule
     // A registry may be made before any loop exists; the loop that plays the content defines them at start-up.
     public void Register(ContentRegistry registry)
     {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.RegisterSceneCheck(Navigation.WaypointNameCheck.Check);
+        registry.RequireTemplateRoot(AnalyticsManager.TemplateName, typeof(AnalyticsManager));
         if (EngineLoop.CurrentOrNull is not null)
             Ensure();
     }

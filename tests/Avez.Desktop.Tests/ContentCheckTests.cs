@@ -54,4 +54,56 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains("scenes/A.json: $.objects[0].components[0].$type", stderr);
         Assert.DoesNotContain("   at ", stderr + stdout);
     }
+
+    [Theory]
+    [InlineData("--validate-content")]
+    [InlineData("--content")]
+    public void An_empty_content_folder_is_said_once_and_fails(string option)
+    {
+        using var empty = new TempFolder("avez-empty-content");
+
+        var (code, stdout, stderr) = ExecutableRun.Run([option, empty.Path, "--frames", "1"]);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        var output = (stdout + stderr).Trim();
+        Assert.Contains($"the content folder {empty.Path} holds no content", output);
+        Assert.Single(output.Split('\n'), line => line.Contains("vovov-avez:"));
+    }
+
+    [Fact]
+    public void Checking_content_writes_no_settings_and_leaves_a_running_games_log_alone()
+    {
+        using var home = new TempFolder("avez-check-home");
+        Directory.CreateDirectory(home["data"]);
+        Directory.CreateDirectory(home["config"]);
+        File.WriteAllText(home["data/vovov-avez.log"], "a running game's log\n");
+
+        var (code, stdout, _) = ExecutableRun.Run(["--validate-content"], new Dictionary<string, string?>
+        {
+            [DesktopOptions.DataDirVariable] = home["data"],
+            ["XDG_CONFIG_HOME"] = home["config"],
+        });
+
+        Assert.True(code == 0, stdout);
+        Assert.Equal("a running game's log\n", File.ReadAllText(home["data/vovov-avez.log"]));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home["config"], "*", SearchOption.AllDirectories));
+        Assert.Equal([home["data/vovov-avez.log"]], Directory.EnumerateFileSystemEntries(home["data"], "*", SearchOption.AllDirectories));
+    }
+
+    [SkippableFact]
+    public void Shaders_are_read_from_the_content_folder_played_from_and_a_pipe_there_is_refused()
+    {
+        Display.Require();
+        File.WriteAllText(Path.Combine(_folder, "scenes.json"), """{ "scenes": ["A"] }""");
+        File.WriteAllText(Path.Combine(_folder, "scenes", "A.json"), """{ "objects": [] }""");
+        Directory.CreateDirectory(Path.Combine(_folder, "shaders"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_folder, "shaders", "sky.frag")))
+            mkfifo.WaitForExit();
+
+        var (code, stdout, stderr) = ExecutableRun.Run(["--content", _folder, "--scene", "RenderTest", "--frames", "3"]);
+
+        Assert.True(code == 0, stderr + stdout);
+        Assert.Contains($"{Path.Combine(_folder, "shaders", "sky.frag")} could not be read", stderr);
+        Assert.Contains("pipe (FIFO)", stderr);
+    }
 }

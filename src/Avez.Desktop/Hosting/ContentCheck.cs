@@ -19,6 +19,11 @@ internal static class ContentCheck
             output.WriteLine($"vovov-avez: there is no content folder {directory}");
             return ExitCodes.Failed;
         }
+        if (EmptyFolderProblem(directory) is { } empty)
+        {
+            output.WriteLine($"vovov-avez: {empty}");
+            return ExitCodes.Failed;
+        }
         using var loop = new EngineLoop();
         var log = new MemoryLogSink();
         loop.Log.AddSink(log);
@@ -37,6 +42,20 @@ internal static class ContentCheck
                 $"vovov-avez: {library.SceneNames.Count} scenes, {library.TemplateNames.Count} templates checked in {directory}: {(total == 0 ? "no problems" : $"{total} problems")}"));
             return total == 0 ? ExitCodes.Ok : ExitCodes.Failed;
         }
+    }
+
+    /// <summary>
+    /// Why a content folder that exists holds no content (none of scenes.json, scenes/, templates/, assets/), or
+    /// null. Said once, instead of the errors each missing piece would give.
+    /// </summary>
+    public static string? EmptyFolderProblem(string directory)
+    {
+        if (!Directory.Exists(directory))
+            return null;
+        string[] pieces = ["scenes.json", "scenes", "templates", "assets"];
+        if (pieces.Any(p => Path.Exists(Path.Combine(directory, p))))
+            return null;
+        return $"the content folder {directory} holds no content: expected scenes.json and the folders scenes/, templates/ and assets/";
     }
 
     /// <summary>The library to play from, or null when the folder does not exist (the built-in scenes still run).</summary>

@@ -53,6 +53,13 @@ internal static class DesktopHost
         }
         // The window holds a connection of its own now.
         display.Dispose();
+        DisplayLoss.Install(() =>
+        {
+            loop.Log.Write(new LogEntry(LogLevel.Warning, $"The display went away; saving and exiting with code {ExitCodes.DisplayLost}."));
+            // Preferences and analytics are written as their systems shut down; the log file flushes each line.
+            loop.Shutdown();
+        });
+        loop.Log.Write(new LogEntry(LogLevel.Info, "The window is open; losing the display now ends the game with its own exit code."));
         using var renderer = new RaylibRenderer { Stereo = options.Stereo };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings);
@@ -89,6 +96,7 @@ internal static class DesktopHost
     /// <summary>Adds the content's scenes and the render test scenes; returns the scene to start in, or null when there is no such scene.</summary>
     private static string? AddScenes(EngineLoop loop, DesktopOptions options, DesktopSettings settings)
     {
+        RenderContent.ContentDirectory = options.ContentDirectory;
         var library = ContentCheck.OpenForPlay(options.ContentDirectory, loop.Log);
         library?.Install();
         if (options.Development)

@@ -1,4 +1,5 @@
 using Avez.Engine;
+using Avez.Engine.Content;
 using Raylib_cs;
 
 namespace Avez.Desktop;
@@ -116,13 +117,20 @@ internal sealed class RenderShaderLibrary : IDisposable
 
     private static string? Read(string file)
     {
-        var path = RenderContent.Find(Path.Combine("shaders", file));
-        if (path is null)
+        if (RenderContent.Locate(Path.Combine("shaders", file)) is not var (root, path))
         {
             Log.Error($"Shader file 'content/shaders/{file}' was not found.");
             return null;
         }
-        return File.ReadAllText(path);
+        try
+        {
+            return ContentFiles.ReadText(root, path, ContentFiles.ShaderLimit);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Shader file {Path.Combine(root, "shaders", file)} could not be read: {ex.Message}");
+            return null;
+        }
     }
 
     private static string SafeFileName(string name)

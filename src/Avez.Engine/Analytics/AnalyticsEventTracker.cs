@@ -27,13 +27,26 @@ public sealed class AnalyticsParameterBinding
 /// and the event is not sent.
 /// </summary>
 [ContentType]
-public sealed class AnalyticsEventTracker : Behaviour
+public sealed class AnalyticsEventTracker : Behaviour, IContentValidated
 {
     public string EventName = "";
 
     public List<AnalyticsParameterBinding> Parameters = new();
 
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> s_members = new();
+
+    /// <summary>A binding that cannot be read would keep the event from ever being sent.</summary>
+    public void ValidateContent(IContentProblems problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        for (var i = 0; i < Parameters.Count; i++)
+        {
+            if (Parameters[i] is { Parameter.Length: 0 })
+                problems.Report($"Parameters[{i}].Parameter", $"a parameter of the analytics event \"{EventName}\" has no name");
+            else if (Parameters[i] is { } binding && Resolve(binding, out _, out _) is { } problem)
+                problems.Report($"Parameters[{i}]", $"the parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" {problem}");
+        }
+    }
 
     /// <summary>Reads every bound value now and records the event. Returns whether it was recorded.</summary>
     public bool Send()
@@ -60,36 +73,10 @@ public sealed class AnalyticsEventTracker : Behaviour
     private bool TryRead(AnalyticsParameterBinding binding, out object? value)
     {
         value = null;
-        var component = binding.Component;
-        if (!EngineObject.IsValid(component))
+        if (Resolve(binding, out var component, out var member) is { } problem)
         {
-            Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' has no component to read (none set, or destroyed); the event is not sent.", this);
+            Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' {problem}; the event is not sent.", this);
             return false;
-        }
-        var member = Member(component.GetType(), binding.Field);
-        if (member is null)
-        {
-            // Content names an object where a component is wanted ({"$ref": "Arena"}) and gets its first component:
-            // the field then belongs to one of the object's other components.
-            Component? owner = null;
-            foreach (var other in component.GameObject.GetComponents<Component>())
-            {
-                if (ReferenceEquals(other, component) || Member(other.GetType(), binding.Field) is not { } found)
-                    continue;
-                if (owner is not null)
-                {
-                    Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' reads \"{binding.Field}\", which both {owner.GetType().Name} and {other.GetType().Name} on '{component.Name}' have; bind the component itself. The event is not sent.", this);
-                    return false;
-                }
-                owner = other;
-                member = found;
-            }
-            if (owner is null)
-            {
-                Log.Error($"The parameter \"{binding.Parameter}\" of the analytics event \"{EventName}\" on '{Name}' reads \"{binding.Field}\", which {component.GetType().Name} has no readable field or property of; the event is not sent.", this);
-                return false;
-            }
-            component = owner;
         }
         try
         {
@@ -101,6 +88,34 @@ public sealed class AnalyticsEventTracker : Behaviour
             Log.Exception(ex.InnerException, this);
             return false;
         }
+    }
+
+    /// <summary>The component and member a binding reads, or what is wrong with it.</summary>
+    private static string? Resolve(AnalyticsParameterBinding binding, out Component? component, out MemberInfo? member)
+    {
+        component = binding.Component;
+        member = null;
+        if (!EngineObject.IsValid(component))
+            return "has no component to read (none set, or destroyed)";
+        member = Member(component.GetType(), binding.Field);
+        if (member is not null)
+            return null;
+        // Content names an object where a component is wanted ({"$ref": "Arena"}) and gets its first component:
+        // the field then belongs to one of the object's other components.
+        Component? owner = null;
+        foreach (var other in component.GameObject.GetComponents<Component>())
+        {
+            if (ReferenceEquals(other, component) || Member(other.GetType(), binding.Field) is not { } found)
+                continue;
+            if (owner is not null)
+                return $"reads \"{binding.Field}\", which both {owner.GetType().Name} and {other.GetType().Name} on '{component.Name}' have (bind the component itself)";
+            owner = other;
+            member = found;
+        }
+        if (owner is null)
+            return $"reads \"{binding.Field}\", which {component.GetType().Name} has no readable field or property of";
+        component = owner;
+        return null;
     }
 
     private static MemberInfo? Member(Type type, string name) => s_members.GetOrAdd((type, name), key => FindMember(key.Item1, key.Item2));

@@ -81,7 +81,7 @@ internal static class BuiltInAssets
                 context.Error("'file' must name a PNG inside the content folder", "file");
                 return null;
             }
-            var path = context.ResolveContentFile(file);
+            var path = context.At("file").ResolveContentFile(file);
             if (path is null)
                 return null;
             try

@@ -42,6 +42,12 @@ internal sealed partial class ContentFileReader
                 else if ((value = ResolveContentFile(property.Value.GetString()!, at)) is null)
                     continue;
             }
+            else if (property.Value.ValueKind == JsonValueKind.Null && !AcceptsNull(field) && Library.Registry.FindValueReader(field.FieldType) is null)
+            {
+                // The type's own code counts on this field holding something: a missing value is caught here, not there.
+                Report(at, $"expected {KindName(field.FieldType)}, found null; this field needs a value");
+                continue;
+            }
             else
             {
                 value = ReadValue(property.Value, field.FieldType, at);
@@ -61,7 +67,7 @@ internal sealed partial class ContentFileReader
         var underlying = Nullable.GetUnderlyingType(type);
         if (value.ValueKind == JsonValueKind.Null)
         {
-            if (!type.IsValueType || underlying is not null)
+            if ((!type.IsValueType || underlying is not null) && !IsCollection(type))
                 return null;
             return Fail(path, $"expected {KindName(type)}, found null");
         }
@@ -291,6 +297,33 @@ internal sealed partial class ContentFileReader
         return new LayerMask(mask);
     }
 
+    /// <summary>An element of a list, array or dictionary: null only for an object reference (an empty slot).</summary>
+    private object? ReadElement(JsonElement item, Type elementType, JsonPath path)
+    {
+        if (item.ValueKind == JsonValueKind.Null && !elementType.IsValueType && !typeof(EngineObject).IsAssignableFrom(elementType) &&
+            Library.Registry.FindValueReader(elementType) is null)
+            return Fail(path, $"expected {KindName(elementType)}, found null");
+        return ReadValue(item, elementType, path);
+    }
+
+    private static bool IsCollection(Type type) =>
+        type.IsArray || type == typeof(SceneEvent) ||
+        (type.IsGenericType && type.GetGenericTypeDefinition() is var d && (d == typeof(List<>) || d == typeof(Dictionary<,>)));
+
+    /// <summary>
+    /// Whether null may go into a field: an object reference may be empty, else only a field declared nullable
+    /// (a type with a reader of its own says itself what null means).
+    /// </summary>
+    private static bool AcceptsNull(FieldInfo field)
+    {
+        var type = field.FieldType;
+        if (type.IsValueType)
+            return Nullable.GetUnderlyingType(type) is not null;
+        if (typeof(EngineObject).IsAssignableFrom(type))
+            return true;
+        return s_acceptsNull.GetOrAdd(field, f => new NullabilityInfoContext().Create(f).WriteState != NullabilityState.NotNull);
+    }
+
     private object ReadArray(JsonElement value, Type type, JsonPath path)
     {
         if (value.ValueKind != JsonValueKind.Array)
@@ -303,7 +336,7 @@ internal sealed partial class ContentFileReader
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            var element = ReadValue(item, elementType, path.Index(i));
+            var element = ReadElement(item, elementType, path.Index(i));
             if (ReferenceEquals(element, Failed))
                 ok = false;
             else
@@ -323,7 +356,7 @@ internal sealed partial class ContentFileReader
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            var element = ReadValue(item, elementType, path.Index(i++));
+            var element = ReadElement(item, elementType, path.Index(i++));
             if (ReferenceEquals(element, Failed))
                 ok = false;
             else
@@ -341,7 +374,7 @@ internal sealed partial class ContentFileReader
         var ok = true;
         foreach (var property in value.EnumerateObject())
         {
-            var element = ReadValue(property.Value, valueType, path.Property(property.Name));
+            var element = ReadElement(property.Value, valueType, path.Property(property.Name));
             if (ReferenceEquals(element, Failed))
                 ok = false;
             else

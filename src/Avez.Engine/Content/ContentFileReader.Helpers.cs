@@ -12,6 +12,17 @@ internal sealed partial class ContentFileReader
             _hooked.Add((target, path));
     }
 
+    private void CheckSceneNames(object target, JsonPath path)
+    {
+        foreach (var field in s_sceneNameFields.GetOrAdd(target.GetType(), t =>
+                     ObjectCloner.SerializedFields(t).Where(f => f.FieldType == typeof(string) && f.IsDefined(typeof(ContentSceneNameAttribute), false)).ToArray()))
+        {
+            var name = (string?)field.GetValue(target);
+            if (string.IsNullOrEmpty(name) || !Library.SceneList.Contains(name))
+                Report(path.Property(field.Name), $"'{name}' is not a scene of scenes.json; expected one of {string.Join(", ", Library.SceneList)}");
+        }
+    }
+
     private object Fail(JsonPath path, string message)
     {
         Report(path, message);
@@ -49,6 +60,12 @@ internal sealed partial class ContentFileReader
             return "a number";
         if (type.IsEnum)
             return $"a member name of {type.Name}";
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            return "an array (write [] for none)";
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            return "an object of named values (write {} for none)";
+        if (type == typeof(SceneEvent))
+            return "a list of calls (write [] for none)";
         return $"a {type.Name}";
     }
 
@@ -64,5 +81,14 @@ internal sealed partial class ContentFileReader
         }
 
         public void Report(string relativePath, string message) => _reader.Report(_path.Append(relativePath), message);
+    }
+
+    private sealed class SceneProblems(ContentFileReader reader) : IContentSceneProblems
+    {
+        public void Report(GameObject at, string message)
+        {
+            ArgumentNullException.ThrowIfNull(at);
+            reader.Report(reader.PathOf(at), message);
+        }
     }
 }

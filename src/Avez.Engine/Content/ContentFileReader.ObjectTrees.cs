@@ -40,6 +40,7 @@ internal sealed partial class ContentFileReader
         {
             var (target, element, path) = _pendingBinds[i];
             BindFields(target, element, path, s_componentKeys);
+            CheckSceneNames(target, path);
         }
         _pendingBinds.Clear();
         foreach (var (target, path) in _hooked)
@@ -72,6 +73,33 @@ internal sealed partial class ContentFileReader
             }
         }
         _hooked.Clear();
+    }
+
+    /// <summary>Runs the registry's scene checks over what this file built; a check that throws is an error too.</summary>
+    public void CheckScene()
+    {
+        var problems = new SceneProblems(this);
+        foreach (var check in Library.Registry.SceneChecks)
+        {
+            try
+            {
+                check(_roots, problems);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Report(JsonPath.Root, $"a scene check failed: {ex.Message}");
+            }
+        }
+    }
+
+    private JsonPath PathOf(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (_objectPaths.TryGetValue(t.GameObject, out var path))
+                return path;
+        }
+        return JsonPath.Root;
     }
 
     private GameObject? ReadObject(JsonElement entry, JsonPath path, Scene scene, Transform? parent)
@@ -117,6 +145,7 @@ internal sealed partial class ContentFileReader
                 go.Transform.SetParent(parent, false);
         }
 
+        _objectPaths[go] = path;
         HashSet<Component>? claimed = null;
         foreach (var property in entry.EnumerateObject())
         {

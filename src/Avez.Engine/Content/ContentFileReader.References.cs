@@ -86,17 +86,9 @@ internal sealed partial class ContentFileReader
 
     internal string? ResolveContentFile(string relative, JsonPath path)
     {
-        var full = Library.Source.Resolve(relative);
+        var full = Library.Source.CheckFile(relative, ContentFiles.TextureLimit, out var problem);
         if (full is null)
-        {
-            Report(path, $"'{relative}' leads outside the content folder; name files relative to it");
-            return null;
-        }
-        if (!Library.Source.Exists(relative))
-        {
-            Report(path, $"there is no file '{relative}' in the content folder");
-            return null;
-        }
+            Report(path, problem);
         return full;
     }
 }

@@ -15,6 +15,8 @@ internal sealed partial class ContentFileReader
     public static readonly object Failed = new();
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_fieldMaps = new();
+    private static readonly ConcurrentDictionary<FieldInfo, bool> s_acceptsNull = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_sceneNameFields = new();
     private static readonly string[] s_objectKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] s_componentKeys = ["$type", "$enabled"];
     private static readonly string[] s_recordKeys = ["$type"];
@@ -23,6 +25,7 @@ internal sealed partial class ContentFileReader
     private readonly List<GameObject> _roots = new();
     private readonly List<(object Target, JsonElement Element, JsonPath Path)> _pendingBinds = new();
     private readonly List<(object Target, JsonPath Path)> _hooked = new();
+    private readonly Dictionary<GameObject, JsonPath> _objectPaths = new(ReferenceEqualityComparer.Instance);
 
     public ContentFileReader(ContentLibrary library, string file)
     {

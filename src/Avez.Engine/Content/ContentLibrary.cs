@@ -123,23 +123,12 @@ public sealed class ContentLibrary
         }
         var target = scene ?? _loop.World.CreationScene;
         if (Parse(file) is { } root)
-        {
-            var reader = new ContentFileReader(this, file);
-            _loop.World.Suspend();
-            try
-            {
-                ReadSceneFile(reader, root, target);
-                reader.Finish();
-            }
-            finally
-            {
-                _loop.World.Resume();
-            }
-        }
-        else if (_errors.LastIndexOf(_files[file].SyntaxError!) < start)
+            ReadScene(file, root, target);
+        foreach (var error in _files[file].Errors)
         {
             // Found by an earlier read: say it again, so this build's errors are complete.
-            _errors.Add(_files[file].SyntaxError!);
+            if (_errors.LastIndexOf(error) < start)
+                _errors.Add(error);
         }
         return _errors.GetRange(start, _errors.Count - start);
     }
@@ -164,17 +153,7 @@ public sealed class ContentLibrary
             var file = _sceneFiles[name];
             if (Parse(file) is { } root)
             {
-                var reader = new ContentFileReader(this, file);
-                _loop.World.Suspend();
-                try
-                {
-                    ReadSceneFile(reader, root, scene);
-                    reader.Finish();
-                }
-                finally
-                {
-                    _loop.World.Resume();
-                }
+                var reader = ReadScene(file, root, scene);
                 foreach (var go in reader.Roots)
                 {
                     if (Array.IndexOf(before, go) < 0)
@@ -192,6 +171,23 @@ public sealed class ContentLibrary
         var errors = BuildScene(name, scene);
         if (errors.Count > 0)
             throw new ContentException(errors);
+    }
+
+    private ContentFileReader ReadScene(string file, JsonElement root, Scene scene)
+    {
+        var reader = new ContentFileReader(this, file);
+        _loop.World.Suspend();
+        try
+        {
+            ReadSceneFile(reader, root, scene);
+            reader.Finish();
+            reader.CheckScene();
+        }
+        finally
+        {
+            _loop.World.Resume();
+        }
+        return reader;
     }
 
     private static void ReadSceneFile(ContentFileReader reader, JsonElement root, Scene scene)
@@ -257,6 +253,8 @@ public sealed class ContentLibrary
             go = reader.ReadRoot(root.Value, JsonPath.Root, _loop.World.TemplateScene);
             if (go is not null && !(root.Value.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String))
                 go.Name = entry.Name;
+            if (go is not null && Registry.RequiredTemplateRoot(entry.Name) is { } required && go.GetComponent(required) is null)
+                reader.Report("$.components", $"the game loads the template '{entry.Name}' by name and needs a {required.Name} on its root");
             reader.Finish();
         }
         finally
@@ -265,7 +263,7 @@ public sealed class ContentLibrary
             _building.RemoveAt(_building.Count - 1);
         }
 
-        if (reader.ErrorCount > 0 || go is null)
+        if (reader.ErrorCount > 0 || go is null || _files[entry.File].Errors.Count > 0)
         {
             entry.State = BuildState.Failed;
             if (go is not null)
@@ -337,7 +335,7 @@ public sealed class ContentLibrary
             if (entry.State == BuildState.Building)
                 entry.State = BuildState.Failed;
         }
-        if (reader.ErrorCount > 0 || value is null)
+        if (reader.ErrorCount > 0 || value is null || _files[entry.File].Errors.Count > 0)
         {
             if (value is null && reader.ErrorCount == 0)
                 reader.Report(entry.Path.ToString(), $"the {entry.Type.Name} '{entry.Name}' could not be built");
@@ -407,20 +405,50 @@ public sealed class ContentLibrary
         {
             using var document = JsonDocument.Parse(Source.ReadText(file), s_jsonOptions);
             parsed.Root = document.RootElement.Clone();
+            ReportDuplicateKeys(parsed, file, parsed.Root.Value, JsonPath.Root);
         }
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
-            parsed.SyntaxError = new ContentError(file, "$", $"not valid JSON{where}: {FirstSentence(ex.Message)}");
-            _errors.Add(parsed.SyntaxError);
+            AddFileError(parsed, new ContentError(file, "$", $"not valid JSON{where}: {FirstSentence(ex.Message)}"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
-            parsed.SyntaxError = new ContentError(file, "$", $"the file could not be read: {ex.Message}");
-            _errors.Add(parsed.SyntaxError);
+            AddFileError(parsed, new ContentError(file, "$", $"the file could not be read: {ex.Message}"));
         }
         _files[file] = parsed;
         return parsed.Root;
+    }
+
+    /// <summary>
+    /// A key given twice in one object is an error: the reader would take one value and drop the other without a
+    /// word, or build a "children" list twice.
+    /// </summary>
+    private void ReportDuplicateKeys(ParsedFile parsed, string file, JsonElement element, JsonPath path)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+                ReportDuplicateKeys(parsed, file, item, path.Index(i++));
+            return;
+        }
+        if (element.ValueKind != JsonValueKind.Object)
+            return;
+        HashSet<string>? seen = null;
+        foreach (var property in element.EnumerateObject())
+        {
+            seen ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!seen.Add(property.Name))
+                AddFileError(parsed, new ContentError(file, path.Property(property.Name).ToString(), $"the key '{property.Name}' is given twice in this object; keep one"));
+            ReportDuplicateKeys(parsed, file, property.Value, path.Property(property.Name));
+        }
+    }
+
+    private void AddFileError(ParsedFile parsed, ContentError error)
+    {
+        parsed.Errors.Add(error);
+        _errors.Add(error);
     }
 
     private static string FirstSentence(string message)
@@ -478,6 +506,12 @@ public sealed class ContentLibrary
                 AddError(new ContentError("scenes.json", at, $"the scene '{item.GetString()}' is listed twice"));
             else
                 _sceneList.Add(item.GetString()!);
+        }
+        // A scene left out of the list can never be loaded by name in play.
+        foreach (var (name, file) in _sceneFiles)
+        {
+            if (!_sceneList.Contains(name))
+                AddError(new ContentError(file, "$", $"the scene '{name}' is not in the scene list scenes.json; add it there or remove the file"));
         }
     }
 
@@ -574,7 +608,9 @@ public sealed class ContentLibrary
     private sealed class ParsedFile
     {
         public JsonElement? Root;
-        public ContentError? SyntaxError;
+
+        /// <summary>What is wrong with the file as a whole (not JSON, unreadable, a key given twice).</summary>
+        public readonly List<ContentError> Errors = new();
     }
 
     private sealed class TemplateEntry(string name, string file)

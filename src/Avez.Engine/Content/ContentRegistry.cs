@@ -23,6 +23,8 @@ public sealed class ContentRegistry
     private readonly Dictionary<Type, ContentValueReader> _valueReaders = new();
     private readonly Dictionary<Type, ContentAssetReader> _assetReaders = new();
     private readonly HashSet<Assembly> _scanned = new();
+    private readonly List<ContentSceneCheck> _sceneChecks = new();
+    private readonly Dictionary<string, Type> _templateRoots = new(StringComparer.Ordinal);
 
     public ContentRegistry()
     {
@@ -124,6 +126,28 @@ public sealed class ContentRegistry
         ArgumentNullException.ThrowIfNull(reader);
         _valueReaders[valueType] = reader;
     }
+
+    /// <summary>Adds a check run over every scene file once it is built (by the loader and by a content check).</summary>
+    public void RegisterSceneCheck(ContentSceneCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _sceneChecks.Add(check);
+    }
+
+    internal IReadOnlyList<ContentSceneCheck> SceneChecks => _sceneChecks;
+
+    /// <summary>
+    /// Says that code loads the template <paramref name="name"/> by name and uses its root's
+    /// <paramref name="component"/>: a template of that name without one is a content error.
+    /// </summary>
+    public void RequireTemplateRoot(string name, Type component)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(component);
+        _templateRoots[name] = component;
+    }
+
+    internal Type? RequiredTemplateRoot(string name) => _templateRoots.GetValueOrDefault(name);
 
     /// <summary>Whether <paramref name="type"/> may be created from content.</summary>
     public bool IsRegistered(Type type) => _names.ContainsKey(type);

@@ -16,7 +16,22 @@ internal abstract class ContentSource
 
     public abstract bool Exists(string relativePath);
 
+    /// <summary>The text of a JSON content file.</summary>
+    /// <exception cref="IOException">The file is missing or refused (a pipe, too large, a link leading outside).</exception>
     public abstract string ReadText(string relativePath);
+
+    /// <summary>The full path of a file content names (a texture) when it may be read, else null and why not.</summary>
+    public string? CheckFile(string relativePath, long limit, out string problem)
+    {
+        if (Resolve(relativePath) is not { } full)
+        {
+            problem = $"'{relativePath}' leads outside the content folder; name files relative to it";
+            return null;
+        }
+        return CheckResolved(relativePath, full, limit, out problem);
+    }
+
+    protected abstract string? CheckResolved(string relativePath, string full, long limit, out string problem);
 
     /// <summary>
     /// The full path of a file named in content, or null when the name is absolute or leads outside the content
@@ -41,16 +56,37 @@ internal abstract class ContentSource
             var dir = Path.Combine(Root, folder);
             if (!Directory.Exists(dir))
                 return Array.Empty<string>();
-            return Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            var found = new List<string>();
+            Walk(dir, extension, new HashSet<string>(StringComparer.Ordinal), found);
+            return found.Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
                 .OrderBy(f => f, StringComparer.Ordinal)
                 .ToArray();
+        }
+
+        // Each real folder once: a folder linked into itself would otherwise be walked without end.
+        private static void Walk(string dir, string extension, HashSet<string> seen, List<string> found)
+        {
+            if (ContentFiles.RealPath(Path.GetFullPath(dir)) is not { } real || !seen.Add(real))
+                return;
+            try
+            {
+                found.AddRange(Directory.EnumerateFiles(dir, "*" + extension));
+                foreach (var sub in Directory.EnumerateDirectories(dir).Order(StringComparer.Ordinal))
+                    Walk(sub, extension, seen, found);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable folder holds nothing the loader could read either.
+            }
         }
 
         public override bool Exists(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full);
 
         public override string ReadText(string relativePath) =>
-            File.ReadAllText(Resolve(relativePath) ?? throw new FileNotFoundException(relativePath));
+            ContentFiles.ReadText(Root, Resolve(relativePath) ?? throw new FileNotFoundException(relativePath), ContentFiles.JsonLimit);
+
+        protected override string? CheckResolved(string relativePath, string full, long limit, out string problem) =>
+            ContentFiles.Check(Root, full, limit, out problem);
     }
 
     public sealed class Memory : ContentSource
@@ -73,5 +109,12 @@ internal abstract class ContentSource
         public override bool Exists(string relativePath) => _files.ContainsKey(relativePath.Replace('\\', '/'));
 
         public override string ReadText(string relativePath) => _files[relativePath.Replace('\\', '/')];
+
+        protected override string? CheckResolved(string relativePath, string full, long limit, out string problem)
+        {
+            var exists = Exists(relativePath);
+            problem = exists ? "" : $"there is no file '{relativePath}' in the content folder";
+            return exists ? full : null;
+        }
     }
 }

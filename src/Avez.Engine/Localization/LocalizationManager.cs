@@ -1,4 +1,5 @@
 using System.Globalization;
+using Avez.Engine.Content;
 using System.Reflection;
 using System.Resources;
 
@@ -125,14 +126,17 @@ public sealed class LocalizationManager
     public int LoadContentFolder(string contentDirectory)
     {
         ArgumentNullException.ThrowIfNull(contentDirectory);
-        return LoadFolder(Path.Combine(contentDirectory, "localization"));
+        return LoadFolder(Path.Combine(contentDirectory, "localization"), contentDirectory);
     }
 
     /// <summary>
     /// Reads every <c>&lt;Language&gt;.resx</c> file in <paramref name="directory"/> ("English.resx", "pt.resx") and returns
     /// how many were read. A damaged file is logged as an error and its language keeps what it had.
     /// </summary>
-    public int LoadFolder(string directory)
+    public int LoadFolder(string directory) => LoadFolder(directory, directory);
+
+    /// <summary>Reads the .resx files of <paramref name="directory"/>; none may lead outside <paramref name="root"/>.</summary>
+    private int LoadFolder(string directory, string root)
     {
         ArgumentNullException.ThrowIfNull(directory);
         if (!Directory.Exists(directory))
@@ -143,7 +147,7 @@ public sealed class LocalizationManager
             string text;
             try
             {
-                text = File.ReadAllText(file);
+                text = ContentFiles.ReadText(root, file, ContentFiles.ResxLimit);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

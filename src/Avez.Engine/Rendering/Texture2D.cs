@@ -75,8 +75,11 @@ public sealed class Texture2D
 
     /// <summary>A texture read from a PNG file; only the header is read here, to learn the size.</summary>
     /// <exception cref="InvalidDataException">The file is not a PNG.</exception>
+    /// <exception cref="IOException">The file is not a regular file (a pipe would block the read) or is too large.</exception>
     public static Texture2D FromPngFile(string name, string path)
     {
+        if (!Content.ContentFiles.CheckFile(path, Content.ContentFiles.TextureLimit, out var problem))
+            throw new IOException(problem);
         Span<byte> header = stackalloc byte[24];
         using (var stream = File.OpenRead(path))
         {

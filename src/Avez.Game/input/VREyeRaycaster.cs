@@ -11,7 +11,7 @@ namespace VRInteraction;
 /// the ray, places the reticle on whatever the ray hits and keeps the last hit for the gun and other readers.
 /// </summary>
 [ContentType]
-public class VREyeRaycaster : Behaviour
+public class VREyeRaycaster : Behaviour, IContentValidated
 {
     /// <summary>After every raycast that hits something.</summary>
     public event Action<RaycastHit>? OnRaycasthit;
@@ -31,6 +31,14 @@ public class VREyeRaycaster : Behaviour
 
     /// <summary>The item under the ray at the last raycast, or null.</summary>
     public VRInteractiveItem? CurrentInteractible => m_CurrentInteractible != null ? m_CurrentInteractible : null;
+
+    /// <summary>Without its input the ray reaches items but no click ever does.</summary>
+    public void ValidateContent(IContentProblems problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        if (m_VrInput == null)
+            problems.Report(nameof(m_VrInput), "a VREyeRaycaster needs its VRInput ({\"$ref\": ...}); without it clicks reach no item");
+    }
 
     protected override void OnEnable()
     {

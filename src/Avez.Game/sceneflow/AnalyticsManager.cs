@@ -9,9 +9,12 @@ using Avez.Engine.Storage;
 /// Nothing is reported through trackers before the player has reached the first waypoint.
 /// </summary>
 [ContentType]
-public class AnalyticsManager : Behaviour
+public class AnalyticsManager : Behaviour, IContentValidated
 {
     public const string TemplateName = "AnalyticsManager";
+
+    /// <summary>The events the game itself triggers; each needs its tracker.</summary>
+    private static readonly string[] s_triggeredByTheGame = ["Waypoint_Accessed", "Waypoint_Stayed", "Interaction_Accessed", "Combat_Result"];
 
     [NonSerialized] public Dictionary<string, AnalyticsEventTracker> m_AnalyticsTrackers = new(StringComparer.Ordinal);
     [NonSerialized] public int m_CurrentActiveScene;
@@ -78,6 +81,23 @@ public class AnalyticsManager : Behaviour
         m_HasFinishedTheGame = PlayerPrefs.GetInt("HasFinishedTheGame", 0) != 0;
         // The first event may be sent before the first Update.
         UpdateTimes();
+    }
+
+    /// <summary>A tracker missing or given twice would be an error each time the game sends that event.</summary>
+    public void ValidateContent(IContentProblems problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var tracker in GameObject.GetComponents<AnalyticsEventTracker>())
+        {
+            if (!names.Add(tracker.EventName))
+                problems.Report("", $"two analytics trackers on '{GameObject.Name}' share the event name \"{tracker.EventName}\"");
+        }
+        foreach (var name in s_triggeredByTheGame)
+        {
+            if (!names.Contains(name))
+                problems.Report("", $"'{GameObject.Name}' has no analytics tracker for the event \"{name}\", which the game sends");
+        }
     }
 
     public void TriggerEvent(string eventName)

@@ -20,7 +20,7 @@ namespace SceneFlow;
 /// the view fading in from black, the waypoints active, and the subscribers of <see cref="OnInit"/> called.
 /// </summary>
 [ContentType]
-public class SceneManager : Behaviour
+public class SceneManager : Behaviour, IContentValidated
 {
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
@@ -66,6 +66,19 @@ public class SceneManager : Behaviour
     public DuelManager? DuelManager => m_DuelManager;
 
     public bool Init => m_Init;
+
+    /// <summary>
+    /// The player and playlist templates are copied in play and their root's manager and handler looked up; without
+    /// them the scene has no player, or its music never starts.
+    /// </summary>
+    public void ValidateContent(IContentProblems problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        if (m_PlayerTemplate != null && m_PlayerTemplate.GetComponent<PlayerManager>() is null)
+            problems.Report(nameof(m_PlayerTemplate), $"the player template '{m_PlayerTemplate.Name}' has no PlayerManager on its root object");
+        if (m_PlaylistTemplate != null && m_PlaylistTemplate.GetComponent<PlaylistHandler>() is null)
+            problems.Report(nameof(m_PlaylistTemplate), $"the playlist template '{m_PlaylistTemplate.Name}' has no PlaylistHandler on its root object");
+    }
 
     protected override void Awake()
     {

@@ -9,6 +9,7 @@ namespace VovovAvez;
 [ContentType]
 public class VovovAvezHMDReloader : Behaviour
 {
+    [ContentSceneName]
     public string m_LevelToLoad = "";
     [NonSerialized] private bool m_Subscribed;
 

@@ -13,6 +13,7 @@ public class VovovAvezReloader : Behaviour
     /// <summary>Seconds between the target being ready and the switch, for the hide animation.</summary>
     public const float HoldSeconds = 2f;
 
+    [ContentSceneName]
     public string m_SceneToLoad = "";
     public Animator? m_AnimatorLoader;
     public Image? m_LoadingBar;

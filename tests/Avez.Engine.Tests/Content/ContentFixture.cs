@@ -51,6 +51,7 @@ internal static class ContentFixture
         var registry = new ContentRegistry();
         registry.Register<Turret>();
         registry.Register<CategoryRecord>();
+        registry.Register<Roster>();
         return registry;
     }
 
@@ -98,4 +99,19 @@ internal static class ContentFixture
         ["templates/Bullet.json"] = Bullet,
         ["assets/common.json"] = Assets,
     };
+}
+
+/// <summary>A component whose own check walks its list, as game types do.</summary>
+public sealed class Roster : Behaviour, IContentValidated
+{
+    public List<string> Names = new();
+
+    public void ValidateContent(IContentProblems problems)
+    {
+        for (var i = 0; i < Names.Count; i++)
+        {
+            if (Names[i].Length == 0)
+                problems.Report($"Names[{i}]", "a name may not be empty");
+        }
+    }
 }
