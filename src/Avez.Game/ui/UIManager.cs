@@ -18,7 +18,7 @@ namespace UI;
 /// only remembers the panel shown last. Asking for a type that has no copy logs an error naming it and shows nothing.
 /// </summary>
 [ContentType]
-public class UIManager : Behaviour
+public class UIManager : Behaviour, IContentValidated
 {
     public enum UINotificationType
     {
@@ -99,6 +99,14 @@ public class UIManager : Behaviour
     public UIWindowDuelArrow? DuelArrow => m_DuelArrow;
 
     public WaypointUIController? WaypointTemplate => m_WaypointTemplate;
+
+    /// <summary>Every waypoint without an icon of its own copies the waypoint icon template; without one each logs an error in play.</summary>
+    public void ValidateContent(IContentProblems problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        if (m_WaypointTemplate == null)
+            problems.Report(nameof(m_WaypointTemplate), "the UI has no waypoint icon template; every waypoint without an icon of its own copies it");
+    }
 
     public UIWindowBase? CurrentWindow => m_CurrentWindow;
 

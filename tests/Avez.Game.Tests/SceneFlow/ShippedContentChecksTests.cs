@@ -35,4 +35,17 @@ public sealed class ShippedContentChecksTests : HeadlessTest
 
         Assert.Contains(errors, e => e.File == "scenes/Scene_00.json" && e.JsonPath.StartsWith(path, StringComparison.Ordinal) && e.Message.Contains(message));
     }
+
+    [Fact]
+    public void A_UI_template_without_its_waypoint_icon_template_is_a_content_error()
+    {
+        var files = ShippedFiles();
+        var changed = Regex.Replace(files["templates/UI.json"], @"""m_WaypointTemplate"":\s*\{\s*""\$template"":\s*""WaypointIcon""\s*\},", "");
+        Assert.NotEqual(files["templates/UI.json"], changed);
+        files["templates/UI.json"] = changed;
+
+        var errors = ContentLibrary.FromFiles(files, GameContent.CreateRegistry()).LoadAll();
+
+        Assert.Contains(errors, e => e.File == "templates/UI.json" && e.JsonPath.Contains("m_WaypointTemplate", StringComparison.Ordinal) && e.Message.Contains("waypoint icon template"));
+    }
 }
