@@ -37,7 +37,7 @@ public class GunController : GameEntity
     public LineRenderer? m_Trace;
     public GameObject? m_MuzzleFlashTemplate;
     public Animator? m_AnimatorController;
-    public int m_RaycastExclusionLayers;
+    public LayerMask m_RaycastExclusionLayers;
     public GunBullet? m_BulletTemplate;
     public bool m_PlayerGun = true;
     public float m_Damage;
@@ -266,7 +266,7 @@ public class GunController : GameEntity
     public virtual void Shoot(Vector3 direction)
     {
         m_CurrentDirection = direction;
-        Physics.Raycast(GunPoint.Position, direction, out m_CurrentHit, m_DamageDistance, ~m_RaycastExclusionLayers);
+        Physics.Raycast(GunPoint.Position, direction, out m_CurrentHit, m_DamageDistance, ~m_RaycastExclusionLayers.Value);
         NowShoot();
     }
 
