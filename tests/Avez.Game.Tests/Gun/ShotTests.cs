@@ -154,4 +154,36 @@ public sealed class ShotTests
         }
         Assert.Equal(expected, bullet.GetHitFX(material)?.m_SFX ?? "-");
     }
+
+    [Fact]
+    public void A_frame_with_50_bullets_in_flight_and_their_hits_waiting_allocates_nothing()
+    {
+        using var range = new GunRange();
+        var bulletTemplate = range.World.SelfGunTemplate.GetComponent<GunController>()!.m_BulletTemplate!;
+        bulletTemplate.m_BulletSpeed = 1f;
+        var guns = new List<GunController>();
+        for (var i = 0; i < 50; i++)
+        {
+            var gun = new GameObject("EnemyGun" + i).AddComponent<GunController>();
+            gun.Transform.Position = new Vector3(i * 3f, 50f, 0f);
+            gun.m_BulletTemplate = bulletTemplate;
+            gun.m_PlayerGun = false;
+            gun.m_Damage = 1f;
+            gun.Init(null);
+            guns.Add(gun);
+            var target = range.Target("Target" + i, Vector3.Zero);
+            target.Transform.Position = new Vector3(i * 3f, 50f, 90f);
+        }
+        range.Host.Step();
+        foreach (var gun in guns)
+            gun.Shoot(Vector3.UnitZ);
+        Assert.All(guns, g => Assert.StartsWith("Target", g.CurrentHit.Collider?.Name, StringComparison.Ordinal));
+        range.Host.Step(10);
+        Assert.Equal(50, range.BulletsInFlight().Count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        range.Host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, range.BulletsInFlight().Count);
+    }
 }
