@@ -1,8 +1,5 @@
 using System.Numerics;
 using Avez.Engine;
-using Avez.Engine.Analytics;
-using Avez.Engine.Content;
-using Avez.Engine.Storage;
 using Avez.Engine.XR;
 using Avez.Game.Tests.SceneFlow;
 using Gun;
@@ -16,29 +13,19 @@ namespace Avez.Game.Tests.Guns;
 /// <summary>The shipped hangar with the player switched to a gun mode: the gun is drawn, fires where the reticle is, runs dry and reloads.</summary>
 public sealed class HangarGunTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "avez-hangar-gun-" + Guid.NewGuid().ToString("N"));
+    private readonly ShippedGame _game = new();
+    private readonly HeadlessHost _host;
     private readonly ScriptedXR _headset;
 
     public HangarGunTests()
     {
-        DataFolder.Use(_data);
-        _headset = ScriptedXR.Attach();
-        var library = ContentLibrary.Open(ShippedContentTests.ContentFolder, GameContent.CreateRegistry());
-        Assert.Empty(library.Errors);
-        library.Install();
-        GameStartup.Configure(new GameStartup.Options { Library = library });
-        AnalyticsSystem.Current.Directory = null;
+        _host = _game.Host;
+        _headset = _game.Headset;
         Assert.True(Scenes.Load("Scene_00"));
         _host.StepSeconds(1.5f);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        if (Directory.Exists(_data))
-            Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private PlayerManager Player => SceneManager.Instance!.Player!;
 
