@@ -116,4 +116,17 @@ public sealed class HangarGunTests : IDisposable
         Assert.IsType<AutoGunController>(Player.CurrentGun);
         Assert.DoesNotContain(_host.LogSink.Problems, p => p.Message.Contains("no gun template", StringComparison.Ordinal) || p.Message.Contains("no object pool", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_steady_frame_with_the_hand_gun_out_allocates_nothing()
+    {
+        Player.SetState(PlayerManager.PlayerState.SelfGunMode);
+        _host.StepSeconds(10f); // past the intro and the welcome notices
+        Assert.IsType<GunIdle>(Player.CurrentGun!.GetCurrentState());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
