@@ -186,4 +186,27 @@ public sealed class ShotTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, range.BulletsInFlight().Count);
     }
+
+    [Fact]
+    public void A_dying_target_blasts_the_mortal_targets_around_it_after_the_delay_but_not_itself_or_the_immortal()
+    {
+        using var range = new GunRange();
+        var own = range.Target("Barrel", new Vector3(0f, 0f, 10f), health: 10f);
+        own.m_DestroyOnDie = false;
+        var blast = own.GameObject.AddComponent<AreaHit>();
+        blast.m_Damage = 30f;
+        var mortal = range.Target("Mortal", new Vector3(3f, 0f, 10f));
+        var immortal = range.Target("Immortal", new Vector3(-3f, 0f, 10f), immortal: true);
+        var far = range.Target("Far", new Vector3(0f, 0f, 20f));
+        range.Host.Step();
+
+        own.HitInTime(new Hittable.TimedHit(0f, 20f, false, Vector3.Zero, Vector3.Zero, null));
+        range.Host.Step(3); // the death comes at the next check
+        Assert.False(own.Alive);
+        range.Host.StepSeconds(0.4f);
+        Assert.Equal(100f, mortal.HealthCurrent);
+        range.Host.StepSeconds(0.2f);
+        Assert.Equal("Barrel=-10 Mortal=70 Immortal=100 Far=100",
+            string.Join(" ", new[] { own, mortal, immortal, far }.Select(t => t.Name + "=" + t.HealthCurrent)));
+    }
 }
