@@ -22,7 +22,7 @@ namespace Gun;
 /// to with <see cref="Shoot(Vector3)"/>.
 /// </summary>
 [ContentType]
-public class GunController : GameEntity
+public class GunController : GameEntity, IContentValidated
 {
     public const string TRIGGER_SHOOT = "Shoot";
     public const string TRIGGER_RELOAD = "Reload";
@@ -83,6 +83,13 @@ public class GunController : GameEntity
 
     /// <summary>The muzzle: where bullets start; the gun itself when the template names none.</summary>
     public Transform GunPoint => m_GunPoint ?? transform;
+
+    // The fire rate divides a minute into the wait between shots: a rate of 0 would never let the gun fire again.
+    public void ValidateContent(IContentProblems problems)
+    {
+        if (m_FireRate <= 0)
+            problems.Report(nameof(m_FireRate), $"the fire rate is shots per minute and must be above 0, found {m_FireRate}");
+    }
 
     protected override void Awake()
     {

@@ -268,4 +268,17 @@ public sealed class GunControllerTests
         Assert.Equal(frames[0] + 1, frames[1]);
         Assert.Equal(frames[1] + 1, frames[2]);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-60, true)]
+    [InlineData(1, false)]
+    public void A_gun_template_needs_a_fire_rate_above_zero(int fireRate, bool refused)
+    {
+        using var host = new HeadlessHost();
+        var file = "{\"name\": \"Gun\", \"components\": [{\"$type\": \"GunController\", \"m_FireRate\": " + fireRate + "}]}";
+        var library = Avez.Engine.Content.ContentLibrary.FromFiles(new Dictionary<string, string> { ["templates/Gun.json"] = file }, GameContent.CreateRegistry());
+        var errors = library.LoadAll();
+        Assert.Equal(refused, errors.Any(e => e.ToString().Contains("m_FireRate", StringComparison.Ordinal)));
+    }
 }
