@@ -73,6 +73,12 @@ assets = {"assets": [
     # Queue 4000 is the overlay: drawn over the world, never cut by nearer geometry (a headset's reticle).
     {"$type": "Material", "name": "ReticleOverlay", "shader": "UnlitTransparent", "color": [1, 1, 1, 1], "renderQueue": 4000},
     {"$type": "Material", "name": "ControllerBody", "shader": "Unlit", "color": [0.85, 0.85, 0.9, 1]},
+    {"$type": "Material", "name": "GunBody", "color": [0.18, 0.19, 0.22, 1]},
+    {"$type": "Material", "name": "Tracer", "shader": "Unlit", "color": [1, 0.85, 0.35, 1]},
+    {"$type": "Material", "name": "GunTrace", "shader": "UnlitTransparent", "color": [1, 0.3, 0.2, 0.35]},
+    {"$type": "Material", "name": "Flash", "shader": "UnlitTransparent", "color": [1, 0.8, 0.4, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "Sparks", "shader": "UnlitTransparent", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "Dust", "shader": "UnlitTransparent", "color": [0.7, 0.66, 0.6, 0.8], "mainTexture": "SoftDot"},
     # Icons: closed, open (looked towards), over (reticle on it), confirmed.
     clip("IconClosed", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 0.6)])),
     clip("IconOpen", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 1.0)])),
@@ -181,6 +187,10 @@ def tutorial_template(name, text, term):
 
 write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Click to shoot", "tutorial_shoot"), "The shooting tutorial.")
 write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Press an arrow key to reload", "tutorial_reload"), "The reloading tutorial.")
+# Shown on every dry fire; nothing hides it, so it goes by itself once read.
+reload_window = tutorial_template("ReloadWindow", "Press an arrow key to reload", "tutorial_reload")
+reload_window["components"].append({"$type": "DisableAfterTime", "m_Time": 2.5})
+write("templates/ReloadWindow.json", reload_window, "The reload reminder shown when the empty gun is fired.")
 
 # A scene is built in one go when it is switched to: the bars sweep a short segment along their track while the
 # player waits (a busy sign), where a filled bar would claim progress there is none to measure.
@@ -224,7 +234,8 @@ ui = {"name": "UI", "components": [
      "m_MessageGenericTemplate": tmpl("NotificationGeneric"),
      "m_MessageStatusUpdateTemplate": tmpl("NotificationStatus"),
      "m_MessageSingleTextTemplate": tmpl("NotificationSingleText"),
-     "m_Windows": [{"m_WindowTemplate": tmpl("LevelLoaderWindow"), "m_WindowType": "LevelLoader", "m_WindowPosition": "WorldSpace"}]}],
+     "m_Windows": [{"m_WindowTemplate": tmpl("LevelLoaderWindow"), "m_WindowType": "LevelLoader", "m_WindowPosition": "WorldSpace"},
+                   {"m_WindowTemplate": tmpl("ReloadWindow"), "m_WindowType": "Reload", "m_WindowPosition": "FixedOnScreen"}]}],
     "children": [
         {"name": "CanvasFixed", "components": [{"$type": "Canvas", "RenderMode": "ScreenSpaceCamera", "PlaneDistance": 0.6, "SortingOrder": 10}],
          "children": [
@@ -271,6 +282,70 @@ cockpit = {"name": "Cockpit", "components": [
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
 write("templates/Cockpit.json", cockpit, "The vehicle's cockpit, modelled round the eye (its root is put at the head when shown); it trails the head within its angle.")
 
+# ---- hand gun, vehicle gun, bullets and their effects -----------------------------------------------------------
+
+def burst(name, count, speed, size, lifetime, material, cone=25):
+    return {"$type": "ParticleSystem", "Looping": False, "PlayOnAwake": False, "Duration": lifetime, "MaxParticles": count,
+            "StartLifetime": lifetime, "StartSpeed": speed, "StartSize": size, "EmissionEnabled": True, "RateOverTime": 0,
+            "Bursts": [{"Time": 0, "Count": count}], "ConeAngle": cone, "ShapeRadius": 0.02, "SimulationSpace": "World",
+            "Material": material}
+
+# The muzzle flash: one burst and the shot's sound, switched off again straight after.
+write("templates/MuzzleFlash.json", {"name": "MuzzleFlash", "components": [
+    {"$type": "PooledObject"},
+    {"$type": "VFXPlayer", "m_Type": "ParticleSystem", "m_SoundGroupToPlay": "AutoFriendGunFire"},
+    burst("Flash", 6, 1.5, 0.08, 0.06, "Flash", cone=15),
+    {"$type": "DisableAfterTime", "m_Time": 0.1}]},
+    "The gun's muzzle flash, parented to the muzzle; each shot switches it on and plays it.")
+
+# Hit effects by surface material: they go back to their pool once they have burnt out.
+def hit_fx(name, material, count, speed):
+    write("templates/" + name + ".json", {"name": name, "components": [
+        {"$type": "PooledObject"},
+        dict(burst(name, count, speed, 0.06, 0.35, material, cone=40), PlayOnAwake=True),
+        {"$type": "DestroyAfterTime", "m_Time": 0.6}]},
+        "A bullet's hit effect; the target places it on the surface, facing out.")
+
+hit_fx("HitSparks", "Sparks", 14, 4)
+hit_fx("HitDust", "Dust", 10, 1.5)
+
+METAL_SURFACES = ["METAL", "METAL_THIN", "METAL_HOLLOW", "METAL_THICK"]
+bullet = {"name": "Bullet", "components": [
+    {"$type": "PooledObject"},
+    {"$type": "GunBullet", "m_BulletModel": ref("Bullet/Model"), "m_BulletSpeed": 60,
+     "m_HitFX": [{"m_MaterialType": "DEFAULT", "m_FX": tmpl("HitDust"), "m_SFX": ""}]
+              + [{"m_MaterialType": m, "m_FX": tmpl("HitSparks"), "m_SFX": ""} for m in METAL_SURFACES]}],
+    "children": [
+        prim("Model", "Cube", [0, 0, 0], [0.03, 0.03, 0.35], "Tracer"),
+        {"name": "Trail", "components": [{"$type": "TrailRenderer", "Time": 0.08, "StartWidth": 0.03, "EndWidth": 0,
+                                          "StartColor": [1, 0.85, 0.4, 0.8], "EndColor": [1, 0.85, 0.4, 0], "Material": "Flash"}]}]}
+write("templates/Bullet.json", bullet, "The gun's bullet: flies to where the shot lands; it carries the hit effects by surface material.")
+
+def gun(name, controller, extra, comment):
+    fields = {"$type": controller, "m_GunPoint": ref(name + "/Muzzle"), "m_Trace": ref(name + "/Trace"),
+              "m_MuzzleFlashTemplate": tmpl("MuzzleFlash"), "m_BulletTemplate": tmpl("Bullet"),
+              "m_RaycastExclusionLayers": 0}
+    fields.update(extra)
+    write("templates/" + name + ".json", {"name": name, "components": [{"$type": "PooledObject"}, fields],
+        "children": [
+            prim("Body", "Cube", [0, 0, 0.05], [0.05, 0.08, 0.2], "GunBody"),
+            prim("Barrel", "Cylinder", [0, 0.02, 0.2], [0.025, 0.08, 0.025], "GunBody", rot=[90, 0, 0]),
+            {"name": "Muzzle", "position": [0, 0.02, 0.29]},
+            {"name": "Trace", "components": [{"$type": "LineRenderer", "Positions": [[0, 0, 0], [0, 0, 0]], "Width": 0.004,
+                                              "StartColor": [1, 0.3, 0.2, 0.5], "EndColor": [1, 0.3, 0.2, 0], "Material": "GunTrace"}]}]},
+        comment)
+
+gun("HandGun", "GunController", {"m_Damage": 25, "m_FireRate": 240, "m_Ammo": 12},
+    "The player's hand gun: it follows the hand controller and fires where the reticle is.")
+gun("AutoGun", "AutoGunController", {"m_Damage": 15, "m_FireRate": 480, "m_Ammo": 30},
+    "The vehicle's gun, on the cockpit's gun anchor; it shows its ammunition on the cockpit.")
+
+# The pools a scene keeps for the player's guns and what they fire.
+def pools():
+    sizes = [("HandGun", 1), ("AutoGun", 1), ("Bullet", 24), ("MuzzleFlash", 2), ("HitSparks", 8), ("HitDust", 8)]
+    return {"name": "Pools", "children": [
+        {"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": tmpl(t), "m_Size": n}]} for t, n in sizes]}
+
 # ---- player --------------------------------------------------------------------------------------------------
 
 player = {"name": "Player", "tag": "Player", "components": [
@@ -278,7 +353,8 @@ player = {"name": "Player", "tag": "Player", "components": [
      "m_Camera": ref("Player/CameraRig"), "m_Controller": ref("Player"), "m_Reticle": ref("Player/CameraRig"),
      "m_HeightController": {"m_SelfHeight": 1.7, "m_CockpitHeight": 1.9},
      "m_ScoreController": {"m_AutoMultiplier": True, "m_AutoMultiplierRate": 3},
-     "m_CockpitTemplate": tmpl("Cockpit"), "m_UITemplate": tmpl("UI"), "m_State": "SelfMode"},
+     "m_CockpitTemplate": tmpl("Cockpit"), "m_UITemplate": tmpl("UI"), "m_State": "SelfMode",
+     "m_SelfGunTemplate": tmpl("HandGun"), "m_AutoGunTemplate": tmpl("AutoGun")},
     {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
     {"$type": "GearVRController", "m_CameraRig": ref("Player/CameraRig"),
      "m_Controllers": [ref("Player/CameraRig/TrackingSpace/RightHandAnchor/RightRemote")],
@@ -407,7 +483,8 @@ scene00 = {"objects": [
         machine("Hangar", [
             state("Start", [{"$type": "GetSceneReferences"}], [("FINISHED", "Welcome")]),
             state("Welcome", [{"$type": "UIShowBinoculars", "m_Show": True},
-                              notify("hangar_welcome", "SingleText")], [])], "Start")]},
+                              notify("hangar_welcome", "SingleText")], [])], "Start")],
+     "children": [pools()]},
     {"name": "Environment", "components": [
         {"$type": "GlobalDayCicleControl", "m_SkyColorTop": [0.28, 0.42, 0.78, 1], "m_SkyColorBottom": [1.0, 0.72, 0.48, 1],
          "m_SkyDifference": 0.45, "m_AmbientColorIntensity": 0.6, "m_FogIntensity": 0.7, "m_FogDistance": 90,

@@ -18,7 +18,7 @@ public class AutoGunController : GunController
     }
 
     /// <summary>Puts the gun on the cockpit's gun anchor.</summary>
-    public void UpdatePosition()
+    public override void UpdatePosition()
     {
         if (m_Cockpit == null)
             return;
@@ -26,6 +26,4 @@ public class AutoGunController : GunController
         Transform.Position = anchor.Position;
         Transform.Rotation = anchor.Rotation;
     }
-
-    protected override void LateUpdate() => UpdatePosition();
 }

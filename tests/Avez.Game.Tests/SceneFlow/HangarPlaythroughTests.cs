@@ -1,10 +1,8 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Analytics;
-using Avez.Engine.Content;
 using Avez.Engine.Localization;
 using Avez.Engine.Physics;
-using Avez.Engine.Storage;
 using Avez.Engine.XR;
 using Navigation;
 using Player;
@@ -17,27 +15,17 @@ namespace Avez.Game.Tests.SceneFlow;
 /// <summary>The shipped hangar played headless the way a new player would: turn the head to a marker, tap, arrive.</summary>
 public sealed class HangarPlaythroughTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "avez-hangar-" + Guid.NewGuid().ToString("N"));
+    private readonly ShippedGame _game = new();
+    private readonly HeadlessHost _host;
     private readonly ScriptedXR _headset;
 
     public HangarPlaythroughTests()
     {
-        DataFolder.Use(_data);
-        _headset = ScriptedXR.Attach();
-        var library = ContentLibrary.Open(ShippedContentTests.ContentFolder, GameContent.CreateRegistry());
-        Assert.Empty(library.Errors);
-        library.Install();
-        GameStartup.Configure(new GameStartup.Options { Library = library });
-        AnalyticsSystem.Current.Directory = null;
+        _host = _game.Host;
+        _headset = _game.Headset;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        if (Directory.Exists(_data))
-            Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private PlayerManager Player => SceneManager.Instance!.Player!;
 

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Avez.Engine;
+using Avez.Engine.Physics;
+using BenchmarkDotNet.Attributes;
+using Gun;
+using Player;
+using QuarlFramework.Core.ObjectPooling;
+using SceneFlow;
+
+namespace Avez.Benchmarks;
+
+/// <summary>
+/// Gunfire against targets: 50 enemy guns have each fired at a target down range, and a frame runs while the 50
+/// bullets fly and their hits wait on the targets.
+/// </summary>
+[MemoryDiagnoser]
+public class GunBenchmarks
+{
+    public const int Guns = 50;
+
+    private HeadlessHost _host = null!;
+    private readonly List<GunController> _guns = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        Avez.Game.GameDefinitions.Ensure();
+        var bullet = GameObject.CreateTemplate("Bullet");
+        bullet.AddComponent<PooledObject>();
+        // Slow enough that no bullet lands while the benchmark runs: the frames stay alike.
+        bullet.AddComponent<GunBullet>().m_BulletSpeed = 0.01f;
+        var player = GameObject.CreateTemplate("Player");
+        player.AddComponent<PlayerManager>();
+
+        var root = new GameObject("SceneManager");
+        root.SetActive(false);
+        var manager = root.AddComponent<SceneManager>();
+        manager.m_PoolManager = root.AddComponent<PoolManager>();
+        manager.m_PlayerTemplate = player;
+        var holder = new GameObject("BulletPool");
+        holder.Transform.SetParent(root.Transform, false);
+        var pool = holder.AddComponent<ObjectPool>();
+        pool.m_Template = bullet.GetComponent<PooledObject>();
+        pool.m_Size = Guns * 2;
+        root.SetActive(true);
+
+        for (var i = 0; i < Guns; i++)
+        {
+            var x = i * 4f;
+            var gunObject = new GameObject("Gun" + i);
+            gunObject.Transform.Position = new Vector3(x, 1f, 0f);
+            var gun = gunObject.AddComponent<GunController>();
+            gun.m_BulletTemplate = bullet.GetComponent<GunBullet>();
+            gun.m_PlayerGun = false;
+            gun.m_Damage = 0.001f;
+            gun.m_DamageDistance = 1000f;
+            gun.Init(null);
+            _guns.Add(gun);
+            var target = new GameObject("Target" + i);
+            target.Transform.Position = new Vector3(x, 1f, 300f);
+            target.Transform.LocalScale = new Vector3(2f);
+            target.AddComponent<BoxCollider>();
+            var hittable = target.AddComponent<Hittable>();
+            hittable.m_Immortal = false;
+            hittable.SetHealth(1_000_000f);
+        }
+        _host.Step(3);
+        Physics.SyncTransforms();
+        foreach (var gun in _guns)
+            gun.Shoot(Vector3.UnitZ);
+        _host.Step(10);
+        var flying = GameObject.FindObjectsOfType<GunBullet>().Count(b => b.Flying);
+        if (flying != Guns || _guns.Any(g => g.CurrentHit.Collider is null))
+            throw new InvalidOperationException($"{flying} bullets fly; every gun should have hit its target.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void FrameWith50BulletsInFlight() => _host.Step();
+}
