@@ -55,6 +55,36 @@ public sealed class HittableTests : HeadlessTest
     }
 
     [Fact]
+    public void Once_its_check_routine_runs_a_target_ages_and_applies_further_hits_without_allocating()
+    {
+        var target = _rig.TakeTarget();
+        target.m_Immortal = true;
+        var hits = Enumerable.Range(0, 5).Select(i => HitRig.Blast(0f, 1f)).ToArray();
+        var landed = 0;
+        target.OnHit += () => landed++;
+        void Volley()
+        {
+            for (var i = 0; i < hits.Length; i++)
+            {
+                hits[i].m_Time = 0.1f * (i + 1);
+                target.HitInTime(hits[i]);
+            }
+        }
+        // A first volley warms up the queue and the routine.
+        Volley();
+        Host.StepSeconds(1f);
+
+        var opener = HitRig.Blast(0.7f, 1f);
+        target.HitInTime(opener);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Volley();
+        Host.StepSeconds(1f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11, landed);
+    }
+
+    [Fact]
     public void An_immortal_target_keeps_its_health_but_reacts_to_every_hit()
     {
         var target = _rig.TakeTarget();
