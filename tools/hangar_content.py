@@ -69,6 +69,8 @@ assets = {"assets": [
     {"$type": "Material", "name": "CockpitHull", "color": [0.3, 0.34, 0.38, 1]},
     {"$type": "Material", "name": "CockpitPanel", "shader": "Unlit", "color": [0.1, 0.8, 0.9, 1]},
     {"$type": "Material", "name": "CockpitGlass", "shader": "UnlitTransparent", "color": [0.6, 0.85, 1, 0.12]},
+    {"$type": "Material", "name": "HitSpark", "shader": "UnlitTransparent", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "HitDust", "shader": "UnlitTransparent", "color": [0.7, 0.65, 0.55, 0.8], "mainTexture": "SoftDot"},
     {"$type": "Material", "name": "FadeSphere", "shader": "UnlitTransparent", "color": [0, 0, 0, 0]},
     # Queue 4000 is the overlay: drawn over the world, never cut by nearer geometry (a headset's reticle).
     {"$type": "Material", "name": "ReticleOverlay", "shader": "UnlitTransparent", "color": [1, 1, 1, 1], "renderQueue": 4000},
@@ -277,7 +279,12 @@ cockpit = {"name": "Cockpit", "components": [
             {"name": "GamePanel", "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "CockpitPanel", rot=[-30, 0, 0])]},
             {"name": "MenuPanel", "active": False, "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "Warning", rot=[-30, 0, 0])]},
             {"name": "GunAnchor", "position": [0.45, -0.4, 0.8]}]},
-        {"name": "Target", "components": [{"$type": "Hittable", "m_Immortal": True, "m_Health": 1}]},
+        # Stands for the player while seated: enemy rays find it (tag "Player", default layer); the head and the gun
+        # anchor sit inside it, and rays that start inside a collider pass through.
+        {"name": "Target", "tag": "Player", "components": [
+            {"$type": "SphereCollider", "Radius": 1.2},
+            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
+            {"$type": "ResetScoreMultiplier"}]},
         {"name": "FadeSphere", "position": [0, 0, 0], "scale": [3, 3, 3],
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
 write("templates/Cockpit.json", cockpit, "The vehicle's cockpit, modelled round the eye (its root is put at the head when shown); it trails the head within its angle.")
@@ -346,6 +353,25 @@ def pools():
     return {"name": "Pools", "children": [
         {"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": tmpl(t), "m_Size": n}]} for t, n in sizes]}
 
+# ---- hit effects ---------------------------------------------------------------------------------------------
+
+# One short burst per surface; each has a pool "HitEffect_<MATERIAL>" under the scene manager. HIT_FX_ROWS is the
+# effect table ("m_HitFX") for the templates of whatever shoots: bullets, blasts.
+def hit_effect(material, fx_material, count, speed, size):
+    return {"name": "HitEffect_" + material, "components": [
+        {"$type": "PooledObject"},
+        {"$type": "ParticleSystem", "Duration": 0.3, "Looping": False, "StartLifetime": 0.35, "StartSpeed": speed,
+         "StartSize": size, "RateOverTime": 0, "Bursts": [{"Time": 0, "Count": count}], "Shape": "Cone", "ConeAngle": 35,
+         "ShapeRadius": 0.05, "MaxParticles": count, "Material": fx_material}]}
+
+HIT_EFFECTS = {"DEFAULT": ("HitDust", 8, 1.5, 0.08), "GROUND": ("HitDust", 12, 1.0, 0.12), "METAL": ("HitSpark", 14, 4.0, 0.05)}
+for material, (fx_material, count, speed, size) in HIT_EFFECTS.items():
+    write(f"templates/HitEffect_{material}.json", hit_effect(material, fx_material, count, speed, size),
+          f"The burst a shot raises where it lands on a {material} surface.")
+HIT_FX_ROWS = [{"m_MaterialType": material, "m_FX": tmpl("HitEffect_" + material), "m_SFX": ""} for material in HIT_EFFECTS]
+HIT_EFFECT_POOLS = [{"name": "HitEffect_" + material, "components": [
+    {"$type": "ObjectPool", "m_Template": tmpl("HitEffect_" + material), "m_Size": 6}]} for material in HIT_EFFECTS]
+
 # ---- player --------------------------------------------------------------------------------------------------
 
 player = {"name": "Player", "tag": "Player", "components": [
@@ -355,6 +381,9 @@ player = {"name": "Player", "tag": "Player", "components": [
      "m_ScoreController": {"m_AutoMultiplier": True, "m_AutoMultiplierRate": 3},
      "m_CockpitTemplate": tmpl("Cockpit"), "m_UITemplate": tmpl("UI"), "m_State": "SelfMode",
      "m_SelfGunTemplate": tmpl("HandGun"), "m_AutoGunTemplate": tmpl("AutoGun")},
+    # The body enemy rays find on foot; it encloses the head at both heights and the hand, so the player's own
+    # gaze and shots start inside it and pass through.
+    {"$type": "CapsuleCollider", "Center": [0, 1.0, 0], "Radius": 0.5, "Height": 2.0},
     {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
     {"$type": "GearVRController", "m_CameraRig": ref("Player/CameraRig"),
      "m_Controllers": [ref("Player/CameraRig/TrackingSpace/RightHandAnchor/RightRemote")],
@@ -484,7 +513,7 @@ scene00 = {"objects": [
             state("Start", [{"$type": "GetSceneReferences"}], [("FINISHED", "Welcome")]),
             state("Welcome", [{"$type": "UIShowBinoculars", "m_Show": True},
                               notify("hangar_welcome", "SingleText")], [])], "Start")],
-     "children": [pools()]},
+     "children": [pools()] + HIT_EFFECT_POOLS},
     {"name": "Environment", "components": [
         {"$type": "GlobalDayCicleControl", "m_SkyColorTop": [0.28, 0.42, 0.78, 1], "m_SkyColorBottom": [1.0, 0.72, 0.48, 1],
          "m_SkyDifference": 0.45, "m_AmbientColorIntensity": 0.6, "m_FogIntensity": 0.7, "m_FogDistance": 90,

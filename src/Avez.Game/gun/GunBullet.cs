@@ -12,17 +12,8 @@ namespace Gun;
 /// time is over. It carries the table of hit effects by surface material that its targets show.
 /// </summary>
 [ContentType]
-public class GunBullet : Behaviour
+public class GunBullet : Behaviour, IHitFXSource
 {
-    /// <summary>One row of the hit-effect table.</summary>
-    [Serializable]
-    public sealed class HitFXMaterialPair
-    {
-        public Hittable.MaterialType m_MaterialType;
-        public GameObject? m_FX;
-        public string m_SFX = "";
-    }
-
     public GameObject? m_BulletModel;
     public List<HitFXMaterialPair> m_HitFX = new();
     public float m_BulletSpeed = 10f;
@@ -91,19 +82,7 @@ public class GunBullet : Behaviour
     protected override void OnDisable() => m_Flying = false;
 
     /// <summary>The effect row for <paramref name="materialType"/>: the last row of that material, else the last default row.</summary>
-    public HitFXMaterialPair? GetHitFX(Hittable.MaterialType materialType)
-    {
-        HitFXMaterialPair? match = null;
-        HitFXMaterialPair? fallback = null;
-        foreach (var row in m_HitFX)
-        {
-            if (row.m_MaterialType == materialType)
-                match = row;
-            if (row.m_MaterialType == Hittable.MaterialType.DEFAULT)
-                fallback = row;
-        }
-        return match ?? fallback;
-    }
+    public HitFXMaterialPair? GetHitFX(Hittable.MaterialType materialType) => HitFXTable.Find(m_HitFX, materialType);
 
     public void ResetTrail() => m_Trail?.Clear();
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Avez.Engine;
+using Avez.Engine.Audio;
+using Avez.Engine.Physics;
 using Avez.Engine.Content;
 using QuarlFramework.Core.ObjectPooling;
 using SceneFlow;
@@ -8,8 +10,9 @@ using SceneFlow;
 namespace Gun;
 
 /// <summary>
-/// A damageable target: health, timed hits applied when their delay runs out, death, and listeners told about
-/// each. Hit and death effects arrive with the weapons work.
+/// A damageable target: health, timed hits applied when their delay runs out, hit effects by surface material,
+/// death with its effect, and listeners told about each. Switched on again (from its pool, revived) it starts over
+/// at full health.
 /// </summary>
 [ContentType]
 public class Hittable : Behaviour
@@ -63,15 +66,28 @@ public class Hittable : Behaviour
     public float m_Health;
     public bool m_HitFX;
     public bool m_DeathFX;
+    public bool m_DeathFXNormal;
+    public int m_MaxInstancesFX = 2;
+    [NonSerialized] public int m_InstancesFX;
+    public bool m_LimitInstances;
     [SerializeField] private float m_HealthCurrent;
     [NonSerialized] private readonly List<TimedHit> m_Hit = new();
     [NonSerialized] private bool m_Alive = true;
+    [NonSerialized] private Collider? m_Collider;
     [NonSerialized] private TimedHit? m_LastHit;
     [NonSerialized] private PooledObject? m_Pooled;
     [NonSerialized] private Coroutine? m_CheckHitsRoutine;
+    public float m_FXOffset = 0.5f;
+    [NonSerialized] private readonly Action m_FXExpired;
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
+    // An effect that outlives a revive must not take the new life's count below zero.
+    public Hittable() => m_FXExpired = () => m_InstancesFX = Math.Max(0, m_InstancesFX - 1);
+
     public float HealthCurrent => m_HealthCurrent;
+
+    /// <summary>Hits queued and not yet applied.</summary>
+    public int PendingHits => m_Hit.Count;
 
     public bool Alive => m_Alive;
 
@@ -83,6 +99,26 @@ public class Hittable : Behaviour
     {
         m_HealthCurrent = m_Health;
         m_Pooled = GetComponent<PooledObject>();
+        m_Collider = GetComponent<Collider>();
+    }
+
+    protected override void OnEnable()
+    {
+        m_Alive = true;
+        m_HealthCurrent = m_Health;
+        m_InstancesFX = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching the object off ends the check routine without a word; a handle left behind would keep the next
+        // life from ever starting one. Hits aimed at this life go with it.
+        if (m_CheckHitsRoutine is not null)
+        {
+            StopCoroutine(m_CheckHitsRoutine);
+            m_CheckHitsRoutine = null;
+        }
+        m_Hit.Clear();
     }
 
     /// <summary>Sets full and current health; a positive value brings the target back to life.</summary>
@@ -107,8 +143,11 @@ public class Hittable : Behaviour
         ArgumentNullException.ThrowIfNull(hit);
         if (GameObject.Tag.Contains("Enemy", StringComparison.Ordinal) && AnalyticsManager.Instance is { } analytics)
             analytics.m_CombatStats.m_HitShots++;
+        // A switched-off target cannot run its checks; the hit would only wait for a later life.
+        if (!IsActiveAndEnabled)
+            return;
         m_Hit.Add(hit);
-        if (m_CheckHitsRoutine is null && m_Alive && IsActiveAndEnabled)
+        if (m_CheckHitsRoutine is null && m_Alive)
             m_CheckHitsRoutine = StartCoroutine(CheckHits());
     }
 
@@ -140,7 +179,7 @@ public class Hittable : Behaviour
         }
     }
 
-    /// <summary>Applies a hit now: health, the received-damage count for the player, then the hit listeners.</summary>
+    /// <summary>Applies a hit now: health, the received-damage count for the player, the hit effect, then the hit listeners.</summary>
     public void Hit(TimedHit hit)
     {
         if (!m_Alive)
@@ -152,6 +191,8 @@ public class Hittable : Behaviour
             if (GameObject.Tag == Tags.Player && AnalyticsManager.Instance is { } analytics)
                 analytics.m_CombatStats.m_RecievedDamage += hit.m_Damage;
         }
+        if (m_HitFX && (!m_LimitInstances || m_InstancesFX < m_MaxInstancesFX))
+            ShowHitFX(hit);
         OnHit?.Invoke();
         OnHitEvent.Invoke();
         if (m_HealthCurrent <= 0f && !m_Immortal)
@@ -167,6 +208,8 @@ public class Hittable : Behaviour
             m_CheckHitsRoutine = null;
         }
         m_Alive = false;
+        if (m_DeathFX)
+            ShowDeathFX();
         OnDeath?.Invoke();
         OnDeathEvent.Invoke();
         if (!m_DestroyOnDie)
@@ -175,5 +218,52 @@ public class Hittable : Behaviour
             pools.DestroyPooledObject(m_Pooled);
         else
             GameObject.SetActive(false);
+    }
+
+    /// <summary>The effect row of the hit's bullet for this surface, at the hit point, with its sound.</summary>
+    public void ShowHitFX(TimedHit hit)
+    {
+        if (!hit.m_HitPoint || hit.m_Bullet is not IHitFXSource source)
+            return;
+        var row = source.GetHitFX(m_MaterialType);
+        if (row?.m_FX is not { } template)
+            return;
+        var fx = SceneManager.Instance?.Pool?.InstantiatePooledObject(template, hit.m_HitPosition + hit.m_HitNormal * m_FXOffset,
+            Quaternion.Identity, null);
+        if (fx is null)
+            return;
+        if (hit.m_HitNormal != Vector3.Zero)
+            fx.Transform.Forward = hit.m_HitNormal;
+        if (!string.IsNullOrEmpty(row.m_SFX))
+            AudioSystem.Current.PlayFollowingTransform(row.m_SFX, fx.Transform, 1f);
+        m_InstancesFX++;
+        // An effect that times itself out says when it is gone; one without is given back after a fixed lifetime.
+        if (fx.GetComponent<DestroyAfterTime>() is { } timer)
+            timer.m_Action = m_FXExpired;
+        else
+            HitFXLifetime.Track(fx, m_FXExpired);
+    }
+
+    /// <summary>The death effect: on the last hit point when asked and there is one, else just before the body's centre.</summary>
+    public void ShowDeathFX()
+    {
+        if (m_DeathFXTemplate is null || SceneManager.Instance?.Pool is not { } pools)
+            return;
+        Vector3 position;
+        Vector3 forward;
+        if (m_DeathFXNormal && m_LastHit is { m_HitPoint: true } last)
+        {
+            position = last.m_HitPosition + last.m_HitNormal * 0.5f;
+            forward = last.m_HitNormal;
+        }
+        else
+        {
+            var centre = m_Collider != null ? m_Collider.Bounds.Center : Transform.Position;
+            position = centre + Transform.Forward * 0.7f;
+            forward = Vector3.UnitY;
+        }
+        var fx = pools.InstantiatePooledObject(m_DeathFXTemplate, position, Quaternion.Identity, null);
+        if (fx is not null && forward != Vector3.Zero)
+            fx.Transform.Forward = forward;
     }
 }

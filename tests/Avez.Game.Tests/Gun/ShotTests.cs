@@ -150,7 +150,7 @@ public sealed class ShotTests
         foreach (var row in rows.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = row.Split(':');
-            bullet.m_HitFX.Add(new GunBullet.HitFXMaterialPair { m_MaterialType = Enum.Parse<Hittable.MaterialType>(parts[0]), m_SFX = parts[1] });
+            bullet.m_HitFX.Add(new HitFXMaterialPair { m_MaterialType = Enum.Parse<Hittable.MaterialType>(parts[0]), m_SFX = parts[1] });
         }
         Assert.Equal(expected, bullet.GetHitFX(material)?.m_SFX ?? "-");
     }

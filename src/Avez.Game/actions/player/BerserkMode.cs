@@ -1,8 +1,5 @@
-using Avez.Engine;
 using Avez.Engine.Content;
 using Avez.Engine.Scripting;
-using QuarlFramework.Core.ObjectPooling;
-using SceneFlow;
 
 /// <summary>Runs the berserk sequence; its start returns the listed enemies to their pools, its end finishes the action.</summary>
 [Serializable, ContentType]
@@ -24,13 +21,5 @@ public sealed class BerserkMode : FsmAction
         player.BerserkModeStart(m_Damage.Value, ReturnEnemies, Finish);
     }
 
-    private void ReturnEnemies()
-    {
-        var pools = SceneManager.Instance?.Pool;
-        foreach (var item in m_CurrentEnemiesToDestroy.Items)
-        {
-            if (item.BoxedValue is GameObject enemy && enemy != null && enemy.GetComponent<PooledObject>() is { } pooled)
-                pools?.DestroyPooledObject(pooled);
-        }
-    }
+    private void ReturnEnemies() => EnemyArrayReturn.ReturnAll(m_CurrentEnemiesToDestroy);
 }
