@@ -32,6 +32,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<(float Depth, int Order, Component Item)> _sorted = new();
     private readonly List<RenderView> _views = new();
     private readonly RenderFrameGlobals _globals = new();
+    private readonly RenderBlend _blend = new();
     private RenderShaderLibrary? _shaders;
     private RenderMeshCache? _meshCache;
     private RenderTextureCache? _textures;
@@ -402,6 +403,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             RenderImmediate.Flush();
             Rlgl.EnableDepthTest();
         }
+        _blend.Reset();
         RenderImmediate.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -410,6 +412,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawSortedItem(Component item, in RenderView view)
     {
+        var material = item switch
+        {
+            Renderer r => r.Material,
+            ParticleSystem p => p.Material,
+            _ => null,
+        };
+        _blend.Use(material is null ? Engine.Rendering.BlendMode.Alpha
+            : RenderBlend.Of(material, item is MeshRenderer ? _shaders!.ForMaterial(material.Shader) : null));
         switch (item)
         {
             case MeshRenderer mesh:

@@ -58,11 +58,17 @@ internal sealed class RenderFrameGlobals
                 shader.SetAll(Values);
             }
             shader.SetFloat(RenderPropertyIds.Time, Time);
-            shader.SetVector3(RenderPropertyIds.ThunderLightPosition, RenderMath.ToGl(new Vector3(
-                Float(RenderPropertyIds.WorldPositionX), Float(RenderPropertyIds.WorldPositionY), Float(RenderPropertyIds.WorldPositionZ))));
+            shader.SetVector3(RenderPropertyIds.ThunderLightPosition, Point(RenderPropertyIds.WorldPositionX, RenderPropertyIds.WorldPositionY, RenderPropertyIds.WorldPositionZ));
             shader.SetVector3(RenderPropertyIds.SunDirection, RenderMath.ToGl(SunDirection()));
+            // The game sets positions a coordinate at a time; the shaders take them as points in their own frame.
+            shader.SetVector3(RenderPropertyIds.SpotlightAPosition, Point(RenderPropertyIds.SpotlightAX, RenderPropertyIds.SpotlightAY, RenderPropertyIds.SpotlightAZ));
+            shader.SetVector3(RenderPropertyIds.SpotlightBPosition, Point(RenderPropertyIds.SpotlightBX, RenderPropertyIds.SpotlightBY, RenderPropertyIds.SpotlightBZ));
+            shader.SetVector3(RenderPropertyIds.MistPosition, Point(RenderPropertyIds.MistPositionX, RenderPropertyIds.MistPositionY, RenderPropertyIds.MistPositionZ));
+            shader.SetFloat(RenderPropertyIds.HasMist, Values.Floats.Contains(RenderPropertyIds.MistPositionX) ? 1f : 0f);
         }
     }
+
+    private Vector3 Point(int x, int y, int z) => RenderMath.ToGl(new Vector3(Float(x), Float(y), Float(z)));
 
     /// <summary>Towards the sun, in the engine's frame: the scene's light direction when it sets one.</summary>
     public Vector3 SunDirection()

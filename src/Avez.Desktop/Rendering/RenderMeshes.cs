@@ -54,7 +54,7 @@ internal sealed unsafe class RenderMeshes : IDisposable
             var shader = _shaders.ForMaterial(material.Shader);
             if (shader is null)
                 continue;
-            if (shader.Transparent || material.RenderQueue >= 3000)
+            if (RenderBlend.IsTransparent(material, shader))
             {
                 transparent.Add(renderer);
                 continue;
@@ -103,7 +103,7 @@ internal sealed unsafe class RenderMeshes : IDisposable
             if (batch.Transforms.Count == 0)
                 continue;
             var shader = _shaders.ForMaterial(batch.Material.Shader);
-            if (shader is null || shader.Transparent)
+            if (shader is null || RenderBlend.IsTransparent(batch.Material, shader))
                 continue;
             Draw(mesh, batch.Material, shader, null, CollectionsMarshal.AsSpan(batch.Transforms), view, globals);
         }
@@ -150,6 +150,7 @@ internal sealed unsafe class RenderMeshes : IDisposable
             shader.SetAll(own);
         if (overrides is not null)
             shader.SetAll(overrides);
+        shader.BindTextures(overrides, own, globals.Values, _textures);
         fixed (Matrix4x4* p = transforms)
             Raylib.DrawMeshInstanced(mesh, rl, p, transforms.Length);
         _stats.DrawCalls++;

@@ -30,4 +30,17 @@ internal static class RenderPropertyIds
     public static readonly int CameraRight = EngineShader.PropertyToID("_CameraRight");
     public static readonly int CameraUp = EngineShader.PropertyToID("_CameraUp");
     public static readonly int CameraForward = EngineShader.PropertyToID("_CameraForward");
+    public static readonly int SpotlightAX = EngineShader.PropertyToID("_SpotlightA_X");
+    public static readonly int SpotlightAY = EngineShader.PropertyToID("_SpotlightA_Y");
+    public static readonly int SpotlightAZ = EngineShader.PropertyToID("_SpotlightA_Z");
+    public static readonly int SpotlightBX = EngineShader.PropertyToID("_SpotlightB_X");
+    public static readonly int SpotlightBY = EngineShader.PropertyToID("_SpotlightB_Y");
+    public static readonly int SpotlightBZ = EngineShader.PropertyToID("_SpotlightB_Z");
+    public static readonly int SpotlightAPosition = EngineShader.PropertyToID("_SpotlightAPosition");
+    public static readonly int SpotlightBPosition = EngineShader.PropertyToID("_SpotlightBPosition");
+    public static readonly int MistPositionX = EngineShader.PropertyToID("_MistPositionX");
+    public static readonly int MistPositionY = EngineShader.PropertyToID("_MistPositionY");
+    public static readonly int MistPositionZ = EngineShader.PropertyToID("_MistPositionZ");
+    public static readonly int MistPosition = EngineShader.PropertyToID("_MistPosition");
+    public static readonly int HasMist = EngineShader.PropertyToID("_HasMist");
 }
