@@ -23,12 +23,12 @@ public static class ShaderAssets
             new("Additive", std, "unlit.frag", BlendMode.Additive),
             new("UnlitMultiply", std, "unlit.frag", BlendMode.Multiply),
             new("FogLayer", std, "foglayer.frag", BlendMode.Alpha),
-            new("Caustics", std, "caustics.frag", BlendMode.Additive),
             new("EnergySphere", "energysphere.vert", "energysphere.frag", BlendMode.Additive),
             new("WindDust", "winddust.vert", "unlit.frag", BlendMode.Alpha),
             new("Charging", std, "charging.frag", BlendMode.Additive),
             new("TrainBlur", std, "trainblur.frag"),
             new("ScanLight", std, "scanlight.frag", BlendMode.Additive),
+            new("Fragments", std, "fragments.frag"),
         ];
         foreach (var asset in all)
             s_known[asset.Name] = asset;
