@@ -82,7 +82,7 @@ public sealed class RenderMaterialTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_stretched_particle_is_longer_along_its_velocity_than_it_is_wide()
+    public void A_stretched_particle_is_longer_along_its_velocity_than_it_is_wide_and_fogged_like_the_meshes()
     {
         Display.Require();
         var (image, _) = Shoot(RenderMaterialsScene.BlendName);
@@ -90,9 +90,9 @@ public sealed class RenderMaterialTests : IDisposable
         int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
         for (var y = Math.Max(0, cy - 40); y < Math.Min(Height, cy + 40); y++)
         {
-            for (var x = Math.Max(0, cx - 65); x < Math.Min(Width, cx + 65); x++)
+            for (var x = Math.Max(0, cx - 50); x < Math.Min(Width, cx + 50); x++)
             {
-                if (image[x, y].R < 0.5f)
+                if (ScreenshotImage.Distance(image[x, y], Rgb(RenderMaterialsScene.Background)) < 0.3f)
                     continue;
                 (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
             }
@@ -101,6 +101,9 @@ public sealed class RenderMaterialTests : IDisposable
         var (wide, tall) = (maxX - minX + 1, maxY - minY + 1);
         // Four sizes long and one wide; the soft round sprite fades at both ends alike.
         Assert.True(tall >= 2 && wide > 2.5f * tall, $"particle {wide} px along its velocity, {tall} px across");
+        // The scene is in full fog: its solid middle is the fog's colour, as a mesh there would be.
+        var middle = image.Around((minX + maxX) / 2, (minY + maxY) / 2, 1);
+        Assert.True(ScreenshotImage.Distance(middle, Rgb(RenderMaterialsScene.FogColor)) < 0.08f, $"particle's middle {middle}");
     }
 
     [SkippableFact]

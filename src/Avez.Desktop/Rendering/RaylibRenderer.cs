@@ -45,6 +45,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly bool[] _skyTried = new bool[4];
     private RenderShader? _filter;
     private bool _filterTried;
+    private RenderShader? _quadShader;
+    private bool _quadTried;
+    private bool _quadActive;
+    private float _quadAdditive;
     private RenderTexture2D _scene;
     private string? _screenshotPath;
     private bool _filtered;
@@ -403,6 +407,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             RenderImmediate.Flush();
             Rlgl.EnableDepthTest();
         }
+        UseQuadShader(false, view);
         _blend.Reset();
         RenderImmediate.Flush();
         Rlgl.EnableBackfaceCulling();
@@ -420,6 +425,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         };
         _blend.Use(material is null ? Engine.Rendering.BlendMode.Alpha
             : RenderBlend.Of(material, item is MeshRenderer ? _shaders!.ForMaterial(material.Shader) : null));
+        UseQuadShader(item is SpriteRenderer or LineRenderer or TrailRenderer or ParticleSystem, view);
         switch (item)
         {
             case MeshRenderer mesh:
@@ -443,6 +449,40 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             case Canvas canvas:
                 _canvases!.DrawCanvas(canvas, view);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Switches raylib's batch to content/shaders/quad.* for world quads (so they take the fog and the tint) and back
+    /// to its own shader for the rest (canvases); a switch ends the batch, so it happens only on a change.
+    /// </summary>
+    private void UseQuadShader(bool on, in RenderView view)
+    {
+        if (!_quadTried)
+        {
+            _quadTried = true;
+            _quadShader = _shaders!.ScreenPass("quad.vert", "quad.frag");
+        }
+        if (_quadShader is not { } quad)
+            return;
+        if (on)
+        {
+            var additive = _blend.Current == Engine.Rendering.BlendMode.Additive ? 1f : 0f;
+            if (_quadActive && _quadAdditive == additive)
+                return;
+            RenderImmediate.Flush();
+            _globals.Apply(quad, view);
+            quad.SetFloat(RenderPropertyIds.BlendAdditive, additive);
+            _quadAdditive = additive;
+            if (!_quadActive)
+                Raylib.BeginShaderMode(quad.Handle);
+            _quadActive = true;
+        }
+        else if (_quadActive)
+        {
+            RenderImmediate.Flush();
+            Raylib.EndShaderMode();
+            _quadActive = false;
         }
     }
 

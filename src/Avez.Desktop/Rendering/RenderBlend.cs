@@ -13,6 +13,9 @@ internal sealed class RenderBlend
 {
     private EngineBlend _current = EngineBlend.Alpha;
 
+    /// <summary>The mode last set (never opaque: opaque things in the transparent pass are alpha blended).</summary>
+    public EngineBlend Current => _current;
+
     /// <summary>How a material blends: its own mode, else its shader's; drawn in the transparent pass unless opaque.</summary>
     public static EngineBlend Of(EngineMaterial? material, RenderShader? shader) =>
         material?.Blend ?? shader?.Blend ?? (material is null ? null : ShaderAssets.Find(material.Shader)?.Blend) ?? EngineBlend.Opaque;

@@ -43,4 +43,5 @@ internal static class RenderPropertyIds
     public static readonly int MistPositionZ = EngineShader.PropertyToID("_MistPositionZ");
     public static readonly int MistPosition = EngineShader.PropertyToID("_MistPosition");
     public static readonly int HasMist = EngineShader.PropertyToID("_HasMist");
+    public static readonly int BlendAdditive = EngineShader.PropertyToID("_BlendAdditive");
 }

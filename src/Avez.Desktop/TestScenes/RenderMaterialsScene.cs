@@ -30,7 +30,7 @@ public static class RenderMaterialsScene
     public const float AdditiveSize = 2f;
 
     /// <summary>Where the stretched particle is emitted, flying along +x.</summary>
-    public static readonly Vector3 ParticleStart = new(0f, 2f, 12f);
+    public static readonly Vector3 ParticleStart = new(0.8f, 2f, 12f);
     public const float ParticleSize = 0.5f;
     public const float ParticleLengthScale = 4f;
 
