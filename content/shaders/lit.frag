@@ -58,9 +58,11 @@ const float SPOT_OUTER = 0.90;
 // A light cone pointing down from p; its colour's alpha scales it.
 vec3 spotlight(vec3 p, vec4 color, vec3 n)
 {
+    if (color.a <= 0.0)
+        return vec3(0.0);
     vec3 toFrag = fragPosition - p;
     float d = length(toFrag);
-    if (color.a <= 0.0 || d < 0.0001)
+    if (d < 0.0001)
         return vec3(0.0);
     vec3 dir = toFrag / d;
     float cone = smoothstep(SPOT_OUTER, SPOT_INNER, -dir.y);
@@ -78,44 +80,69 @@ float caustics(vec2 p)
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    albedo.rgb = mix(vec3(dot(albedo.rgb, LUMA)), albedo.rgb, _ColorIntensity);
-    albedo.rgb = mix(albedo.rgb, vec3(0.35, 0.0, 0.0), clamp(_Blood, 0.0, 1.0));
+    // The renderer builds this with EFFECTS defined only for what draws while one of these is in use: most of the
+    // world draws with none of them, and every instruction counts on a software rasteriser.
+#ifdef EFFECTS
+    if (_ColorIntensity != 1.0)
+        albedo.rgb = mix(vec3(dot(albedo.rgb, LUMA)), albedo.rgb, _ColorIntensity);
+    if (_Blood > 0.0)
+        albedo.rgb = mix(albedo.rgb, vec3(0.35, 0.0, 0.0), min(_Blood, 1.0));
+#endif
     vec3 n = normalize(fragNormal);
 
     // Spread wraps the sun's light past the terminator; hardness turns its soft edge into a step.
     float ndl = dot(n, normalize(_SunDirection));
-    float spread = clamp(_SpreadLightmap, 0.0, 1.0);
-    float sun = clamp((ndl + spread) / (1.0 + spread), 0.0, 1.0);
-    float edge = 0.5 * (1.0 - clamp(_HardnessLightmap, 0.0, 1.0)) + 0.001;
-    sun = mix(sun, smoothstep(0.5 - edge, 0.5 + edge, sun), clamp(_HardnessLightmap, 0.0, 1.0));
+    float sun = max(ndl, 0.0);
+#ifdef EFFECTS
+    if (_SpreadLightmap > 0.0 || _HardnessLightmap > 0.0)
+    {
+        float spread = clamp(_SpreadLightmap, 0.0, 1.0);
+        float hardness = clamp(_HardnessLightmap, 0.0, 1.0);
+        sun = clamp((ndl + spread) / (1.0 + spread), 0.0, 1.0);
+        float edge = 0.5 * (1.0 - hardness) + 0.001;
+        sun = mix(sun, smoothstep(0.5 - edge, 0.5 + edge, sun), hardness);
+    }
+#endif
 
     vec3 ambient = mix(_SkyColorBottom.rgb, _SkyColorTop.rgb, n.y * 0.5 + 0.5) * _AmbientColorIntensity;
     vec3 light = ambient + vec3(sun * 0.75);
 
-    vec3 toThunder = _ThunderLightPosition - fragPosition;
-    float thunderDistance = length(toThunder);
-    float thunder = _LightStrength * max(dot(n, toThunder / max(thunderDistance, 0.0001)), 0.0)
-                  / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
-    light += _ThunderColor.rgb * thunder;
+    if (_LightStrength != 0.0)
+    {
+        vec3 toThunder = _ThunderLightPosition - fragPosition;
+        float thunderDistance = length(toThunder);
+        float thunder = _LightStrength * max(dot(n, toThunder / max(thunderDistance, 0.0001)), 0.0)
+                      / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
+        light += _ThunderColor.rgb * thunder;
+    }
+#ifdef EFFECTS
     light += spotlight(_SpotlightAPosition, _SpotlightColorA, n) + spotlight(_SpotlightBPosition, _SpotlightColorB, n);
     if (_CausticsIntensity > 0.0)
         light += _CausticsColor.rgb * _CausticsIntensity * caustics(fragPosition.xz) * max(n.y, 0.0);
+#endif
 
     vec3 color = albedo.rgb * light * _GlobalTint.rgb * _GlobalIntensity;
 
     float d = length(fragPosition - _ViewPosition) / max(_FogDistance, 0.001);
     float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * d * d));
-    if (_HasMist > 0.5)
+#ifdef EFFECTS
+    if (_HasMist > 0.5 && _FogIntensity > 0.0)
     {
         // The mist is a thicker patch of fog around its place.
         float m = length(fragPosition - _MistPosition) / max(_FogDistance * 0.25, 0.001);
         fog = max(fog, clamp(_FogIntensity, 0.0, 1.0) * exp(-m * m));
     }
+#endif
     color = mix(color, _FogColor.rgb, fog);
 
+#ifdef EFFECTS
     // The machine's death: fire and lightning light it from inside, fog or not.
-    color += albedo.rgb * (vec3(1.0, 0.45, 0.1) * max(_FireBrigtness, 0.0) + vec3(0.7, 0.8, 1.0) * max(_LightningBrigtness, 0.0));
+    if (_FireBrigtness > 0.0 || _LightningBrigtness > 0.0)
+        color += albedo.rgb * (vec3(1.0, 0.45, 0.1) * max(_FireBrigtness, 0.0) + vec3(0.7, 0.8, 1.0) * max(_LightningBrigtness, 0.0));
+#endif
     color = mix(color, albedo.rgb, clamp(_Emission, 0.0, 1.0));
+#ifdef EFFECTS
     color += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord).rgb;
+#endif
     finalColor = vec4(color, albedo.a);
 }

@@ -17,11 +17,31 @@ internal sealed class RenderFrameGlobals
 
     public float Time { get; private set; }
 
+    /// <summary>Whether a global value this frame needs the lit program's rarely used parts (spotlights, mist, ...).</summary>
+    public bool EffectsActive { get; private set; }
+
     public void BeginFrame(ShaderProperties values, float time)
     {
         Values = values;
         Time = time;
         _frame++;
+        EffectsActive = Color(RenderPropertyIds.SpotlightColorA).A > 0f || Color(RenderPropertyIds.SpotlightColorB).A > 0f
+            || (Values.Floats.Contains(RenderPropertyIds.MistPositionX) && Float(RenderPropertyIds.FogIntensity) > 0f)
+            || Float(RenderPropertyIds.CausticsIntensity) > 0f || Float(RenderPropertyIds.HardnessLightmap) > 0f
+            || Float(RenderPropertyIds.SpreadLightmap) > 0f || Float(RenderPropertyIds.ColorIntensity) != 1f;
+    }
+
+    /// <summary>Whether a material's or a block's own values need the lit program's rarely used parts.</summary>
+    public static bool UsesEffects(ShaderProperties values)
+    {
+        if (values.IsEmpty)
+            return false;
+        foreach (var id in RenderPropertyIds.EffectFloats)
+        {
+            if (values.TryGetFloat(id, out var v) && v != 0f)
+                return true;
+        }
+        return values.Colors.Contains(RenderPropertyIds.EmissionColor) || values.Textures.Contains(RenderPropertyIds.EmissionMap);
     }
 
     public void BeginView() => _viewStamp++;

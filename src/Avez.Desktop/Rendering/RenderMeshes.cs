@@ -131,6 +131,9 @@ internal sealed unsafe class RenderMeshes : IDisposable
     private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, RenderShader shader, ShaderProperties? overrides,
         ReadOnlySpan<Matrix4x4> transforms, in RenderView view, RenderFrameGlobals globals)
     {
+        var own = material.Properties;
+        if (shader.HasEffectsVariant && (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides))))
+            shader = _shaders.WithEffects(shader);
         globals.Apply(shader, view);
         var rl = MaterialFor(shader);
         var color = material.Color;
@@ -145,7 +148,6 @@ internal sealed unsafe class RenderMeshes : IDisposable
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = RenderMath.ToRl(color);
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
         shader.SetVector4(RenderPropertyIds.MainTexST, new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
-        var own = material.Properties;
         if (!own.IsEmpty)
             shader.SetAll(own);
         if (overrides is not null)

@@ -63,9 +63,20 @@ internal sealed unsafe class RenderShader
     /// <summary>A named texture the program samples: its property, its texture unit, and its "_ST" property or -1.</summary>
     private readonly record struct Sampler(int Id, int Unit, int ST);
 
+    /// <summary>Its fragment file.</summary>
     public string Name { get; }
 
+    public string VertexFile { get; init; } = "";
+
     public Raylib_cs.Shader Handle { get; }
+
+    /// <summary>Whether its fragment stage has parts built only with EFFECTS defined (see lit.frag).</summary>
+    public bool HasEffectsVariant { get; init; }
+
+    /// <summary>The same program built with EFFECTS, once asked for; null when it failed.</summary>
+    public RenderShader? EffectsVariant { get; set; }
+
+    public bool EffectsVariantTried { get; set; }
 
     /// <summary>How its surfaces blend unless their material says otherwise.</summary>
     public BlendMode Blend { get; }

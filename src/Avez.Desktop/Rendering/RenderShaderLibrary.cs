@@ -50,6 +50,22 @@ internal sealed class RenderShaderLibrary : IDisposable
     }
 
     /// <summary>
+    /// The program with its rarely used parts built in (EFFECTS defined), for draws that use one of them; the
+    /// program itself when it has none, or when that build failed (logged once).
+    /// </summary>
+    public RenderShader WithEffects(RenderShader shader)
+    {
+        if (!shader.HasEffectsVariant)
+            return shader;
+        if (!shader.EffectsVariantTried)
+        {
+            shader.EffectsVariantTried = true;
+            shader.EffectsVariant = Load(shader.VertexFile, shader.Name, shader.Blend, mesh: true, "EFFECTS");
+        }
+        return shader.EffectsVariant ?? shader;
+    }
+
+    /// <summary>
     /// A screen pass program, or null when it failed (already logged). Each name in <paramref name="defines"/> is
     /// defined for the fragment stage, so one file can leave out the parts a frame does not need.
     /// </summary>
@@ -87,7 +103,11 @@ internal sealed class RenderShaderLibrary : IDisposable
             _byName[key] = null;
             return null;
         }
-        var shader = new RenderShader(fragmentFile, handle, blend);
+        var shader = new RenderShader(fragmentFile, handle, blend)
+        {
+            VertexFile = vertexFile,
+            HasEffectsVariant = mesh && defines.Length == 0 && fragmentSource.Contains("#ifdef EFFECTS", StringComparison.Ordinal),
+        };
         unsafe
         {
             // Instance matrices come in through the attribute, not a uniform (see standard.vert).
