@@ -48,7 +48,6 @@ internal static class RenderDefaults
     private static readonly int[] s_blackTextures =
     [
         EngineShader.PropertyToID("_EmissionMap"),
-        EngineShader.PropertyToID("_CausticsTex"),
     ];
 
     /// <summary>What a program samples from a named texture no material, block or global sets.</summary>
