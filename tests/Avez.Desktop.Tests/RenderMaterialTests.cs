@@ -154,12 +154,7 @@ public sealed class RenderMaterialTests : IDisposable
     public void A_mesh_shader_whose_vertex_stage_does_not_build_is_one_error_with_the_drivers_message_and_its_mesh_is_drawn_lit()
     {
         Display.Require();
-        var content = Path.Combine(_temp[Guid.NewGuid().ToString("N")], "content");
-        var shaders = Path.Combine(content, "shaders");
-        Directory.CreateDirectory(shaders);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "shaders")))
-            File.Copy(file, Path.Combine(shaders, Path.GetFileName(file)));
-        File.WriteAllText(Path.Combine(shaders, "energysphere.vert"), """
+        var content = ShaderContent.WithShader(_temp[Guid.NewGuid().ToString("N")], "energysphere.vert", """
             #version 330
             in vec3 vertexPosition;
             void main() { gl_Position = vec4(vertexPosition, undeclaredThing); }
