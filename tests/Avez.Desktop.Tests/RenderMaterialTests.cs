@@ -127,7 +127,7 @@ public sealed class RenderMaterialTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_fog_layer_shows_its_texture_by_name_scrolled_by_its_offset_and_one_without_a_texture_shows_white()
+    public void A_fog_layer_shows_its_texture_by_name_scrolled_by_its_offset_one_without_a_texture_shows_white_and_lit_fog_keeps_its_colour()
     {
         Display.Require();
         var y = RenderMaterialsScene.FloorY;
@@ -145,6 +145,8 @@ public sealed class RenderMaterialTests : IDisposable
             Assert.True(leftWhite != rightWhite && (leftWhite ? r : l).R < 0.05f, $"stripes: {l} and {r}");
             seen.Add(leftWhite);
             AssertNear(image, new Vector3(4f, y, 12f), Rgb(RenderMaterialsScene.PlainLayerColor), 0.03f, "the untextured layer");
+            // "_FogColor" is a colour to the lit program and a texture to the layers: each gets its own.
+            AssertNear(image, RenderMaterialsScene.FoggedCubeCentre - new Vector3(0f, 0f, 0.5f), Rgb(RenderMaterialsScene.FogColor), 0.04f, "the fogged cube");
         }
         // One frame later the texture has moved half a tile: each stripe has swapped.
         Assert.NotEqual(seen[0], seen[1]);

@@ -12,7 +12,8 @@ namespace Avez.Desktop;
 /// energy sphere's cube grown to twice its size by its vertex stage; in full fog, an emissive lit cube beside a plain one.</item>
 /// <item><c>RenderTestLights</c>: a white lit floor in the dark (no sun, no ambient) under a red and a blue spotlight.</item>
 /// <item><c>RenderTestFogLayer</c>: two fog layers on the floor: the left one textured with black and white stripes by
-/// name, scrolled half a tile a frame; the right one without a texture.</item>
+/// name, scrolled half a tile a frame; the right one without a texture; above them, in full fog, a lit cube (the fog's
+/// colour is the layers' texture's name).</item>
 /// </list>
 /// </summary>
 public static class RenderMaterialsScene
@@ -108,10 +109,16 @@ public static class RenderMaterialsScene
         Box("Floor", new Vector3(0f, FloorY - 0.5f, 15f), new Vector3(30f, 1f, 20f), new Material("Floor") { Color = Color.White });
     }
 
+    /// <summary>A lit cube above the fog layers, in full fog of <see cref="FogColor"/>: the same name as their texture.</summary>
+    public static readonly Vector3 FoggedCubeCentre = new(0f, 2f, 12f);
+
     public static void BuildFogLayer(Scene scene)
     {
         Camera();
-        Shader.SetGlobalFloat("_FogIntensity", 0f);
+        Shader.SetGlobalFloat("_FogIntensity", 1f);
+        Shader.SetGlobalFloat("_FogDistance", 0.01f);
+        Shader.SetGlobalColor("_FogColor", FogColor);
+        Box("Fogged", FoggedCubeCentre, Vector3.One, new Material("Fogged") { Color = Color.White });
         Shader.SetGlobalFloat("_FogSize", FogSize);
         Shader.SetGlobalFloat("_UTile", 1f);
         Shader.SetGlobalFloat("_VTile", 1f);
