@@ -1,6 +1,8 @@
 #version 330
-// Flat low-poly look: one sun, a sky-coloured ambient, the thunder light as a point light, the global tint, and
-// distance fog. Positions and directions arrive in the renderer's frame (z towards the viewer).
+// Flat low-poly look: one sun (its edge hardened or spread by the lightmap values), a sky-coloured ambient, the
+// thunder light as a point light, two spotlights shining straight down, poison caustics, the global tint and
+// distance fog thickened around the mist. An emissive part skips light, tint and fog, so it glows at night and in
+// fog. Positions and directions arrive in the renderer's frame (z towards the viewer).
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -18,33 +20,129 @@ uniform float _FogIntensity;
 uniform float _FogDistance;
 uniform vec4 _GlobalTint;
 uniform float _GlobalIntensity;
+uniform float _ColorIntensity;
 uniform vec3 _ThunderLightPosition;
 uniform vec4 _ThunderColor;
 uniform float _LightStrength;
 uniform float _ThunderLightFalloff;
+uniform float _HardnessLightmap;
+uniform float _SpreadLightmap;
+uniform vec3 _SpotlightAPosition;
+uniform vec3 _SpotlightBPosition;
+uniform vec4 _SpotlightColorA;
+uniform vec4 _SpotlightColorB;
+uniform vec3 _MistPosition;
+uniform float _HasMist;
+uniform float _CausticsIntensity;
+uniform vec4 _CausticsColor;
+uniform float _CausticsNoiseSpeed;
+uniform float _CausticsTileU;
+uniform float _CausticsTileV;
+uniform float _CausticsOffsetU;
+uniform float _CausticsOffsetV;
+uniform float _Time;
 uniform float _Emission;
+uniform vec4 _EmissionColor;
+uniform sampler2D _EmissionMap;
+uniform float _FireBrigtness;
+uniform float _LightningBrigtness;
+uniform float _Blood;
 
 out vec4 finalColor;
+
+const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+// Half-angle of the spotlights' cones (cosine): the floor under one is lit, a little beside it is not.
+const float SPOT_INNER = 0.94;
+const float SPOT_OUTER = 0.90;
+
+// A light cone pointing down from p; its colour's alpha scales it.
+vec3 spotlight(vec3 p, vec4 color, vec3 n)
+{
+    if (color.a <= 0.0)
+        return vec3(0.0);
+    vec3 toFrag = fragPosition - p;
+    float d = length(toFrag);
+    if (d < 0.0001)
+        return vec3(0.0);
+    vec3 dir = toFrag / d;
+    float cone = smoothstep(SPOT_OUTER, SPOT_INNER, -dir.y);
+    return color.rgb * color.a * cone * max(dot(n, -dir), 0.0);
+}
+
+float caustics(vec2 p)
+{
+    vec2 q = p * vec2(max(_CausticsTileU, 0.001), max(_CausticsTileV, 0.001)) + vec2(_CausticsOffsetU, _CausticsOffsetV);
+    float t = _Time * _CausticsNoiseSpeed;
+    float a = sin(q.x * 6.0 + t) + sin(q.y * 7.0 - t * 1.3) + sin((q.x + q.y) * 5.0 + t * 0.7);
+    return pow(1.0 - abs(a) / 3.0, 6.0);
+}
 
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    // The renderer builds this with EFFECTS defined only for what draws while one of these is in use: most of the
+    // world draws with none of them, and every instruction counts on a software rasteriser.
+#ifdef EFFECTS
+    if (_ColorIntensity != 1.0)
+        albedo.rgb = mix(vec3(dot(albedo.rgb, LUMA)), albedo.rgb, _ColorIntensity);
+    if (_Blood > 0.0)
+        albedo.rgb = mix(albedo.rgb, vec3(0.35, 0.0, 0.0), min(_Blood, 1.0));
+#endif
     vec3 n = normalize(fragNormal);
-    float sun = max(dot(n, normalize(_SunDirection)), 0.0);
+
+    // Spread wraps the sun's light past the terminator; hardness turns its soft edge into a step.
+    float ndl = dot(n, normalize(_SunDirection));
+    float sun = max(ndl, 0.0);
+#ifdef EFFECTS
+    if (_SpreadLightmap > 0.0 || _HardnessLightmap > 0.0)
+    {
+        float spread = clamp(_SpreadLightmap, 0.0, 1.0);
+        float hardness = clamp(_HardnessLightmap, 0.0, 1.0);
+        sun = clamp((ndl + spread) / (1.0 + spread), 0.0, 1.0);
+        float edge = 0.5 * (1.0 - hardness) + 0.001;
+        sun = mix(sun, smoothstep(0.5 - edge, 0.5 + edge, sun), hardness);
+    }
+#endif
+
     vec3 ambient = mix(_SkyColorBottom.rgb, _SkyColorTop.rgb, n.y * 0.5 + 0.5) * _AmbientColorIntensity;
     vec3 light = ambient + vec3(sun * 0.75);
 
-    vec3 toThunder = _ThunderLightPosition - fragPosition;
-    float thunderDistance = length(toThunder);
-    float thunder = _LightStrength * max(dot(n, toThunder / max(thunderDistance, 0.0001)), 0.0)
-                  / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
-    light += _ThunderColor.rgb * thunder;
+    if (_LightStrength != 0.0)
+    {
+        vec3 toThunder = _ThunderLightPosition - fragPosition;
+        float thunderDistance = length(toThunder);
+        float thunder = _LightStrength * max(dot(n, toThunder / max(thunderDistance, 0.0001)), 0.0)
+                      / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
+        light += _ThunderColor.rgb * thunder;
+    }
+#ifdef EFFECTS
+    light += spotlight(_SpotlightAPosition, _SpotlightColorA, n) + spotlight(_SpotlightBPosition, _SpotlightColorB, n);
+    if (_CausticsIntensity > 0.0)
+        light += _CausticsColor.rgb * _CausticsIntensity * caustics(fragPosition.xz) * max(n.y, 0.0);
+#endif
 
-    vec3 color = albedo.rgb * mix(light, vec3(1.0), clamp(_Emission, 0.0, 1.0));
-    color *= _GlobalTint.rgb * _GlobalIntensity;
+    vec3 color = albedo.rgb * light * _GlobalTint.rgb * _GlobalIntensity;
 
     float d = length(fragPosition - _ViewPosition) / max(_FogDistance, 0.001);
     float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * d * d));
+#ifdef EFFECTS
+    if (_HasMist > 0.5 && _FogIntensity > 0.0)
+    {
+        // The mist is a thicker patch of fog around its place.
+        float m = length(fragPosition - _MistPosition) / max(_FogDistance * 0.25, 0.001);
+        fog = max(fog, clamp(_FogIntensity, 0.0, 1.0) * exp(-m * m));
+    }
+#endif
     color = mix(color, _FogColor.rgb, fog);
+
+#ifdef EFFECTS
+    // The machine's death: fire and lightning light it from inside, fog or not.
+    if (_FireBrigtness > 0.0 || _LightningBrigtness > 0.0)
+        color += albedo.rgb * (vec3(1.0, 0.45, 0.1) * max(_FireBrigtness, 0.0) + vec3(0.7, 0.8, 1.0) * max(_LightningBrigtness, 0.0));
+#endif
+    color = mix(color, albedo.rgb, clamp(_Emission, 0.0, 1.0));
+#ifdef EFFECTS
+    color += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord).rgb;
+#endif
     finalColor = vec4(color, albedo.a);
 }

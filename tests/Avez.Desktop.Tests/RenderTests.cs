@@ -163,13 +163,8 @@ public sealed class RenderTests : IDisposable
     public void A_sky_shader_that_does_not_build_is_an_error_in_the_log_and_the_camera_clears_to_its_colour()
     {
         Display.Require();
-        var content = Path.Combine(RunFolder(), "content");
-        var shaders = Path.Combine(content, "shaders");
-        Directory.CreateDirectory(shaders);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "shaders")))
-            File.Copy(file, Path.Combine(shaders, Path.GetFileName(file)));
         // A GLSL 100 fragment stage cannot link with the 330 vertex stage.
-        File.WriteAllText(Path.Combine(shaders, "sky.frag"), """
+        var content = ShaderContent.WithShader(RunFolder(), "sky.frag", """
             #version 100
             precision mediump float;
             varying vec2 fragTexCoord;

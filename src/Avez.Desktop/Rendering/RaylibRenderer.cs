@@ -32,6 +32,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<(float Depth, int Order, Component Item)> _sorted = new();
     private readonly List<RenderView> _views = new();
     private readonly RenderFrameGlobals _globals = new();
+    private readonly RenderBlend _blend = new();
     private RenderShaderLibrary? _shaders;
     private RenderMeshCache? _meshCache;
     private RenderTextureCache? _textures;
@@ -44,6 +45,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly bool[] _skyTried = new bool[4];
     private RenderShader? _filter;
     private bool _filterTried;
+    private RenderShader? _quadShader;
+    private bool _quadTried;
+    private bool _quadActive;
+    private float _quadAdditive;
     private RenderTexture2D _scene;
     private string? _screenshotPath;
     private bool _filtered;
@@ -402,6 +407,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             RenderImmediate.Flush();
             Rlgl.EnableDepthTest();
         }
+        UseQuadShader(false, view);
+        _blend.Reset();
         RenderImmediate.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -410,6 +417,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawSortedItem(Component item, in RenderView view)
     {
+        var material = item switch
+        {
+            Renderer r => r.Material,
+            ParticleSystem p => p.Material,
+            _ => null,
+        };
+        _blend.Use(material is null ? Engine.Rendering.BlendMode.Alpha
+            : RenderBlend.Of(material, item is MeshRenderer ? _shaders!.ForMaterial(material.Shader) : null));
+        UseQuadShader(item is SpriteRenderer or LineRenderer or TrailRenderer or ParticleSystem, view);
         switch (item)
         {
             case MeshRenderer mesh:
@@ -433,6 +449,40 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             case Canvas canvas:
                 _canvases!.DrawCanvas(canvas, view);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Switches raylib's batch to content/shaders/quad.* for world quads (so they take the fog and the tint) and back
+    /// to its own shader for the rest (canvases); a switch ends the batch, so it happens only on a change.
+    /// </summary>
+    private void UseQuadShader(bool on, in RenderView view)
+    {
+        if (!_quadTried)
+        {
+            _quadTried = true;
+            _quadShader = _shaders!.ScreenPass("quad.vert", "quad.frag");
+        }
+        if (_quadShader is not { } quad)
+            return;
+        if (on)
+        {
+            var additive = _blend.Current == Engine.Rendering.BlendMode.Additive ? 1f : 0f;
+            if (_quadActive && _quadAdditive == additive)
+                return;
+            RenderImmediate.Flush();
+            _globals.Apply(quad, view);
+            quad.SetFloat(RenderPropertyIds.BlendAdditive, additive);
+            _quadAdditive = additive;
+            if (!_quadActive)
+                Raylib.BeginShaderMode(quad.Handle);
+            _quadActive = true;
+        }
+        else if (_quadActive)
+        {
+            RenderImmediate.Flush();
+            Raylib.EndShaderMode();
+            _quadActive = false;
         }
     }
 

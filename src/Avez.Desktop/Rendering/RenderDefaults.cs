@@ -23,6 +23,12 @@ internal static class RenderDefaults
         (EngineShader.PropertyToID("_CloudTileB"), 1f),
         (EngineShader.PropertyToID("_ThunderSize"), 0.05f),
         (EngineShader.PropertyToID("_ThunderLightFalloff"), 0.001f),
+        (EngineShader.PropertyToID("_ColorIntensity"), 1f),
+        (EngineShader.PropertyToID("_RelativeScale"), 1f),
+        (EngineShader.PropertyToID("_Visibility"), 1f),
+        (EngineShader.PropertyToID("_FogSize"), 50f),
+        (EngineShader.PropertyToID("_UTile"), 1f),
+        (EngineShader.PropertyToID("_VTile"), 1f),
     ];
 
     public static readonly (int Id, EngineColor Value)[] Colors =
@@ -37,6 +43,16 @@ internal static class RenderDefaults
         (EngineShader.PropertyToID("_FilterColor"), new EngineColor(1f, 0f, 0f, 1f)),
         (EngineShader.PropertyToID("_Filter2Color"), EngineColor.Black),
     ];
+
+    /// <summary>Textures that add to the picture, so unset they must add nothing; any other unset texture is white.</summary>
+    private static readonly int[] s_blackTextures =
+    [
+        EngineShader.PropertyToID("_EmissionMap"),
+    ];
+
+    /// <summary>What a program samples from a named texture no material, block or global sets.</summary>
+    public static Raylib_cs.Texture2D Texture(int id, RenderTextureCache textures) =>
+        Array.IndexOf(s_blackTextures, id) >= 0 ? textures.Black : RenderTextureCache.White;
 
     public static float Float(int id)
     {

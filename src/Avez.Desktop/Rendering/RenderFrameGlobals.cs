@@ -17,11 +17,31 @@ internal sealed class RenderFrameGlobals
 
     public float Time { get; private set; }
 
+    /// <summary>Whether a global value this frame needs the lit program's rarely used parts (spotlights, mist, ...).</summary>
+    public bool EffectsActive { get; private set; }
+
     public void BeginFrame(ShaderProperties values, float time)
     {
         Values = values;
         Time = time;
         _frame++;
+        EffectsActive = Color(RenderPropertyIds.SpotlightColorA).A > 0f || Color(RenderPropertyIds.SpotlightColorB).A > 0f
+            || (Values.Floats.Contains(RenderPropertyIds.MistPositionX) && Float(RenderPropertyIds.FogIntensity) > 0f)
+            || Float(RenderPropertyIds.CausticsIntensity) > 0f || Float(RenderPropertyIds.HardnessLightmap) > 0f
+            || Float(RenderPropertyIds.SpreadLightmap) > 0f || Float(RenderPropertyIds.ColorIntensity) != 1f;
+    }
+
+    /// <summary>Whether a material's or a block's own values need the lit program's rarely used parts.</summary>
+    public static bool UsesEffects(ShaderProperties values)
+    {
+        if (values.IsEmpty)
+            return false;
+        foreach (var id in RenderPropertyIds.EffectFloats)
+        {
+            if (values.TryGetFloat(id, out var v) && v != 0f)
+                return true;
+        }
+        return values.Colors.Contains(RenderPropertyIds.EmissionColor) || values.Textures.Contains(RenderPropertyIds.EmissionMap);
     }
 
     public void BeginView() => _viewStamp++;
@@ -58,11 +78,17 @@ internal sealed class RenderFrameGlobals
                 shader.SetAll(Values);
             }
             shader.SetFloat(RenderPropertyIds.Time, Time);
-            shader.SetVector3(RenderPropertyIds.ThunderLightPosition, RenderMath.ToGl(new Vector3(
-                Float(RenderPropertyIds.WorldPositionX), Float(RenderPropertyIds.WorldPositionY), Float(RenderPropertyIds.WorldPositionZ))));
+            shader.SetVector3(RenderPropertyIds.ThunderLightPosition, Point(RenderPropertyIds.WorldPositionX, RenderPropertyIds.WorldPositionY, RenderPropertyIds.WorldPositionZ));
             shader.SetVector3(RenderPropertyIds.SunDirection, RenderMath.ToGl(SunDirection()));
+            // The game sets positions a coordinate at a time; the shaders take them as points in their own frame.
+            shader.SetVector3(RenderPropertyIds.SpotlightAPosition, Point(RenderPropertyIds.SpotlightAX, RenderPropertyIds.SpotlightAY, RenderPropertyIds.SpotlightAZ));
+            shader.SetVector3(RenderPropertyIds.SpotlightBPosition, Point(RenderPropertyIds.SpotlightBX, RenderPropertyIds.SpotlightBY, RenderPropertyIds.SpotlightBZ));
+            shader.SetVector3(RenderPropertyIds.MistPosition, Point(RenderPropertyIds.MistPositionX, RenderPropertyIds.MistPositionY, RenderPropertyIds.MistPositionZ));
+            shader.SetFloat(RenderPropertyIds.HasMist, Values.Floats.Contains(RenderPropertyIds.MistPositionX) ? 1f : 0f);
         }
     }
+
+    private Vector3 Point(int x, int y, int z) => RenderMath.ToGl(new Vector3(Float(x), Float(y), Float(z)));
 
     /// <summary>Towards the sun, in the engine's frame: the scene's light direction when it sets one.</summary>
     public Vector3 SunDirection()

@@ -17,6 +17,12 @@ internal static unsafe class RenderGl
     private const uint LinkStatus = 0x8B82;
     private const uint InfoLogLength = 0x8B84;
 
+    private const uint ActiveUniformCount = 0x8B86;
+    private const uint ActiveUniformMaxLength = 0x8B87;
+
+    /// <summary>The GLSL type of a <c>sampler2D</c> uniform.</summary>
+    public const uint Sampler2D = 0x8B5E;
+
     public const int FragmentStage = 0x8B30;
     public const int VertexStage = 0x8B31;
 
@@ -86,6 +92,34 @@ internal static unsafe class RenderGl
         }
     }
 
+    /// <summary>
+    /// The names and GL types of a linked program's active uniforms (array uniforms by their first element's name),
+    /// or none when GL cannot be reached.
+    /// </summary>
+    public static List<(string Name, uint Type)> ActiveUniforms(uint program)
+    {
+        var result = new List<(string, uint)>();
+        var gl = s_gl.Value;
+        if (gl is null || gl.GetActiveUniform == null)
+            return result;
+        int count, longest;
+        gl.GetProgramiv(program, ActiveUniformCount, &count);
+        gl.GetProgramiv(program, ActiveUniformMaxLength, &longest);
+        var buffer = new byte[Math.Max(longest, 1) + 1];
+        for (var i = 0; i < count; i++)
+        {
+            int length, size;
+            uint type;
+            fixed (byte* p = buffer)
+                gl.GetActiveUniform(program, (uint)i, buffer.Length, &length, &size, &type, p);
+            var name = Encoding.ASCII.GetString(buffer, 0, Math.Clamp(length, 0, buffer.Length));
+            if (name.EndsWith("[0]", StringComparison.Ordinal))
+                name = name[..^3];
+            result.Add((name, type));
+        }
+        return result;
+    }
+
     private static uint Compile(Gl gl, string source, int stage, out string log)
     {
         log = "";
@@ -137,6 +171,7 @@ internal static unsafe class RenderGl
         public delegate* unmanaged<uint, uint, int*, void> GetProgramiv;
         public delegate* unmanaged<uint, int, int*, byte*, void> GetProgramInfoLog;
         public delegate* unmanaged<uint, void> DeleteProgram;
+        public delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void> GetActiveUniform;
 
         public static Gl? Load()
         {
@@ -165,6 +200,9 @@ internal static unsafe class RenderGl
             gl.GetProgramiv = (delegate* unmanaged<uint, uint, int*, void>)getProgramiv;
             gl.GetProgramInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)getProgramInfoLog;
             gl.DeleteProgram = (delegate* unmanaged<uint, void>)deleteProgram;
+            // Only for the uniform types; the rest works without it.
+            if (Get(lib, "glGetActiveUniform", out var getActiveUniform))
+                gl.GetActiveUniform = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)getActiveUniform;
             return gl;
         }
 

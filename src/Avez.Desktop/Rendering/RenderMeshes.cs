@@ -54,7 +54,7 @@ internal sealed unsafe class RenderMeshes : IDisposable
             var shader = _shaders.ForMaterial(material.Shader);
             if (shader is null)
                 continue;
-            if (shader.Transparent || material.RenderQueue >= 3000)
+            if (RenderBlend.IsTransparent(material, shader))
             {
                 transparent.Add(renderer);
                 continue;
@@ -103,7 +103,7 @@ internal sealed unsafe class RenderMeshes : IDisposable
             if (batch.Transforms.Count == 0)
                 continue;
             var shader = _shaders.ForMaterial(batch.Material.Shader);
-            if (shader is null || shader.Transparent)
+            if (shader is null || RenderBlend.IsTransparent(batch.Material, shader))
                 continue;
             Draw(mesh, batch.Material, shader, null, CollectionsMarshal.AsSpan(batch.Transforms), view, globals);
         }
@@ -131,6 +131,9 @@ internal sealed unsafe class RenderMeshes : IDisposable
     private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, RenderShader shader, ShaderProperties? overrides,
         ReadOnlySpan<Matrix4x4> transforms, in RenderView view, RenderFrameGlobals globals)
     {
+        var own = material.Properties;
+        if (shader.HasEffectsVariant && (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides))))
+            shader = _shaders.WithEffects(shader);
         globals.Apply(shader, view);
         var rl = MaterialFor(shader);
         var color = material.Color;
@@ -145,11 +148,11 @@ internal sealed unsafe class RenderMeshes : IDisposable
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = RenderMath.ToRl(color);
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
         shader.SetVector4(RenderPropertyIds.MainTexST, new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
-        var own = material.Properties;
         if (!own.IsEmpty)
             shader.SetAll(own);
         if (overrides is not null)
             shader.SetAll(overrides);
+        shader.BindTextures(overrides, own, globals.Values, _textures);
         fixed (Matrix4x4* p = transforms)
             Raylib.DrawMeshInstanced(mesh, rl, p, transforms.Length);
         _stats.DrawCalls++;

@@ -7,8 +7,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Avez.Desktop;
 
 /// <summary>
-/// Particle systems as camera-facing quads, each turned by its particle's rotation about the view axis, sized by
-/// its particle's size and tinted by its colour times the system's material colour. A system's particles go out
+/// Particle systems as camera-facing quads, each turned by its particle's rotation about the view axis (or, stretched,
+/// drawn long along its velocity), sized by its particle's size times the object's scale and tinted by its colour
+/// times the system's material colour. A system's particles go out
 /// farthest first in one run of quads with one texture, so raylib's batch draws the whole system in one call
 /// (more only when it outgrows the batch). Without a material texture the particles are soft round dots.
 /// </summary>
@@ -66,6 +67,13 @@ internal sealed class RenderParticles : IDisposable
         var texture = material?.MainTexture is { } t ? _textures.Get(t) : Dot();
         var right = view.Right;
         var up = view.Up;
+        var scale = 1f;
+        if (system.ScaleWithTransform)
+        {
+            var lossy = Vector3.Abs(system.Transform.LossyScale);
+            scale = MathF.Max(lossy.X, MathF.Max(lossy.Y, lossy.Z));
+        }
+        var stretched = system.RenderMode == ParticleRenderMode.Stretched;
         var drawn = 0;
         for (var start = 0; start < count; start += RenderWorldQuads.QuadRun)
         {
@@ -75,16 +83,20 @@ internal sealed class RenderParticles : IDisposable
             {
                 var index = _order[k];
                 ref readonly var p = ref particles[index];
-                var half = p.Size * 0.5f;
+                var half = p.Size * scale * 0.5f;
                 if (!(half > 0f))
                     continue;
                 var color = p.Color * tint;
                 if (color.A <= 0f)
                     continue;
-                var (sin, cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
-                var r = (right * cos + up * sin) * half;
-                var u = (up * cos - right * sin) * half;
                 var c = _world[index];
+                Vector3 r, u;
+                if (!stretched || !Stretch(system, local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity, c, eye, half, scale, out r, out u))
+                {
+                    var (sin, cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+                    r = (right * cos + up * sin) * half;
+                    u = (up * cos - right * sin) * half;
+                }
                 RenderImmediate.Color(RenderMath.ToRl(color));
                 RenderImmediate.Vertex(c - r - u, new Vector2(0f, 0f));
                 RenderImmediate.Vertex(c - r + u, new Vector2(0f, 1f));
@@ -95,6 +107,31 @@ internal sealed class RenderParticles : IDisposable
             RenderImmediate.End();
         }
         return drawn;
+    }
+
+    /// <summary>
+    /// The half-extents of a particle stretched along its velocity as the eye sees it: <paramref name="u"/> along
+    /// the motion (half its length), <paramref name="r"/> across it. False when it moves straight at the eye or not
+    /// at all, and is drawn square instead.
+    /// </summary>
+    private static bool Stretch(ParticleSystem system, Vector3 velocity, Vector3 centre, Vector3 eye, float half, float scale,
+        out Vector3 r, out Vector3 u)
+    {
+        r = u = default;
+        var toEye = eye - centre;
+        var distance = toEye.Length();
+        var speed = velocity.Length();
+        if (distance < 1e-5f || speed < 1e-5f)
+            return false;
+        toEye /= distance;
+        var along = velocity - Vector3.Dot(velocity, toEye) * toEye;
+        if (along.LengthSquared() < 1e-10f * speed * speed)
+            return false;
+        along = Vector3.Normalize(along);
+        var length = half * 2f * system.LengthScale + speed * scale * system.VelocityScale;
+        u = along * (length * 0.5f);
+        r = Vector3.Normalize(Vector3.Cross(along, toEye)) * half;
+        return true;
     }
 
     private void EnsureRoom(int count)

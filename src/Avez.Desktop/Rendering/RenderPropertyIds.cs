@@ -30,4 +30,35 @@ internal static class RenderPropertyIds
     public static readonly int CameraRight = EngineShader.PropertyToID("_CameraRight");
     public static readonly int CameraUp = EngineShader.PropertyToID("_CameraUp");
     public static readonly int CameraForward = EngineShader.PropertyToID("_CameraForward");
+    public static readonly int SpotlightAX = EngineShader.PropertyToID("_SpotlightA_X");
+    public static readonly int SpotlightAY = EngineShader.PropertyToID("_SpotlightA_Y");
+    public static readonly int SpotlightAZ = EngineShader.PropertyToID("_SpotlightA_Z");
+    public static readonly int SpotlightBX = EngineShader.PropertyToID("_SpotlightB_X");
+    public static readonly int SpotlightBY = EngineShader.PropertyToID("_SpotlightB_Y");
+    public static readonly int SpotlightBZ = EngineShader.PropertyToID("_SpotlightB_Z");
+    public static readonly int SpotlightAPosition = EngineShader.PropertyToID("_SpotlightAPosition");
+    public static readonly int SpotlightBPosition = EngineShader.PropertyToID("_SpotlightBPosition");
+    public static readonly int MistPositionX = EngineShader.PropertyToID("_MistPositionX");
+    public static readonly int MistPositionY = EngineShader.PropertyToID("_MistPositionY");
+    public static readonly int MistPositionZ = EngineShader.PropertyToID("_MistPositionZ");
+    public static readonly int MistPosition = EngineShader.PropertyToID("_MistPosition");
+    public static readonly int HasMist = EngineShader.PropertyToID("_HasMist");
+    public static readonly int BlendAdditive = EngineShader.PropertyToID("_BlendAdditive");
+    public static readonly int SpotlightColorA = EngineShader.PropertyToID("_SpotlightColorA");
+    public static readonly int SpotlightColorB = EngineShader.PropertyToID("_SpotlightColorB");
+    public static readonly int FogIntensity = EngineShader.PropertyToID("_FogIntensity");
+    public static readonly int CausticsIntensity = EngineShader.PropertyToID("_CausticsIntensity");
+    public static readonly int HardnessLightmap = EngineShader.PropertyToID("_HardnessLightmap");
+    public static readonly int SpreadLightmap = EngineShader.PropertyToID("_SpreadLightmap");
+    public static readonly int ColorIntensity = EngineShader.PropertyToID("_ColorIntensity");
+    public static readonly int EmissionColor = EngineShader.PropertyToID("_EmissionColor");
+    public static readonly int EmissionMap = EngineShader.PropertyToID("_EmissionMap");
+
+    /// <summary>Material floats that light the lit program's rarely used parts: a machine's death.</summary>
+    public static readonly int[] EffectFloats =
+    [
+        EngineShader.PropertyToID("_Blood"),
+        EngineShader.PropertyToID("_FireBrigtness"),
+        EngineShader.PropertyToID("_LightningBrigtness"),
+    ];
 }

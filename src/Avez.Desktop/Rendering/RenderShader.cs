@@ -2,8 +2,10 @@ using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Rendering;
 using Raylib_cs;
+using BlendMode = Avez.Engine.Rendering.BlendMode;
 using EngineColor = Avez.Engine.Color;
 using EngineShader = Avez.Engine.Rendering.Shader;
+using EngineTexture = Avez.Engine.Rendering.Texture2D;
 
 namespace Avez.Desktop;
 
@@ -16,22 +18,74 @@ internal sealed unsafe class RenderShader
 {
     private const int Unasked = int.MinValue;
 
+    /// <summary>Named textures go to units from here up; raylib's batch uses the ones below.</summary>
+    private const int FirstUnit = 4;
+
+    private static readonly Vector4 s_identityST = new(1f, 1f, 0f, 0f);
+
     // Indexed by property id; ids are small and dense, so an array beats a dictionary on the hot path.
     private int[] _locations = [];
+    private readonly HashSet<int> _samplerIds = new();
+    private readonly HashSet<int> _stIds = new();
+    private readonly Sampler[] _samplers;
 
-    public RenderShader(string name, Raylib_cs.Shader shader, bool transparent)
+    public RenderShader(string name, Raylib_cs.Shader shader, BlendMode blend)
     {
         Name = name;
         Handle = shader;
-        Transparent = transparent;
+        Blend = blend;
+        // A name can be a colour in one program and a texture in another (the fog's); the program's own
+        // declaration decides which of the two it gets.
+        var uniforms = RenderGl.ActiveUniforms(shader.Id);
+        var samplers = new List<Sampler>();
+        foreach (var (uniform, type) in uniforms)
+        {
+            if (type != RenderGl.Sampler2D || !uniform.StartsWith('_'))
+                continue;
+            var id = EngineShader.PropertyToID(uniform);
+            _samplerIds.Add(id);
+            var unit = FirstUnit + samplers.Count;
+            var loc = Raylib.GetShaderLocation(Handle, uniform);
+            if (loc >= 0)
+                Raylib.SetShaderValue(Handle, loc, &unit, ShaderUniformDataType.Int);
+            var st = -1;
+            if (uniforms.Exists(u => u.Name == uniform + "_ST"))
+            {
+                st = EngineShader.PropertyToID(uniform + "_ST");
+                _stIds.Add(st);
+                SetVector4(st, s_identityST);
+            }
+            samplers.Add(new Sampler(id, unit, st));
+        }
+        _samplers = samplers.ToArray();
     }
 
+    /// <summary>A named texture the program samples: its property, its texture unit, and its "_ST" property or -1.</summary>
+    private readonly record struct Sampler(int Id, int Unit, int ST);
+
+    /// <summary>Its fragment file.</summary>
     public string Name { get; }
+
+    public string VertexFile { get; init; } = "";
 
     public Raylib_cs.Shader Handle { get; }
 
-    /// <summary>Drawn after the opaque world, back to front, alpha blended, without writing depth.</summary>
-    public bool Transparent { get; }
+    /// <summary>Whether its fragment stage has parts built only with EFFECTS defined (see lit.frag).</summary>
+    public bool HasEffectsVariant { get; init; }
+
+    /// <summary>The same program built with EFFECTS, once asked for; null when it failed.</summary>
+    public RenderShader? EffectsVariant { get; set; }
+
+    public bool EffectsVariantTried { get; set; }
+
+    /// <summary>How its surfaces blend unless their material says otherwise.</summary>
+    public BlendMode Blend { get; }
+
+    /// <summary>Drawn after the opaque world, back to front, blended, without writing depth.</summary>
+    public bool Transparent => Blend != BlendMode.Opaque;
+
+    /// <summary>Whether the program samples any named texture (beyond the main one).</summary>
+    public bool HasNamedTextures => _samplers.Length > 0;
 
     /// <summary>The frame number whose global values were last uploaded, so each program gets them once a frame.</summary>
     public long GlobalsFrame { get; set; } = -1;
@@ -55,7 +109,8 @@ internal sealed unsafe class RenderShader
             Array.Resize(ref _locations, Math.Max(id + 1, old * 2));
             Array.Fill(_locations, Unasked, old, _locations.Length - old);
         }
-        var loc = Raylib.GetShaderLocation(Handle, EngineShader.PropertyName(id));
+        // A sampler takes no value; only a texture bound to its unit.
+        var loc = _samplerIds.Contains(id) ? -1 : Raylib.GetShaderLocation(Handle, EngineShader.PropertyName(id));
         _locations[id] = loc;
         return loc;
     }
@@ -81,10 +136,31 @@ internal sealed unsafe class RenderShader
             Raylib.SetShaderValue(Handle, loc, &value, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>Binds a texture to a sampler for the next draw with this program; false when it declares none.</summary>
+    /// <summary>
+    /// Binds every named texture the program samples for the next draw: the property block's, else the material's,
+    /// else the global one of the same name, else its default (never whatever the unit held before).
+    /// </summary>
+    public void BindTextures(ShaderProperties? block, ShaderProperties? material, ShaderProperties globals, RenderTextureCache textures)
+    {
+        if (_samplers.Length == 0)
+            return;
+        foreach (var sampler in _samplers)
+        {
+            EngineTexture? texture = null;
+            if (!(block is not null && block.TryGetTexture(sampler.Id, out texture) && texture is not null)
+                && !(material is not null && material.TryGetTexture(sampler.Id, out texture) && texture is not null))
+                globals.TryGetTexture(sampler.Id, out texture);
+            var bound = texture is null ? RenderDefaults.Texture(sampler.Id, textures) : textures.Get(texture);
+            Rlgl.ActiveTextureSlot(sampler.Unit);
+            Rlgl.EnableTexture(bound.Id);
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Binds a texture to a sampler through raylib's batch (screen passes); false when it declares none.</summary>
     public bool SetTexture(int id, Raylib_cs.Texture2D texture)
     {
-        var loc = Location(id);
+        var loc = Raylib.GetShaderLocation(Handle, EngineShader.PropertyName(id));
         if (loc < 0)
             return false;
         Raylib.SetShaderValueTexture(Handle, loc, texture);
@@ -113,7 +189,7 @@ internal sealed unsafe class RenderShader
         foreach (var id in changed.Floats.Ids)
             SetFloat(id, globals.TryGetFloat(id, out var f) ? f : RenderDefaults.Float(id));
         foreach (var id in changed.Vectors.Ids)
-            SetVector4(id, globals.TryGetVector(id, out var v) ? v : Vector4.Zero);
+            SetVector4(id, globals.TryGetVector(id, out var v) ? v : _stIds.Contains(id) ? s_identityST : Vector4.Zero);
         foreach (var id in changed.Colors.Ids)
             SetColor(id, globals.TryGetColor(id, out var c) ? c : RenderDefaults.Color(id));
     }

@@ -1,29 +1,21 @@
 using Avez.Engine;
 using Avez.Engine.Content;
+using Avez.Engine.Rendering;
 using Raylib_cs;
+using BlendMode = Avez.Engine.Rendering.BlendMode;
 
 namespace Avez.Desktop;
 
 /// <summary>
-/// The GLSL programs of content/shaders by the names materials use. Mesh shaders share standard.vert; the sky and
-/// the filter run over the screen with sky.vert and screen.vert. A file that is missing, or a program that does not compile or
+/// The GLSL programs of content/shaders by the names materials use (<see cref="ShaderAssets"/>): each names its vertex
+/// and fragment files, most mesh shaders sharing standard.vert; the sky and the filter run over the screen with sky.vert
+/// and screen.vert. A file that is missing, or a program that does not compile or
 /// link, is an error in the engine log with the driver's message (once per program). A material whose program
 /// failed is then drawn with the lit program, so the object stays visible while the log says what is wrong; a
 /// screen pass that failed is skipped (the sky becomes the camera's background colour, the filter a plain copy).
 /// </summary>
 internal sealed class RenderShaderLibrary : IDisposable
 {
-    /// <summary>Material shader names and the fragment file and blending each uses.</summary>
-    private static readonly Dictionary<string, (string Fragment, bool Transparent)> s_known = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Lit"] = ("lit.frag", false),
-        ["Standard"] = ("lit.frag", false),
-        ["Unlit"] = ("unlit.frag", false),
-        ["UnlitTransparent"] = ("unlit.frag", true),
-        ["Unlit Transparent Color"] = ("unlit.frag", true),
-        ["Transparent"] = ("unlit.frag", true),
-    };
-
     private readonly Dictionary<string, RenderShader?> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, RenderShader> _byFile = new(StringComparer.Ordinal);
 
@@ -35,17 +27,20 @@ internal sealed class RenderShaderLibrary : IDisposable
         if (_byName.TryGetValue(shaderName, out var cached))
             return cached;
         RenderShader? shader;
-        var key = shaderName.Contains('/') ? shaderName[(shaderName.LastIndexOf('/') + 1)..] : shaderName;
-        if (s_known.TryGetValue(key, out var known))
+        var key = ShaderAssets.KeyOf(shaderName);
+        if (ShaderAssets.Find(shaderName) is { } asset)
         {
-            shader = Load("standard.vert", known.Fragment, known.Transparent);
+            shader = Load(asset.VertexFile, asset.FragmentFile, asset.Blend, mesh: true);
         }
         else
         {
-            var file = SafeFileName(key) + ".frag";
-            shader = RenderContent.Find(Path.Combine("shaders", file)) is null
+            // A shader of the content's own: <name>.frag, with <name>.vert when it moves its vertices itself.
+            var stem = ShaderAssets.FileStem(shaderName);
+            var vertex = RenderContent.Find(Path.Combine("shaders", stem + ".vert")) is null ? ShaderAsset.StandardVertex : stem + ".vert";
+            var blend = key.Contains("Transparent", StringComparison.OrdinalIgnoreCase) ? BlendMode.Alpha : BlendMode.Opaque;
+            shader = RenderContent.Find(Path.Combine("shaders", stem + ".frag")) is null
                 ? null
-                : Load("standard.vert", file, transparent: key.Contains("Transparent", StringComparison.OrdinalIgnoreCase));
+                : Load(vertex, stem + ".frag", blend, mesh: true);
             if (shader is null)
                 Log.Error($"Shader '{shaderName}' has no program in content/shaders; drawing with the lit shader.");
         }
@@ -56,15 +51,31 @@ internal sealed class RenderShaderLibrary : IDisposable
     }
 
     /// <summary>
+    /// The program with its rarely used parts built in (EFFECTS defined), for draws that use one of them; the
+    /// program itself when it has none, or when that build failed (logged once).
+    /// </summary>
+    public RenderShader WithEffects(RenderShader shader)
+    {
+        if (!shader.HasEffectsVariant)
+            return shader;
+        if (!shader.EffectsVariantTried)
+        {
+            shader.EffectsVariantTried = true;
+            shader.EffectsVariant = Load(shader.VertexFile, shader.Name, shader.Blend, mesh: true, "EFFECTS");
+        }
+        return shader.EffectsVariant ?? shader;
+    }
+
+    /// <summary>
     /// A screen pass program, or null when it failed (already logged). Each name in <paramref name="defines"/> is
     /// defined for the fragment stage, so one file can leave out the parts a frame does not need.
     /// </summary>
     public RenderShader? ScreenPass(string vertexFile, string fragmentFile, params ReadOnlySpan<string> defines) =>
-        Load(vertexFile, fragmentFile, transparent: false, defines.IsEmpty ? "" : string.Join(' ', defines.ToArray()));
+        Load(vertexFile, fragmentFile, BlendMode.Opaque, mesh: false, defines.IsEmpty ? "" : string.Join(' ', defines.ToArray()));
 
-    private RenderShader? Load(string vertexFile, string fragmentFile, bool transparent, string defines = "")
+    private RenderShader? Load(string vertexFile, string fragmentFile, BlendMode blend, bool mesh, string defines = "")
     {
-        var key = $"{vertexFile}|{fragmentFile}|{transparent}|{defines}";
+        var key = $"{vertexFile}|{fragmentFile}|{blend}|{defines}";
         if (_byFile.TryGetValue(key, out var existing))
             return existing;
         if (_byName.ContainsKey(key))
@@ -93,11 +104,15 @@ internal sealed class RenderShaderLibrary : IDisposable
             _byName[key] = null;
             return null;
         }
-        var shader = new RenderShader(fragmentFile, handle, transparent);
+        var shader = new RenderShader(fragmentFile, handle, blend)
+        {
+            VertexFile = vertexFile,
+            HasEffectsVariant = mesh && defines.Length == 0 && fragmentSource.Contains("#ifdef EFFECTS", StringComparison.Ordinal),
+        };
         unsafe
         {
             // Instance matrices come in through the attribute, not a uniform (see standard.vert).
-            if (vertexFile == "standard.vert")
+            if (mesh)
                 handle.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(handle, "instanceTransform");
         }
         _byFile[key] = shader;
@@ -131,12 +146,6 @@ internal sealed class RenderShaderLibrary : IDisposable
             Log.Error($"Shader file {Path.Combine(root, "shaders", file)} could not be read: {ex.Message}");
             return null;
         }
-    }
-
-    private static string SafeFileName(string name)
-    {
-        var chars = name.Where(c => char.IsAsciiLetterOrDigit(c) || c == '_').Select(char.ToLowerInvariant).ToArray();
-        return chars.Length == 0 ? "_" : new string(chars);
     }
 
     public IEnumerable<RenderShader> All => _byFile.Values;

@@ -22,6 +22,23 @@ internal sealed unsafe class RenderTextureCache : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
+    private RlTexture _black;
+
+    /// <summary>One clear black texel: the default of textures that add something (an emission map adds no glow).</summary>
+    public RlTexture Black
+    {
+        get
+        {
+            if (_black.Id == 0)
+            {
+                var image = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(0, 0, 0, 0));
+                _black = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+            }
+            return _black;
+        }
+    }
+
     public RlTexture Get(EngineTexture? texture)
     {
         if (texture is null)
@@ -92,5 +109,8 @@ internal sealed unsafe class RenderTextureCache : IDisposable
                 Raylib.UnloadTexture(texture);
         }
         _textures.Clear();
+        if (_black.Id != 0)
+            Raylib.UnloadTexture(_black);
+        _black = default;
     }
 }

@@ -11,6 +11,9 @@ internal static class TestScenes
         (RenderTestScene.FilteredName, RenderTestScene.BuildFiltered),
         (RenderTestScene.CloudyName, RenderTestScene.BuildCloudy),
         (RenderEffectsScene.Name, RenderEffectsScene.Build),
+        (RenderMaterialsScene.BlendName, RenderMaterialsScene.BuildBlend),
+        (RenderMaterialsScene.LightsName, RenderMaterialsScene.BuildLights),
+        (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
     ];

@@ -32,8 +32,25 @@ public sealed class Material
 
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
-    /// <summary>Draw order among transparent surfaces: higher draws later.</summary>
+    /// <summary>Draw order: the opaque world is below 3000; from 3000 up a surface is drawn transparent, higher later.</summary>
     public int RenderQueue { get; set; } = 2000;
+
+    /// <summary>How the surface blends over the picture; null takes its shader's way (see <see cref="ShaderAssets"/>).</summary>
+    public BlendMode? Blend { get; set; }
+
+    /// <summary>The named texture's offset and scale, read by shaders as "&lt;name&gt;_ST" (scale in xy, offset in zw).</summary>
+    public void SetTextureScaleOffset(string textureName, Vector2 scale, Vector2 offset)
+    {
+        if (textureName == "_MainTex")
+        {
+            MainTextureScale = scale;
+            MainTextureOffset = offset;
+        }
+        else
+        {
+            SetVector(textureName + "_ST", new Vector4(scale, offset.X, offset.Y));
+        }
+    }
 
     /// <summary>The named properties beyond the main colour and texture.</summary>
     public ShaderProperties Properties => _properties;
@@ -101,6 +118,7 @@ public sealed class Material
             MainTextureOffset = MainTextureOffset,
             MainTextureScale = MainTextureScale,
             RenderQueue = RenderQueue,
+            Blend = Blend,
         };
         copy._properties.CopyFrom(_properties);
         return copy;

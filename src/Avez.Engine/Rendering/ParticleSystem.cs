@@ -93,6 +93,18 @@ public sealed class ParticleSystem : Behaviour, IContentValidated
     /// <summary>Draw order among transparent things at the same distance; higher draws later.</summary>
     public int SortingOrder;
 
+    /// <summary>The shape each particle is drawn as.</summary>
+    public ParticleRenderMode RenderMode = ParticleRenderMode.Billboard;
+
+    /// <summary>A stretched particle's length in its sizes, before its speed adds to it.</summary>
+    public float LengthScale = 2f;
+
+    /// <summary>Seconds of travel a stretched particle's speed adds to its length.</summary>
+    public float VelocityScale;
+
+    /// <summary>Particle sizes follow the object's scale (its largest axis), so a scaled effect scales whole.</summary>
+    public bool ScaleWithTransform = true;
+
     private Particle[] _particles = [];
     private int _count;
     private bool _playing;
