@@ -264,19 +264,31 @@ write("templates/UI.json", ui, "The player's interface: the canvas fixed to the 
 
 # ---- cockpit -------------------------------------------------------------------------------------------------
 
+# The vehicle gun's ammunition on the cockpit's panel: what is left over the magazine's size, facing the eye.
+def ammo_display():
+    def number(name, x, size, colour, value="--"):
+        return {"name": name, "components": [rect([0.5, 0.5], [0.5, 0.5], [x - 60, -30], [x + 60, 30]),
+                                             {"$type": "Text", "Value": value, "FontSize": size, "Alignment": "MiddleCenter", "Color": colour}]}
+    return {"name": "AmmoDisplay", "position": [0, -0.47, 0.93], "rotation": [30, 180, 0], "scale": [0.0016, 0.0016, 0.0016],
+            "components": [{"$type": "Canvas", "RenderMode": "WorldSpace"}, rect([0.5, 0.5], [0.5, 0.5], [-150, -40], [150, 40])],
+            "children": [number("Ammo", -55, 56, [1, 0.85, 0.3, 1]), number("Slash", 10, 40, [0.8, 0.85, 0.9, 1], "/"),
+                         number("Total", 75, 40, [0.8, 0.85, 0.9, 1])]}
+
 cockpit = {"name": "Cockpit", "components": [
     {"$type": "CockpitController", "m_CockpitObject": ref("Cockpit/Model"),
      "m_CockpitRenderers": [ref("Cockpit/Model/Hull"), ref("Cockpit/Model/LeftFrame"), ref("Cockpit/Model/RightFrame")],
      "m_GameModeUI": ref("Cockpit/Model/GamePanel"), "m_MenuModeUI": ref("Cockpit/Model/MenuPanel"),
      "m_CockpitHittable": ref("Cockpit/Target"), "m_GunPosition": ref("Cockpit/Model/GunAnchor"),
-     "m_MaxAngleRotation": 45, "m_RotationSpeed": 5, "m_CockpitFadeSphere": ref("Cockpit/FadeSphere")}],
+     "m_MaxAngleRotation": 45, "m_RotationSpeed": 5, "m_CockpitFadeSphere": ref("Cockpit/FadeSphere"),
+     "m_Ammo": ref("Cockpit/Model/GamePanel/AmmoDisplay/Ammo"), "m_AmmoTotal": ref("Cockpit/Model/GamePanel/AmmoDisplay/Total")}],
     "children": [
         {"name": "Model", "children": [
             prim("Hull", "Cube", [0, -0.75, 0.7], [1.6, 0.35, 1.2], "CockpitHull"),
             prim("LeftFrame", "Cube", [-0.8, 0.0, 0.55], [0.08, 1.2, 0.08], "CockpitHull", rot=[0, 0, -12]),
             prim("RightFrame", "Cube", [0.8, 0.0, 0.55], [0.08, 1.2, 0.08], "CockpitHull", rot=[0, 0, 12]),
             prim("Glass", "Quad", [0, 0.2, 1.1], [1.6, 1.0, 1], "CockpitGlass", rot=[-20, 0, 0]),
-            {"name": "GamePanel", "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "CockpitPanel", rot=[-30, 0, 0])]},
+            {"name": "GamePanel", "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "CockpitPanel", rot=[-30, 0, 0]),
+                                               ammo_display()]},
             {"name": "MenuPanel", "active": False, "children": [prim("Screen", "Cube", [0, -0.52, 0.95], [0.7, 0.05, 0.25], "Warning", rot=[-30, 0, 0])]},
             {"name": "GunAnchor", "position": [0.45, -0.4, 0.8]}]},
         # Stands for the player while seated: enemy rays find it (tag "Player", default layer); the head and the gun
