@@ -262,14 +262,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // The camera being drawn; the last one stays current for the post-render hooks of this frame.
         Engine.Rendering.Camera.SetCurrent(view.Camera);
         _globals.BeginView();
-        Clear(view, first);
+        var sky = Clear(view, first);
         Begin3D(view);
         _meshes!.DrawOpaque(view, _globals);
+        if (sky is not null)
+        {
+            // After the opaque world, at the far plane: only the pixels it left uncovered run the sky program.
+            End3D();
+            DrawSky(view, sky);
+            Begin3D(view);
+        }
         DrawTransparent(view);
         End3D();
     }
 
-    private void Clear(in RenderView view, bool first)
+    /// <summary>Clears the view as its camera asks; returns the sky program when the sky is still to be drawn.</summary>
+    private RenderShader? Clear(in RenderView view, bool first)
     {
         var flags = view.Camera.ClearFlags;
         var sky = flags == CameraClearFlags.Skybox ? Sky() : null;
@@ -281,9 +289,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         switch (flags)
         {
             case CameraClearFlags.Skybox:
-                // Colour and depth, then the sky over the colour.
+                // Colour and depth; the sky comes after the opaque world.
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
-                DrawSky(view, sky!);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
@@ -300,6 +307,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 break;
         }
         EndScissor();
+        return flags == CameraClearFlags.Skybox ? sky : null;
     }
 
     /// <summary>
@@ -325,6 +333,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return _skies[variant];
     }
 
+    /// <summary>
+    /// The sky's rectangle over the view, depth tested at the far plane without writing depth, so it only fills
+    /// the pixels no opaque geometry covers (the depth test is less-or-equal, and the clear leaves depth at 1).
+    /// </summary>
     private void DrawSky(in RenderView view, RenderShader sky)
     {
         _globals.Apply(sky, view);
@@ -333,13 +345,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         sky.SetVector3(RenderPropertyIds.CameraUp, view.Up * tanHalf);
         sky.SetVector3(RenderPropertyIds.CameraForward, view.Forward);
         sky.SetVector3(RenderPropertyIds.ThunderDirection, _globals.SunDirection());
-        // The view's rectangle in pixels; texture coordinates from 0 at its top left to 1 at its bottom right
-        // tell sky.vert where each corner's view ray points.
+        // The whole-target pixel matrices (Restore2D) map GL's z = -1 (the engine's z = 1, mirrored on the way in)
+        // to depth 1 exactly. The view's rectangle in
+        // pixels; texture coordinates from 0 at its top left to 1 at its bottom right tell sky.vert where each
+        // corner's view ray points.
+        Restore2D();
+        BeginScissor(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;
+        const float far = 1f;
         Raylib.BeginShaderMode(sky.Handle);
-        RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f),
-            new Vector3(x1, y0, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
+        RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, far), new Vector3(x0, y1, far), new Vector3(x1, y1, far),
+            new Vector3(x1, y0, far), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
         Raylib.EndShaderMode();
+        EndScissor();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>
