@@ -45,7 +45,8 @@ internal static class DesktopHost
         Scenes.LoadAsync(startScene);
         // A benchmark measures the frame itself: no frame cap.
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
-            targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen);
+            targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen,
+            antialiasing: settings.Antialiasing);
         if (window is null)
         {
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
@@ -53,11 +54,16 @@ internal static class DesktopHost
         }
         // The window holds a connection of its own now.
         display.Dispose();
-        using var renderer = new RaylibRenderer { Stereo = options.Stereo };
+        using var renderer = new RaylibRenderer { Stereo = options.Stereo, EdgeFilter = window.Antialiasing == Antialiasing.EdgeFilter };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings);
         var devices = ConnectDevices(loop, settings);
-        var pause = new PauseController(new PauseMenu(settings) { ShowMachines = options.Development }, devices, store.TrySave);
+        var pause = new PauseController(new PauseMenu(settings)
+        {
+            ShowMachines = options.Development,
+            WindowMultisampled = window.Multisampled,
+            SoftwareRenderer = window.SoftwareRenderer,
+        }, devices, store.TrySave);
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
@@ -69,6 +75,9 @@ internal static class DesktopHost
         {
             devices.Poll(delta);
             pause.Update();
+            // Off and the edge filter switch at once; multisampling waits for the window of the next start.
+            renderer.EdgeFilter = !window.Multisampled
+                && AntialiasingChoice.Resolve(pause.Menu.Settings.Antialiasing, window.SoftwareRenderer) == Antialiasing.EdgeFilter;
         }, options.Frames ?? (benchRender ? 300 : null));
         driver.Add(sceneFailures);
         driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));

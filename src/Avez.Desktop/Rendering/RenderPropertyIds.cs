@@ -30,4 +30,5 @@ internal static class RenderPropertyIds
     public static readonly int CameraRight = EngineShader.PropertyToID("_CameraRight");
     public static readonly int CameraUp = EngineShader.PropertyToID("_CameraUp");
     public static readonly int CameraForward = EngineShader.PropertyToID("_CameraForward");
+    public static readonly int TexelSize = EngineShader.PropertyToID("_TexelSize");
 }
