@@ -101,6 +101,40 @@ public sealed class RenderTests : IDisposable
         }
     }
 
+    /// <summary>A run's picture with the antialiasing its settings file asks for.</summary>
+    private ScreenshotImage ShootWith(Antialiasing antialiasing)
+    {
+        var config = _temp[Guid.NewGuid().ToString("N")];
+        Directory.CreateDirectory(Path.Combine(config, "vovov-avez"));
+        File.WriteAllText(Path.Combine(config, "vovov-avez", SettingsStore.FileName), $"{{ \"antialiasing\": \"{antialiasing}\" }}");
+        return Shoot("aa-" + antialiasing, environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config }).Image;
+    }
+
+    [SkippableTheory]
+    [InlineData(Antialiasing.Msaa4x)]
+    [InlineData(Antialiasing.EdgeFilter)]
+    public void Antialiasing_softens_the_edges_of_the_world_and_leaves_flat_areas_as_they_are(Antialiasing antialiasing)
+    {
+        Display.Require();
+        var off = ShootWith(Antialiasing.Off);
+        var smoothed = ShootWith(antialiasing);
+
+        var changed = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (ScreenshotImage.Distance(off[x, y], smoothed[x, y]) > 0.03f)
+                    changed++;
+            }
+        }
+        // The cubes' outlines change; the sky, the faces and the bar (most of the picture) do not.
+        Assert.True(changed > 50, $"{antialiasing}: only {changed} pixels differ from the picture without antialiasing");
+        Assert.True(changed < Width * Height / 50, $"{antialiasing}: {changed} pixels differ from the picture without antialiasing");
+        foreach (var (x, y) in new[] { (6, 4), (Width / 2, Height / 2), (6, Height - 5) })
+            Assert.True(ScreenshotImage.Distance(off.Around(x, y), smoothed.Around(x, y)) < 0.01f, $"{antialiasing} at ({x}, {y})");
+    }
+
     [SkippableFact]
     public void The_colour_filter_greys_the_world_but_not_the_UI_and_a_post_render_overlay_covers_both()
     {
