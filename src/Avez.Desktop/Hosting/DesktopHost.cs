@@ -13,6 +13,8 @@ internal static class DesktopHost
 {
     public static int Run(DesktopOptions options, Func<string, string?> environment)
     {
+        // Pure computation, so it runs while the content loads and the window opens.
+        var sounds = Task.Run(SoundBank.BuildClips);
         using var loop = new EngineLoop();
         loop.Log.AddSink(new TextWriterLogSink(Console.Error));
         loop.Log.MinimumLevel = LogLevel.Warning;
@@ -56,7 +58,7 @@ internal static class DesktopHost
         display.Dispose();
         using var renderer = new RaylibRenderer { Stereo = options.Stereo, EdgeFilter = window.Antialiasing == Antialiasing.EdgeFilter };
         using var audio = new RaylibAudioBackend();
-        var mixer = StartAudio(loop, audio, settings);
+        var mixer = StartAudio(loop, audio, settings, sounds.Result);
         var devices = ConnectDevices(loop, settings);
         var pause = new PauseController(new PauseMenu(settings)
         {
@@ -118,12 +120,12 @@ internal static class DesktopHost
         return null;
     }
 
-    private static AudioSystem StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings)
+    private static AudioSystem StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings, IReadOnlyList<AudioClip> sounds)
     {
         var mixer = loop.GetOrAddSystem<AudioSystem>();
         mixer.Backend = audio;
         ApplyVolumes(mixer, settings);
-        SoundBank.Register(mixer);
+        SoundBank.Register(mixer, sounds);
         return mixer;
     }
 
