@@ -351,4 +351,22 @@ public sealed class RenderTests : IDisposable
         // A steady frame with particles, a trail and canvases allocates nothing (rounding lets a rare byte through).
         Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
     }
+
+    [SkippableFact]
+    public void A_steady_frame_of_the_first_mission_in_the_window_allocates_nothing_and_the_report_has_the_start_time()
+    {
+        Display.Require();
+        var folder = RunFolder();
+        var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "--scene", "Scene_00", "--frames", "60", "--width", "320",
+            "--height", "180", "--data-dir", folder]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var match = System.Text.RegularExpressions.Regex.Match(stdout, @"bench Scene_00: \d+ frames, .* (\d+) bytes allocated per frame");
+        Assert.True(match.Success, stdout);
+        // Zero in a steady frame; a list growing once to a new size may let a rare few bytes through the average.
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
+        var start = System.Text.RegularExpressions.Regex.Match(stdout, @"bench start to first frame: (\d+) ms");
+        Assert.True(start.Success && int.Parse(start.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, stdout);
+        // Started in the mission, the run has no scene change to time.
+        Assert.Contains("bench scene changes: none in this run", stdout);
+    }
 }
