@@ -267,8 +267,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var pending = ScreenOverlays.Pending;
         if (pending.Count == 0)
             return;
-        foreach (var overlay in pending)
+        // By index: a foreach over the read-only list would box its enumerator every frame of a fade.
+        for (var i = 0; i < pending.Count; i++)
         {
+            var overlay = pending[i];
             var color = RenderMath.ToRl(overlay.Color);
             if (overlay.Pixels is { } r)
             {
