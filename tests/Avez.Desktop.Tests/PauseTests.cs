@@ -320,6 +320,33 @@ public sealed class PauseTests : IDisposable
         Assert.True(_store.Load().ShowFrameRate);
     }
 
+    [Fact]
+    public void Antialiasing_steps_through_its_modes_is_saved_and_says_when_it_waits_for_the_next_start()
+    {
+        Tap(Key.Escape);
+        Select(PauseItem.Antialiasing);
+        Assert.Equal(Antialiasing.Auto, _settings.Antialiasing);
+        Tap(Key.Right);
+        Assert.Equal(Antialiasing.Off, _settings.Antialiasing);
+        Tap(Key.Left);
+        Tap(Key.Left);
+        Assert.Equal(Antialiasing.EdgeFilter, _settings.Antialiasing);
+        Tap(Key.Escape);
+        Assert.Equal(Antialiasing.EdgeFilter, _store.Load().Antialiasing);
+
+        // A window opened without multisampling on a GPU: Auto means 4x there, which needs a new window.
+        var settings = new DesktopSettings();
+        var menu = new PauseMenu(settings) { WindowMultisampled = false, SoftwareRenderer = false };
+        var shown = new List<(Antialiasing, bool)>();
+        foreach (var _ in Enum.GetValues<Antialiasing>())
+        {
+            shown.Add((settings.Antialiasing, menu.Value(PauseItem.Antialiasing).EndsWith("(next start)", StringComparison.Ordinal)));
+            menu.Adjust(PauseItem.Antialiasing, +1);
+        }
+        Assert.Equal([(Antialiasing.Auto, true), (Antialiasing.Off, false), (Antialiasing.Msaa4x, true), (Antialiasing.EdgeFilter, false)], shown);
+        Assert.Equal(Antialiasing.Auto, settings.Antialiasing);
+    }
+
     [Theory]
     [InlineData(640, 480, false, true)]   // resized: kept
     [InlineData(1280, 720, false, false)] // as it started: nothing to keep

@@ -101,6 +101,40 @@ public sealed class RenderTests : IDisposable
         }
     }
 
+    /// <summary>A run's picture with the antialiasing its settings file asks for.</summary>
+    private ScreenshotImage ShootWith(Antialiasing antialiasing)
+    {
+        var config = _temp[Guid.NewGuid().ToString("N")];
+        Directory.CreateDirectory(Path.Combine(config, "vovov-avez"));
+        File.WriteAllText(Path.Combine(config, "vovov-avez", SettingsStore.FileName), $"{{ \"antialiasing\": \"{antialiasing}\" }}");
+        return Shoot("aa-" + antialiasing, environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config }).Image;
+    }
+
+    [SkippableTheory]
+    [InlineData(Antialiasing.Msaa4x)]
+    [InlineData(Antialiasing.EdgeFilter)]
+    public void Antialiasing_softens_the_edges_of_the_world_and_leaves_flat_areas_as_they_are(Antialiasing antialiasing)
+    {
+        Display.Require();
+        var off = ShootWith(Antialiasing.Off);
+        var smoothed = ShootWith(antialiasing);
+
+        var changed = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (ScreenshotImage.Distance(off[x, y], smoothed[x, y]) > 0.03f)
+                    changed++;
+            }
+        }
+        // The cubes' outlines change; the sky, the faces and the bar (most of the picture) do not.
+        Assert.True(changed > 50, $"{antialiasing}: only {changed} pixels differ from the picture without antialiasing");
+        Assert.True(changed < Width * Height / 50, $"{antialiasing}: {changed} pixels differ from the picture without antialiasing");
+        foreach (var (x, y) in new[] { (6, 4), (Width / 2, Height / 2), (6, Height - 5) })
+            Assert.True(ScreenshotImage.Distance(off.Around(x, y), smoothed.Around(x, y)) < 0.01f, $"{antialiasing} at ({x}, {y})");
+    }
+
     [SkippableFact]
     public void The_colour_filter_greys_the_world_but_not_the_UI_and_a_post_render_overlay_covers_both()
     {
@@ -306,10 +340,29 @@ public sealed class RenderTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var match = System.Text.RegularExpressions.Regex.Match(stdout, @"(\d+) draw calls per frame, (\d+) mesh instances, (\d+) bytes allocated");
         Assert.True(match.Success, stdout);
-        // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles.
-        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 5, 7);
+        // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles, and the
+        // edge filter's screen pass (the default on a software renderer).
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 5, 8);
         Assert.Equal("3", match.Groups[2].Value);
         // A steady frame with particles, a trail and canvases allocates nothing (rounding lets a rare byte through).
         Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
+    }
+
+    [SkippableFact]
+    public void A_steady_frame_of_the_first_mission_in_the_window_allocates_nothing_and_the_report_has_the_start_time()
+    {
+        Display.Require();
+        var folder = RunFolder();
+        var (code, stdout, stderr) = ExecutableRun.Run(["--bench", "--scene", "Scene_00", "--frames", "60", "--width", "320",
+            "--height", "180", "--data-dir", folder]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var match = System.Text.RegularExpressions.Regex.Match(stdout, @"bench Scene_00: \d+ frames, .* (\d+) bytes allocated per frame");
+        Assert.True(match.Success, stdout);
+        // Zero in a steady frame; a list growing once to a new size may let a rare few bytes through the average.
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
+        var start = System.Text.RegularExpressions.Regex.Match(stdout, @"bench start to first frame: (\d+) ms");
+        Assert.True(start.Success && int.Parse(start.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, stdout);
+        // Started in the mission, the run has no scene change to time.
+        Assert.Contains("bench scene changes: none in this run", stdout);
     }
 }

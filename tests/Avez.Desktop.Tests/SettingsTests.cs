@@ -26,6 +26,7 @@ public sealed class SettingsTests : IDisposable
         {
             Width = 1920, Height = 1080, Fullscreen = true, VSync = false, MouseSensitivity = 2.5f, InvertLook = true,
             MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0.75f, Language = "Portuguese",
+            Antialiasing = Antialiasing.EdgeFilter,
         };
         saved.KeyBindings[DesktopAction.Recentre] = Key.Home;
         saved.KeyBindings[DesktopAction.ToggleController] = Key.G;
@@ -82,6 +83,24 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("English", loaded.Language);
         Assert.Contains("limit", Assert.Single(Warnings).Message);
         Assert.True(File.Exists(FilePath + ".damaged"));
+    }
+
+    [Theory]
+    [InlineData("\"edgefilter\"", Antialiasing.EdgeFilter, false)]
+    [InlineData("\"Off\"", Antialiasing.Off, false)]
+    [InlineData("\"8x\"", Antialiasing.Auto, true)]
+    [InlineData("\"2\"", Antialiasing.Auto, true)]
+    [InlineData("2", Antialiasing.Auto, true)]
+    [InlineData("true", Antialiasing.Auto, true)]
+    public void Antialiasing_is_read_by_name_and_anything_else_falls_back_to_Auto(string json, Antialiasing expected, bool warned)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{ \"antialiasing\": " + json + " }");
+
+        var loaded = new SettingsStore(FilePath).Load();
+
+        Assert.Equal(expected, loaded.Antialiasing);
+        Assert.Equal(warned, Warnings.Any(w => w.Message.Contains("antialiasing", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -45,10 +45,16 @@ public static class SoundBank
     }
 
     /// <summary>Adds a sound group for every clip but the loops of music, and the two playlists.</summary>
-    public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer)
+    public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer) => Register(mixer, BuildClips());
+
+    /// <summary>
+    /// As <see cref="Register(AudioSystem)"/>, with clips already made by <see cref="BuildClips"/> (the desktop
+    /// makes them on a worker thread while the window opens: the synthesis takes about a tenth of a second).
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer, IReadOnlyList<AudioClip> made)
     {
         ArgumentNullException.ThrowIfNull(mixer);
-        var clips = BuildClips().ToDictionary(c => c.Name, StringComparer.Ordinal);
+        var clips = made.ToDictionary(c => c.Name, StringComparer.Ordinal);
         void Group(string name, bool spatial = true, float volume = 1f, float pitchMin = 1f, float pitchMax = 1f,
             bool loop = false, float maxDistance = 60f, string bus = "", int maxVoices = 8)
         {

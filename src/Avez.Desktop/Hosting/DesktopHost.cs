@@ -13,6 +13,8 @@ internal static class DesktopHost
 {
     public static int Run(DesktopOptions options, Func<string, string?> environment)
     {
+        // Pure computation, so it runs while the content loads and the window opens.
+        var sounds = Task.Run(SoundBank.BuildClips);
         using var loop = new EngineLoop();
         loop.Log.AddSink(new TextWriterLogSink(Console.Error));
         loop.Log.MinimumLevel = LogLevel.Warning;
@@ -45,7 +47,10 @@ internal static class DesktopHost
         Scenes.LoadAsync(startScene);
         // A benchmark measures the frame itself: no frame cap.
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
-            targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen);
+            targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen,
+            // The render benchmark's plain raylib loop draws into the same window and has no edge filter pass, so both
+            // loops get the window's own multisampling and draw the same picture.
+            antialiasing: options.BenchKind == "render" ? Antialiasing.Msaa4x : settings.Antialiasing);
         if (window is null)
         {
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
@@ -60,11 +65,16 @@ internal static class DesktopHost
             loop.Shutdown();
         });
         loop.Log.Write(new LogEntry(LogLevel.Info, "The window is open; losing the display now ends the game with its own exit code."));
-        using var renderer = new RaylibRenderer { Stereo = options.Stereo };
+        using var renderer = new RaylibRenderer { Stereo = options.Stereo, EdgeFilter = window.Antialiasing == Antialiasing.EdgeFilter };
         using var audio = new RaylibAudioBackend();
-        var mixer = StartAudio(loop, audio, settings);
+        var mixer = StartAudio(loop, audio, settings, sounds.Result);
         var devices = ConnectDevices(loop, settings);
-        var pause = new PauseController(new PauseMenu(settings) { ShowMachines = options.Development }, devices, store.TrySave);
+        var pause = new PauseController(new PauseMenu(settings)
+        {
+            ShowMachines = options.Development,
+            WindowMultisampled = window.Multisampled,
+            SoftwareRenderer = window.SoftwareRenderer,
+        }, devices, store.TrySave);
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
@@ -76,6 +86,9 @@ internal static class DesktopHost
         {
             devices.Poll(delta);
             pause.Update();
+            // Off and the edge filter switch at once; multisampling waits for the window of the next start.
+            renderer.EdgeFilter = !window.Multisampled
+                && AntialiasingChoice.Resolve(pause.Menu.Settings.Antialiasing, window.SoftwareRenderer) == Antialiasing.EdgeFilter;
         }, options.Frames ?? (benchRender ? 300 : null));
         driver.Add(sceneFailures);
         driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
@@ -117,12 +130,12 @@ internal static class DesktopHost
         return null;
     }
 
-    private static AudioSystem StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings)
+    private static AudioSystem StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings, IReadOnlyList<AudioClip> sounds)
     {
         var mixer = loop.GetOrAddSystem<AudioSystem>();
         mixer.Backend = audio;
         ApplyVolumes(mixer, settings);
-        SoundBank.Register(mixer);
+        SoundBank.Register(mixer, sounds);
         return mixer;
     }
 

@@ -14,7 +14,7 @@ namespace Avez.Desktop;
 /// (identical mesh and material in one instanced call), then the transparent things back to front: meshes,
 /// sprites, lines, trails, particle systems and world-space canvases, all hidden by nearer opaque geometry. When
 /// the colour filter changes the picture, the world is drawn into an off-screen target and copied to the window
-/// through it; the camera-fixed UI and the overlays queued by post-render hooks (fades) go over the filtered
+/// through it (and through the edge filter when that is the antialiasing); the camera-fixed UI and the overlays queued by post-render hooks (fades) go over the filtered
 /// picture, never hidden by the world.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
@@ -49,7 +49,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _quadTried;
     private bool _quadActive;
     private float _quadAdditive;
+    private RenderShader? _edge;
+    private bool _edgeTried;
     private RenderTexture2D _scene;
+    private RenderTexture2D _graded;
+    private bool _offscreen;
     private string? _screenshotPath;
     private bool _filtered;
     private bool _loaded;
@@ -61,6 +65,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw each camera twice, side by side, from two eyes half the eye separation to either side.</summary>
     public bool Stereo { get; set; }
 
+    /// <summary>Smooth the world's edges with a full-screen pass (content/shaders/edge.frag) instead of multisampling.</summary>
+    public bool EdgeFilter { get; set; }
+
     public void BeginFrame()
     {
         EnsureLoaded();
@@ -71,15 +78,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _targetWidth = Math.Max(1, Raylib.GetRenderWidth());
         _targetHeight = Math.Max(1, Raylib.GetRenderHeight());
         _filtered = !FilterIsNeutral();
-        if (!_filtered)
+        _offscreen = _filtered || EdgeFilter;
+        if (_offscreen)
+            FitTarget(ref _scene);
+        if (_filtered && EdgeFilter)
+            FitTarget(ref _graded);
+    }
+
+    /// <summary>An off-screen target the size of the window (made again when the window's size changes).</summary>
+    private void FitTarget(ref RenderTexture2D target)
+    {
+        if (target.Id != 0 && target.Texture.Width == _targetWidth && target.Texture.Height == _targetHeight)
             return;
-        if (_scene.Id == 0 || _scene.Texture.Width != _targetWidth || _scene.Texture.Height != _targetHeight)
-        {
-            if (_scene.Id != 0)
-                Raylib.UnloadRenderTexture(_scene);
-            _scene = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
-            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
-        }
+        if (target.Id != 0)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
     }
 
     /// <summary>Saves the next frame to a PNG just before it is shown (the back buffer is undefined after the swap).</summary>
@@ -96,7 +109,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CollectParticles();
         _canvases!.Collect();
         _views.Clear();
-        if (_filtered)
+        if (_offscreen)
             Raylib.BeginTextureMode(_scene);
         // Each camera clears what it draws over, and the first one all of it (its views cover the target).
         if (_cameras.Count == 0)
@@ -124,10 +137,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             first = false;
         }
         Restore2D();
-        if (_filtered)
+        if (!_offscreen)
+            return;
+        Raylib.EndTextureMode();
+        if (_filtered && EdgeFilter)
         {
+            // Graded first, so the edge filter smooths the picture the player sees.
+            Raylib.BeginTextureMode(_graded);
+            DrawFiltered(_scene);
             Raylib.EndTextureMode();
-            DrawFiltered();
+            DrawEdgeFiltered(_graded);
+        }
+        else if (_filtered)
+        {
+            DrawFiltered(_scene);
+        }
+        else
+        {
+            DrawEdgeFiltered(_scene);
         }
     }
 
@@ -189,17 +216,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>The world's picture onto the window through content/shaders/filter.frag (a plain copy if it failed).</summary>
-    private void DrawFiltered()
+    /// <summary>A picture onto the current target through content/shaders/filter.frag (a plain copy if it failed).</summary>
+    private void DrawFiltered(RenderTexture2D picture)
     {
         if (!_filterTried)
         {
             _filterTried = true;
             _filter = _shaders!.ScreenPass("screen.vert", "filter.frag");
         }
-        var source = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
-        RenderImmediate.Flush();
-        Rlgl.DisableColorBlend();
         if (_filter is { } filter)
         {
             _globals.ApplyFrame(filter);
@@ -207,14 +231,36 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             filter.SetFloat(RenderPropertyIds.HasFilterTexture, mask is null ? 0f : 1f);
             if (mask is not null)
                 filter.SetTexture(RenderPropertyIds.Filter, _textures!.Get(mask));
-            Raylib.BeginShaderMode(filter.Handle);
-            Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
         }
-        else
+        DrawScreenPass(picture, _filter, TextureFilter.Point);
+    }
+
+    /// <summary>A picture onto the window through content/shaders/edge.frag (a plain copy if it failed).</summary>
+    private void DrawEdgeFiltered(RenderTexture2D picture)
+    {
+        if (!_edgeTried)
         {
-            Raylib.DrawTextureRec(_scene.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
+            _edgeTried = true;
+            _edge = _shaders!.ScreenPass("screen.vert", "edge.frag");
         }
+        _edge?.SetVector4(RenderPropertyIds.TexelSize, new Vector4(1f / picture.Texture.Width, 1f / picture.Texture.Height, 0f, 0f));
+        // The filter reads between pixels along an edge.
+        DrawScreenPass(picture, _edge, TextureFilter.Bilinear);
+    }
+
+    /// <summary>An off-screen picture copied over the whole target, unblended, through a program (or plainly without one).</summary>
+    private void DrawScreenPass(RenderTexture2D picture, RenderShader? program, TextureFilter sampling)
+    {
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        Raylib.SetTextureFilter(picture.Texture, sampling);
+        RenderImmediate.Flush();
+        Rlgl.DisableColorBlend();
+        if (program is not null)
+            Raylib.BeginShaderMode(program.Handle);
+        Raylib.DrawTextureRec(picture.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
+        if (program is not null)
+            Raylib.EndShaderMode();
         RenderImmediate.Flush();
         Rlgl.EnableColorBlend();
         Stats.DrawCalls++;
@@ -226,8 +272,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var pending = ScreenOverlays.Pending;
         if (pending.Count == 0)
             return;
-        foreach (var overlay in pending)
+        // By index: a foreach over the read-only list would box its enumerator every frame of a fade.
+        for (var i = 0; i < pending.Count; i++)
         {
+            var overlay = pending[i];
             var color = RenderMath.ToRl(overlay.Color);
             if (overlay.Pixels is { } r)
             {
@@ -267,14 +315,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // The camera being drawn; the last one stays current for the post-render hooks of this frame.
         Engine.Rendering.Camera.SetCurrent(view.Camera);
         _globals.BeginView();
-        Clear(view, first);
+        var sky = Clear(view, first);
         Begin3D(view);
         _meshes!.DrawOpaque(view, _globals);
+        if (sky is not null)
+        {
+            // After the opaque world, at the far plane: only the pixels it left uncovered run the sky program.
+            End3D();
+            DrawSky(view, sky);
+            Begin3D(view);
+        }
         DrawTransparent(view);
         End3D();
     }
 
-    private void Clear(in RenderView view, bool first)
+    /// <summary>Clears the view as its camera asks; returns the sky program when the sky is still to be drawn.</summary>
+    private RenderShader? Clear(in RenderView view, bool first)
     {
         var flags = view.Camera.ClearFlags;
         var sky = flags == CameraClearFlags.Skybox ? Sky() : null;
@@ -286,9 +342,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         switch (flags)
         {
             case CameraClearFlags.Skybox:
-                // Colour and depth, then the sky over the colour.
+                // Colour and depth; the sky comes after the opaque world.
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
-                DrawSky(view, sky!);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(RenderMath.ToRl(view.Camera.BackgroundColor));
@@ -305,6 +360,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 break;
         }
         EndScissor();
+        return flags == CameraClearFlags.Skybox ? sky : null;
     }
 
     /// <summary>
@@ -330,6 +386,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return _skies[variant];
     }
 
+    /// <summary>
+    /// The sky's rectangle over the view, depth tested at the far plane without writing depth, so it only fills
+    /// the pixels no opaque geometry covers (the depth test is less-or-equal, and the clear leaves depth at 1).
+    /// </summary>
     private void DrawSky(in RenderView view, RenderShader sky)
     {
         _globals.Apply(sky, view);
@@ -338,13 +398,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         sky.SetVector3(RenderPropertyIds.CameraUp, view.Up * tanHalf);
         sky.SetVector3(RenderPropertyIds.CameraForward, view.Forward);
         sky.SetVector3(RenderPropertyIds.ThunderDirection, _globals.SunDirection());
-        // The view's rectangle in pixels; texture coordinates from 0 at its top left to 1 at its bottom right
-        // tell sky.vert where each corner's view ray points.
+        // The whole-target pixel matrices (Restore2D) map GL's z = -1 (the engine's z = 1, mirrored on the way in)
+        // to depth 1 exactly. The view's rectangle in
+        // pixels; texture coordinates from 0 at its top left to 1 at its bottom right tell sky.vert where each
+        // corner's view ray points.
+        Restore2D();
+        BeginScissor(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;
+        const float far = 1f;
         Raylib.BeginShaderMode(sky.Handle);
-        RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f),
-            new Vector3(x1, y0, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
+        RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, far), new Vector3(x0, y1, far), new Vector3(x1, y1, far),
+            new Vector3(x1, y0, far), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
         Raylib.EndShaderMode();
+        EndScissor();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>
@@ -554,7 +624,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             return;
         if (_scene.Id != 0)
             Raylib.UnloadRenderTexture(_scene);
+        if (_graded.Id != 0)
+            Raylib.UnloadRenderTexture(_graded);
         _scene = default;
+        _graded = default;
         _meshes?.Dispose();
         _particles?.Dispose();
         _fonts?.Dispose();

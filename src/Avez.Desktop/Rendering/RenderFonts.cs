@@ -51,13 +51,37 @@ internal sealed class RenderFonts : IDisposable
             }
             else
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = WithMipmaps(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 entry = (font, true);
             }
         }
         _fonts[name] = entry;
         return entry.Item1;
+    }
+
+    /// <summary>
+    /// The atlas again with its smaller levels, made on the CPU: the driver's own mipmap generation costs a tenth
+    /// of a second the first time on a software renderer (it builds a pipeline for it), a CPU pass a few ms.
+    /// </summary>
+    private static Texture2D WithMipmaps(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        if (!Raylib.IsImageValid(image))
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            return texture;
+        }
+        Raylib.ImageMipmaps(ref image);
+        var mipmapped = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (mipmapped.Id == 0)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            return texture;
+        }
+        Raylib.UnloadTexture(texture);
+        return mipmapped;
     }
 
     private static string? Find(string name)

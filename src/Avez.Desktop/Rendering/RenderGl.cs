@@ -120,6 +120,20 @@ internal static unsafe class RenderGl
         return result;
     }
 
+    /// <summary>
+    /// The driver's GL_RENDERER string ("llvmpipe (LLVM 15.0.7, 256 bits)"), or null without a window. Read
+    /// straight from raylib's loader each time, as a window opened again has entry points of its own.
+    /// </summary>
+    public static string? RendererName()
+    {
+        const uint renderer = 0x1F01;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !Gl.Get(lib, "glGetString", out var getString))
+            return null;
+        var text = ((delegate* unmanaged<uint, byte*>)getString)(renderer);
+        return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+    }
+
     private static uint Compile(Gl gl, string source, int stage, out string log)
     {
         log = "";
@@ -207,7 +221,7 @@ internal static unsafe class RenderGl
         }
 
         /// <summary>raylib's loader keeps each entry point in a variable named glad_&lt;function&gt;; read it once the window exists.</summary>
-        private static bool Get(IntPtr lib, string name, out IntPtr function)
+        public static bool Get(IntPtr lib, string name, out IntPtr function)
         {
             function = IntPtr.Zero;
             if (!NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot))

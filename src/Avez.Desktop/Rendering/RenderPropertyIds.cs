@@ -61,4 +61,5 @@ internal static class RenderPropertyIds
         EngineShader.PropertyToID("_FireBrigtness"),
         EngineShader.PropertyToID("_LightningBrigtness"),
     ];
+    public static readonly int TexelSize = EngineShader.PropertyToID("_TexelSize");
 }

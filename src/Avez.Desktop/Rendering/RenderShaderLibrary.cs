@@ -89,18 +89,23 @@ internal sealed class RenderShaderLibrary : IDisposable
         }
         if (defines.Length > 0)
             fragmentSource = Define(fragmentSource, defines);
-        // raylib swaps a program that fails for its default one and only says so on its own console, so the
-        // program is compiled and linked here first and the driver's message goes to the engine log.
-        if (RenderGl.CheckProgram(vertexSource, fragmentSource) is { } problem)
+        // Compiled once, by raylib. It swaps a program that fails for its default one and says why only on its own
+        // console (silenced here, so the terminal does not get it twice); then the program is built again here
+        // just to put the driver's message in the engine log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib_cs.Shader handle;
+        try
         {
-            Log.Error($"Shader '{vertexFile}' + '{fragmentFile}' did not build: {problem}");
-            _byName[key] = null;
-            return null;
+            handle = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         }
-        var handle = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (handle.Id == 0 || handle.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error($"Shader '{vertexFile}' + '{fragmentFile}' did not compile or link in raylib.");
+            var problem = RenderGl.CheckProgram(vertexSource, fragmentSource) ?? "raylib could not compile or link it";
+            Log.Error($"Shader '{vertexFile}' + '{fragmentFile}' did not build: {problem}");
             _byName[key] = null;
             return null;
         }

@@ -16,6 +16,9 @@ public sealed class DesktopSettings
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>Auto: the edge filter on a software renderer, 4× multisampling on a GPU.</summary>
+    public Antialiasing Antialiasing { get; set; } = Antialiasing.Auto;
+
     /// <summary>Multiplies the head and pointer turn per pixel of mouse motion.</summary>
     public float MouseSensitivity { get; set; } = 1f;
 

@@ -21,7 +21,7 @@ public sealed class SettingsStore
 
     private static readonly HashSet<string> s_knownKeys = new(StringComparer.Ordinal)
     {
-        "width", "height", "fullscreen", "vsync", "mouseSensitivity", "invertLook", "masterVolume", "musicVolume",
+        "width", "height", "fullscreen", "vsync", "antialiasing", "mouseSensitivity", "invertLook", "masterVolume", "musicVolume",
         "effectsVolume", "language", "showFrameRate", "analytics", "keyBindings",
     };
 
@@ -104,6 +104,7 @@ public sealed class SettingsStore
             ["height"] = s.Height,
             ["fullscreen"] = s.Fullscreen,
             ["vsync"] = s.VSync,
+            ["antialiasing"] = s.Antialiasing.ToString(),
             ["mouseSensitivity"] = s.MouseSensitivity,
             ["invertLook"] = s.InvertLook,
             ["masterVolume"] = s.MasterVolume,
@@ -129,6 +130,7 @@ public sealed class SettingsStore
         s.Height = Value(root, "height", s.Height, problems);
         s.Fullscreen = Value(root, "fullscreen", s.Fullscreen, problems);
         s.VSync = Value(root, "vsync", s.VSync, problems);
+        s.Antialiasing = Named(root, "antialiasing", s.Antialiasing, problems);
         s.MouseSensitivity = Value(root, "mouseSensitivity", s.MouseSensitivity, problems);
         s.InvertLook = Value(root, "invertLook", s.InvertLook, problems);
         s.MasterVolume = Value(root, "masterVolume", s.MasterVolume, problems);
@@ -160,6 +162,16 @@ public sealed class SettingsStore
             problems.Add("keyBindings is not an object; using the default keys");
         }
         return s;
+    }
+
+    /// <summary>An enum setting by its name (any case); a number or an unknown name falls back.</summary>
+    private static T Named<T>(JsonObject root, string name, T fallback, List<string> problems) where T : struct, Enum
+    {
+        var text = Value(root, name, fallback.ToString(), problems);
+        if (Enum.TryParse<T>(text, ignoreCase: true, out var value) && Enum.IsDefined(value) && !int.TryParse(text, out _))
+            return value;
+        problems.Add($"{name} {LogText.Quote(text)} is not one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}");
+        return fallback;
     }
 
     private static T Value<T>(JsonObject root, string name, T fallback, List<string> problems)

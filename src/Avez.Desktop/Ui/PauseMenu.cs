@@ -46,6 +46,7 @@ public sealed class PauseMenu
 
     private static readonly PauseItem[] s_items = Enum.GetValues<PauseItem>();
     private static readonly DesktopAction[] s_actions = Enum.GetValues<DesktopAction>();
+    private static readonly Antialiasing[] s_antialiasing = Enum.GetValues<Antialiasing>();
 
     /// <summary>Every key, read once: asking the enum each frame would make a new array every frame.</summary>
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
@@ -78,6 +79,16 @@ public sealed class PauseMenu
 
     /// <summary>The running mission state machines are listed (only for development: players do not need them).</summary>
     public bool ShowMachines { get; set; }
+
+    /// <summary>The window has multisampling; a choice that would change that applies at the next start.</summary>
+    public bool WindowMultisampled { get; init; }
+
+    /// <summary>The window is drawn by a software renderer (what the Auto antialiasing turns into depends on it).</summary>
+    public bool SoftwareRenderer { get; init; }
+
+    /// <summary>The antialiasing choice waits for the next start: the window must be opened again to change its multisampling.</summary>
+    public bool AntialiasingAtNextStart =>
+        (AntialiasingChoice.Resolve(Settings.Antialiasing, SoftwareRenderer) == Antialiasing.Msaa4x) != WindowMultisampled;
 
     public static IReadOnlyList<PauseItem> Items => s_items;
 
@@ -304,6 +315,14 @@ public sealed class PauseMenu
                 s.ShowFrameRate = !s.ShowFrameRate;
                 Dirty = true;
                 return PauseRequest.SettingsChanged;
+            case PauseItem.Antialiasing:
+            {
+                var modes = s_antialiasing;
+                var index = Math.Max(0, Array.IndexOf(modes, s.Antialiasing));
+                s.Antialiasing = modes[(index + direction + modes.Length) % modes.Length];
+                Dirty = true;
+                return PauseRequest.SettingsChanged;
+            }
             default:
                 return PauseRequest.None;
         }
@@ -332,7 +351,7 @@ public sealed class PauseMenu
 
     private static bool IsValue(PauseItem item) => item is PauseItem.Sensitivity or PauseItem.InvertLook
         or PauseItem.MasterVolume or PauseItem.MusicVolume or PauseItem.EffectsVolume or PauseItem.Fullscreen
-        or PauseItem.Language or PauseItem.FrameRate;
+        or PauseItem.Language or PauseItem.FrameRate or PauseItem.Antialiasing;
 
     /// <summary>The text of a row on the page shown, in the language in use.</summary>
     public string RowLabel(int row) => !KeysPage ? Label((PauseItem)row)
@@ -359,6 +378,7 @@ public sealed class PauseMenu
         PauseItem.Fullscreen => UiText.Get("desktop_menu_fullscreen", "Fullscreen (F11)"),
         PauseItem.Language => UiText.Get("desktop_menu_language", "Language"),
         PauseItem.FrameRate => UiText.Get("desktop_menu_frame_rate", "Frame rate counter"),
+        PauseItem.Antialiasing => UiText.Get("desktop_menu_antialiasing", "Antialiasing"),
         PauseItem.Keys => UiText.Get("desktop_menu_keys", "Keys"),
         PauseItem.Controls => UiText.Get("desktop_menu_controls", "Controls"),
         _ => UiText.Get("desktop_menu_quit", "Quit"),
@@ -378,9 +398,20 @@ public sealed class PauseMenu
             PauseItem.Fullscreen => UiText.OnOff(s.Fullscreen),
             PauseItem.Language => UiText.Language(s.Language),
             PauseItem.FrameRate => UiText.OnOff(s.ShowFrameRate),
+            PauseItem.Antialiasing => AntialiasingAtNextStart
+                ? string.Format(CultureInfo.InvariantCulture, UiText.Get("desktop_at_next_start", "{0} (next start)"), AntialiasingName(s.Antialiasing))
+                : AntialiasingName(s.Antialiasing),
             _ => "",
         };
     }
+
+    private static string AntialiasingName(Antialiasing mode) => mode switch
+    {
+        Antialiasing.Off => UiText.OnOff(false),
+        Antialiasing.Msaa4x => UiText.Get("desktop_antialiasing_msaa4x", "4× multisampling"),
+        Antialiasing.EdgeFilter => UiText.Get("desktop_antialiasing_edge_filter", "Edge filter"),
+        _ => UiText.Get("desktop_antialiasing_auto", "Auto"),
+    };
 
     private static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0}%");
 
@@ -457,6 +488,7 @@ public enum PauseItem
     Fullscreen,
     Language,
     FrameRate,
+    Antialiasing,
     Keys,
     Controls,
     Quit,
