@@ -269,10 +269,11 @@ def ammo_display():
     def number(name, x, size, colour, value="--"):
         return {"name": name, "components": [rect([0.5, 0.5], [0.5, 0.5], [x - 60, -30], [x + 60, 30]),
                                              {"$type": "Text", "Value": value, "FontSize": size, "Alignment": "MiddleCenter", "Color": colour}]}
-    return {"name": "AmmoDisplay", "position": [0, -0.47, 0.93], "rotation": [30, 180, 0], "scale": [0.0016, 0.0016, 0.0016],
+    return {"name": "AmmoDisplay", "position": [0, -0.47, 0.93], "rotation": [-30, 0, 0], "scale": [0.0022, 0.0022, 0.0022],
             "components": [{"$type": "Canvas", "RenderMode": "WorldSpace"}, rect([0.5, 0.5], [0.5, 0.5], [-150, -40], [150, 40])],
-            "children": [number("Ammo", -55, 56, [1, 0.85, 0.3, 1]), number("Slash", 10, 40, [0.8, 0.85, 0.9, 1], "/"),
-                         number("Total", 75, 40, [0.8, 0.85, 0.9, 1])]}
+            # Dark on the bright panel, for contrast.
+            "children": [number("Ammo", -55, 56, [0.02, 0.05, 0.12, 1]), number("Slash", 10, 40, [0.05, 0.12, 0.2, 1], "/"),
+                         number("Total", 75, 40, [0.05, 0.12, 0.2, 1])]}
 
 cockpit = {"name": "Cockpit", "components": [
     {"$type": "CockpitController", "m_CockpitObject": ref("Cockpit/Model"),

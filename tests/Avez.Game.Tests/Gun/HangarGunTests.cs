@@ -118,6 +118,21 @@ public sealed class HangarGunTests : IDisposable
     }
 
     [Fact]
+    public void In_the_vehicle_the_cockpit_panel_shows_the_auto_guns_ammunition_shot_by_shot()
+    {
+        Player.SetState(PlayerManager.PlayerState.AutoGunMode);
+        _host.StepSeconds(2.1f);
+        var gun = Assert.IsType<AutoGunController>(Player.CurrentGun);
+        var panel = Player.Cockpit!;
+        Assert.Equal(gun.CurrentAmmo.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.m_Ammo!.Value);
+        Assert.Equal("30", panel.m_AmmoTotal!.Value);
+
+        Crate();
+        Click();
+        Assert.Equal("29", panel.m_Ammo.Value);
+    }
+
+    [Fact]
     public void A_steady_frame_with_the_hand_gun_out_allocates_nothing()
     {
         Player.SetState(PlayerManager.PlayerState.SelfGunMode);
