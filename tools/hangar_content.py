@@ -78,8 +78,8 @@ assets = {"assets": [
     {"$type": "Material", "name": "GunBody", "color": [0.18, 0.19, 0.22, 1]},
     {"$type": "Material", "name": "Tracer", "shader": "Unlit", "color": [1, 0.85, 0.35, 1]},
     {"$type": "Material", "name": "GunTrace", "shader": "UnlitTransparent", "color": [1, 0.3, 0.2, 0.35]},
-    {"$type": "Material", "name": "Flash", "shader": "UnlitTransparent", "color": [1, 0.8, 0.4, 1], "mainTexture": "SoftDot"},
-    {"$type": "Material", "name": "Sparks", "shader": "UnlitTransparent", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "Flash", "shader": "UnlitAdditive", "color": [1, 0.8, 0.4, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "Sparks", "shader": "UnlitAdditive", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
     {"$type": "Material", "name": "Dust", "shader": "UnlitTransparent", "color": [0.7, 0.66, 0.6, 0.8], "mainTexture": "SoftDot"},
     # Icons: closed, open (looked towards), over (reticle on it), confirmed.
     clip("IconClosed", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 0.6)])),
