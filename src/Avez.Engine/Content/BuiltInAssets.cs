@@ -8,7 +8,7 @@ namespace Avez.Engine.Content;
 /// The engine's own asset kinds. In an asset file:
 /// <list type="bullet">
 /// <item><c>Material</c>: <c>shader</c>, <c>color</c>, <c>mainTexture</c>, <c>offset</c>, <c>scale</c>,
-/// <c>renderQueue</c>, and the tables <c>floats</c>, <c>vectors</c>, <c>colors</c>, <c>textures</c> of named
+/// <c>renderQueue</c>, <c>blend</c> (Opaque, Alpha, Additive, Multiply), and the tables <c>floats</c>, <c>vectors</c>, <c>colors</c>, <c>textures</c> of named
 /// shader properties.</item>
 /// <item><c>Texture2D</c>: either <c>file</c> (a PNG inside the content folder) or a procedural picture:
 /// <c>width</c>, <c>height</c>, <c>pattern</c> (<c>solid</c>, <c>checker</c>, <c>vertical</c> gradient,
@@ -31,7 +31,7 @@ internal static class BuiltInAssets
     }
 
     private static readonly string[] s_materialKeys =
-        ["$type", "name", "shader", "color", "mainTexture", "offset", "scale", "renderQueue", "floats", "vectors", "colors", "textures"];
+        ["$type", "name", "shader", "blend", "color", "mainTexture", "offset", "scale", "renderQueue", "floats", "vectors", "colors", "textures"];
 
     private static object? ReadMaterial(ContentReadContext context, JsonElement entry, string name)
     {
@@ -49,6 +49,9 @@ internal static class BuiltInAssets
             material.MainTextureScale = scale;
         if (entry.TryGetProperty("renderQueue", out _) && context.TryReadProperty<int>(entry, "renderQueue", out var queue))
             material.RenderQueue = queue;
+        // The shader's own blending unless the material asks for another.
+        if (entry.TryGetProperty("blend", out _) && context.TryReadProperty<BlendMode>(entry, "blend", out var blend))
+            material.Blend = blend;
         if (context.TryReadProperty<Dictionary<string, float>>(entry, "floats", out var floats) && floats is not null)
             foreach (var (key, value) in floats)
                 material.SetFloat(key, value);
