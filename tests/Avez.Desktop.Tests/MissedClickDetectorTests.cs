@@ -5,27 +5,30 @@ namespace Avez.Desktop.Tests;
 
 public class MissedClickDetectorTests
 {
-    // Frame by frame: raw presses from the X server, whether raylib saw a press; then the frames a missed click is reported in.
-    public static TheoryData<string, (int Raw, bool Seen)[], int[]> Scenarios => new()
+    // Frame by frame, as "raw presses" with "s" when raylib saw a press that frame; then the frames a missed click is reported in.
+    public static TheoryData<string, string, int[]> Scenarios => new()
     {
-        { "a click raylib saw in the same frame", [(1, true), (0, false), (0, false)], [] },
-        { "a click shorter than a frame, which raylib never saw", [(1, false), (0, false), (0, false)], [1] },
-        { "raylib a frame behind the raw event", [(1, false), (0, true), (0, false)], [] },
-        { "the raw event a frame behind raylib", [(0, true), (1, false), (0, false)], [] },
-        { "two quick clicks in two frames", [(1, false), (1, false), (0, false), (0, false)], [1, 2] },
-        { "a held press: raylib's press once, then held", [(1, true), (0, false), (0, false), (0, false)], [] },
-        { "no raw events at all (no XInput)", [(0, true), (0, false), (0, true), (0, false)], [] },
+        { "a click raylib saw in the same frame", "1s 0 0", [] },
+        { "a click shorter than a frame, which raylib never saw", "1 0 0", [1] },
+        { "raylib a frame behind the raw event", "1 0s 0", [] },
+        { "the raw event a frame behind raylib", "0s 1 0", [] },
+        { "two quick clicks in two frames", "1 1 0 0", [1, 2] },
+        { "a held press: raylib's press once, then held", "1s 0 0 0", [] },
+        { "no raw events at all (no XInput)", "0s 0 0s 0", [] },
     };
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public void Reports_only_the_presses_raylib_missed_a_frame_after_they_came(string what, (int Raw, bool Seen)[] frames, int[] reported)
+    public void Reports_only_the_presses_raylib_missed_a_frame_after_they_came(string what, string frames, int[] reported)
     {
         var detector = new MissedClickDetector();
         var got = new List<int>();
-        for (var i = 0; i < frames.Length; i++)
+        var steps = frames.Split(' ');
+        for (var i = 0; i < steps.Length; i++)
         {
-            if (detector.Step(frames[i].Raw, frames[i].Seen))
+            var seen = steps[i].EndsWith('s');
+            var raw = int.Parse(steps[i].TrimEnd('s'), System.Globalization.CultureInfo.InvariantCulture);
+            if (detector.Step(raw, seen))
                 got.Add(i);
         }
         Assert.True(reported.SequenceEqual(got), $"{what}: reported in frames [{string.Join(", ", got)}]");
