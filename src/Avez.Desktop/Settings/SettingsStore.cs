@@ -19,13 +19,11 @@ public sealed class SettingsStore
     /// <summary>A settings file larger than this is damage: the real one is well under a kilobyte.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
-    private static readonly HashSet<string> s_knownKeys = new(StringComparer.Ordinal)
-    {
-        "width", "height", "fullscreen", "vsync", "antialiasing", "mouseSensitivity", "invertLook", "masterVolume", "musicVolume",
-        "effectsVolume", "language", "showFrameRate", "analytics", "keyBindings",
-    };
-
     private static readonly JsonSerializerOptions s_write = new() { WriteIndented = true };
+
+    // The keys a saved file holds, taken from the writer itself, so a new setting cannot be written and then warned about.
+    private static readonly HashSet<string> s_knownKeys =
+        JsonNode.Parse(ToJson(new DesktopSettings()))!.AsObject().Select(p => p.Key).ToHashSet(StringComparer.Ordinal);
     private static readonly JsonDocumentOptions s_read = new()
     {
         AllowTrailingCommas = true,
