@@ -69,7 +69,7 @@ assets = {"assets": [
     {"$type": "Material", "name": "CockpitHull", "color": [0.3, 0.34, 0.38, 1]},
     {"$type": "Material", "name": "CockpitPanel", "shader": "Unlit", "color": [0.1, 0.8, 0.9, 1]},
     {"$type": "Material", "name": "CockpitGlass", "shader": "UnlitTransparent", "color": [0.6, 0.85, 1, 0.12]},
-    {"$type": "Material", "name": "HitSpark", "shader": "UnlitTransparent", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "HitSpark", "shader": "UnlitAdditive", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
     {"$type": "Material", "name": "HitDust", "shader": "UnlitTransparent", "color": [0.7, 0.65, 0.55, 0.8], "mainTexture": "SoftDot"},
     {"$type": "Material", "name": "FadeSphere", "shader": "UnlitTransparent", "color": [0, 0, 0, 0]},
     # Queue 4000 is the overlay: drawn over the world, never cut by nearer geometry (a headset's reticle).
@@ -79,8 +79,6 @@ assets = {"assets": [
     {"$type": "Material", "name": "Tracer", "shader": "Unlit", "color": [1, 0.85, 0.35, 1]},
     {"$type": "Material", "name": "GunTrace", "shader": "UnlitTransparent", "color": [1, 0.3, 0.2, 0.35]},
     {"$type": "Material", "name": "Flash", "shader": "UnlitAdditive", "color": [1, 0.8, 0.4, 1], "mainTexture": "SoftDot"},
-    {"$type": "Material", "name": "Sparks", "shader": "UnlitAdditive", "color": [1, 0.75, 0.3, 1], "mainTexture": "SoftDot"},
-    {"$type": "Material", "name": "Dust", "shader": "UnlitTransparent", "color": [0.7, 0.66, 0.6, 0.8], "mainTexture": "SoftDot"},
     # Icons: closed, open (looked towards), over (reticle on it), confirmed.
     clip("IconClosed", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 0.6)])),
     clip("IconOpen", 0.2, scale_tracks("Icon", [(0, 0.6), (0.2, 1.0)])),
@@ -318,23 +316,31 @@ write("templates/MuzzleFlash.json", {"name": "MuzzleFlash", "components": [
     {"$type": "DisableAfterTime", "m_Time": 0.1}]},
     "The gun's muzzle flash, parented to the muzzle; each shot switches it on and plays it.")
 
-# Hit effects by surface material: they go back to their pool once they have burnt out.
-def hit_fx(name, material, count, speed):
-    write("templates/" + name + ".json", {"name": name, "components": [
+# Hit effects by surface material, one short burst each with a pool "HitEffect_<MATERIAL>" under the scene manager;
+# they go back to their pool once they have burnt out. HIT_FX_ROWS is the effect table ("m_HitFX") of the bullet.
+def hit_effect(material, fx_material, count, speed, size):
+    return {"name": "HitEffect_" + material, "components": [
         {"$type": "PooledObject"},
-        dict(burst(name, count, speed, 0.06, 0.35, material, cone=40), PlayOnAwake=True),
-        {"$type": "DestroyAfterTime", "m_Time": 0.6}]},
-        "A bullet's hit effect; the target places it on the surface, facing out.")
+        {"$type": "ParticleSystem", "Duration": 0.3, "Looping": False, "StartLifetime": 0.35, "StartSpeed": speed,
+         "StartSize": size, "RateOverTime": 0, "Bursts": [{"Time": 0, "Count": count}], "Shape": "Cone", "ConeAngle": 35,
+         "ShapeRadius": 0.05, "MaxParticles": count, "Material": fx_material},
+        {"$type": "DestroyAfterTime", "m_Time": 0.7}]}
 
-hit_fx("HitSparks", "Sparks", 14, 4)
-hit_fx("HitDust", "Dust", 10, 1.5)
-
+HIT_EFFECTS = {"DEFAULT": ("HitDust", 8, 1.5, 0.08), "GROUND": ("HitDust", 12, 1.0, 0.12), "METAL": ("HitSpark", 14, 4.0, 0.05)}
+for material, (fx_material, count, speed, size) in HIT_EFFECTS.items():
+    write(f"templates/HitEffect_{material}.json", hit_effect(material, fx_material, count, speed, size),
+          f"The burst a shot raises where it lands on a {material} surface.")
 METAL_SURFACES = ["METAL", "METAL_THIN", "METAL_HOLLOW", "METAL_THICK"]
+# Every kind of metal shows the metal burst.
+HIT_FX_ROWS = ([{"m_MaterialType": material, "m_FX": tmpl("HitEffect_" + material), "m_SFX": ""} for material in HIT_EFFECTS]
+               + [{"m_MaterialType": m, "m_FX": tmpl("HitEffect_METAL"), "m_SFX": ""} for m in METAL_SURFACES[1:]])
+HIT_EFFECT_POOLS = [{"name": "HitEffect_" + material, "components": [
+    {"$type": "ObjectPool", "m_Template": tmpl("HitEffect_" + material), "m_Size": 8}]} for material in HIT_EFFECTS]
+
 bullet = {"name": "Bullet", "components": [
     {"$type": "PooledObject"},
     {"$type": "GunBullet", "m_BulletModel": ref("Bullet/Model"), "m_BulletSpeed": 60,
-     "m_HitFX": [{"m_MaterialType": "DEFAULT", "m_FX": tmpl("HitDust"), "m_SFX": ""}]
-              + [{"m_MaterialType": m, "m_FX": tmpl("HitSparks"), "m_SFX": ""} for m in METAL_SURFACES]}],
+     "m_HitFX": HIT_FX_ROWS}],
     "children": [
         prim("Model", "Cube", [0, 0, 0], [0.03, 0.03, 0.35], "Tracer"),
         {"name": "Trail", "components": [{"$type": "TrailRenderer", "Time": 0.08, "StartWidth": 0.03, "EndWidth": 0,
@@ -362,28 +368,9 @@ gun("AutoGun", "AutoGunController", {"m_Damage": 15, "m_FireRate": 480, "m_Ammo"
 
 # The pools a scene keeps for the player's guns and what they fire.
 def pools():
-    sizes = [("HandGun", 1), ("AutoGun", 1), ("Bullet", 24), ("MuzzleFlash", 2), ("HitSparks", 8), ("HitDust", 8)]
+    sizes = [("HandGun", 1), ("AutoGun", 1), ("Bullet", 24), ("MuzzleFlash", 2)]
     return {"name": "Pools", "children": [
         {"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": tmpl(t), "m_Size": n}]} for t, n in sizes]}
-
-# ---- hit effects ---------------------------------------------------------------------------------------------
-
-# One short burst per surface; each has a pool "HitEffect_<MATERIAL>" under the scene manager. HIT_FX_ROWS is the
-# effect table ("m_HitFX") for the templates of whatever shoots: bullets, blasts.
-def hit_effect(material, fx_material, count, speed, size):
-    return {"name": "HitEffect_" + material, "components": [
-        {"$type": "PooledObject"},
-        {"$type": "ParticleSystem", "Duration": 0.3, "Looping": False, "StartLifetime": 0.35, "StartSpeed": speed,
-         "StartSize": size, "RateOverTime": 0, "Bursts": [{"Time": 0, "Count": count}], "Shape": "Cone", "ConeAngle": 35,
-         "ShapeRadius": 0.05, "MaxParticles": count, "Material": fx_material}]}
-
-HIT_EFFECTS = {"DEFAULT": ("HitDust", 8, 1.5, 0.08), "GROUND": ("HitDust", 12, 1.0, 0.12), "METAL": ("HitSpark", 14, 4.0, 0.05)}
-for material, (fx_material, count, speed, size) in HIT_EFFECTS.items():
-    write(f"templates/HitEffect_{material}.json", hit_effect(material, fx_material, count, speed, size),
-          f"The burst a shot raises where it lands on a {material} surface.")
-HIT_FX_ROWS = [{"m_MaterialType": material, "m_FX": tmpl("HitEffect_" + material), "m_SFX": ""} for material in HIT_EFFECTS]
-HIT_EFFECT_POOLS = [{"name": "HitEffect_" + material, "components": [
-    {"$type": "ObjectPool", "m_Template": tmpl("HitEffect_" + material), "m_Size": 6}]} for material in HIT_EFFECTS]
 
 # ---- player --------------------------------------------------------------------------------------------------
 
