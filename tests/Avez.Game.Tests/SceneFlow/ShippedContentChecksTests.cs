@@ -19,6 +19,7 @@ public sealed class ShippedContentChecksTests : HeadlessTest
         { "templates/PlaylistHandler.json", """\{\s*"\$type": "PlaylistHandler"\s*\}""", "", "$.objects[0].components[0].m_PlaylistTemplate", "no PlaylistHandler" },
         { "scenes/Scene_00.json", "\"name\": \"CockpitExit\",", "\"name\": \"CockpitEnter\",", "$.objects", "two interactions named 'CockpitEnter'" },
         { "scenes/Scene_00.json", "\"name\": \"Bay\",", "\"name\": \"Gate\",", "$.objects", "two waypoints named 'Gate'" },
+        { "scenes/Scene_00.json", "\"m_WaypointName\": \"Tower\"", "\"m_WaypointName\": \"Towr\"", "$.objects", "shows the waypoint 'Towr', which this scene does not have" },
     };
 
     [Theory]
