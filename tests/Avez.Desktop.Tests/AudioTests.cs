@@ -16,7 +16,13 @@ public sealed class SoundBankTests : IDisposable
         SoundBank.Explosion, "AutoMainJump",
         "UIDuelArrowHint0", "UIDuelArrowHint1", "UIDuelArrowHint2", "UIDuelArrowHint3",
         "UIDuelArrowHint4", "UIDuelArrowHint5", "UIDuelArrowHint6", "UIDuelArrowHint7",
+        "Hit_DEFAULT", "Hit_GROUND", "Hit_METAL", "Hit_METAL_THIN", "Hit_METAL_HOLLOW", "Hit_METAL_THICK", "Hit_WOOD", "Hit_FLESH",
+        "DroneHumPass", "DroneCharge", "RobotSwing", "RobotStep", "RobotJump", "RobotDash", "RobotDrag", "RobotHit",
+        "Thunder", "LightningCrack", "Rain", "Wind", "TrainLoop",
     ];
+
+    /// <summary>The scenes' music: each a playlist of its own, so handlers named apart cross-fade between them.</summary>
+    private static readonly string[] s_music = ["Music", "MusicOutpost", "MusicFlight", "MusicArena"];
 
     private static float Peak(AudioClip clip) => clip.Samples.Max(MathF.Abs);
 
@@ -33,13 +39,22 @@ public sealed class SoundBankTests : IDisposable
             Assert.Equal(name, clip.Name);
             Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
             Assert.True(Peak(clip) > 0.3f, $"{name} is nearly silent");
-            Assert.InRange(clip.Length, 0.03f, 3f);
+            Assert.InRange(clip.Length, 0.03f, 4f);
+            Assert.Equal(SoundBank.Loops.Contains(name), group.Loop);
         }
-        Assert.True(mixer.GetGroup(SoundBank.DroneHum)!.Loop);
+        Assert.Equal(SoundBank.TrainLoop, mixer.GetGroup(SoundBank.TrainLoop)!.Bus);
         Assert.False(mixer.GetGroup("UIDuelArrowHint0")!.Spatial);
         Assert.True(mixer.GetGroup(SoundBank.Explosion)!.Spatial);
         Assert.NotNull(mixer.GetPlaylist("PlayerHeartBeat"));
-        Assert.NotNull(mixer.GetPlaylist(SoundBank.Music));
+        foreach (var music in s_music)
+        {
+            var song = Assert.Single(mixer.GetPlaylist(music)!.Songs);
+            Assert.Equal(music, song.Clip!.Name);
+            Assert.True(Peak(song.Clip) > 0.3f, $"{music} is nearly silent");
+        }
+        // Each scene's music is its own: no two loops are the same sound.
+        var loops = s_music.Select(m => mixer.GetPlaylist(m)!.Songs[0].Clip!).ToList();
+        Assert.Equal(loops.Count, loops.Select(c => (c.Samples.Length, c.Samples[c.Samples.Length / 3])).Distinct().Count());
     }
 
     [Fact]
@@ -53,10 +68,10 @@ public sealed class SoundBankTests : IDisposable
             Assert.True(crossings[i] > crossings[i - 1], $"hint {i} is not above hint {i - 1}: {string.Join(", ", crossings)}");
     }
 
+    public static TheoryData<string> LoopNames => new(SoundBank.Loops);
+
     [Theory]
-    [InlineData(SoundBank.DroneHum)]
-    [InlineData(SoundBank.HeartBeat)]
-    [InlineData(SoundBank.Music)]
+    [MemberData(nameof(LoopNames))]
     public void Loops_join_without_a_click(string name)
     {
         var clip = SoundBank.BuildClips().Single(c => c.Name == name);
@@ -71,7 +86,7 @@ public sealed class SoundBankTests : IDisposable
     [Fact]
     public void One_shots_fade_out_to_silence()
     {
-        foreach (var clip in SoundBank.BuildClips().Where(c => c.Name is not (SoundBank.DroneHum or SoundBank.HeartBeat or SoundBank.Music)))
+        foreach (var clip in SoundBank.BuildClips().Where(c => !SoundBank.Loops.Contains(c.Name)))
             Assert.True(MathF.Abs(clip.Samples[^1]) < 1e-3f, $"{clip.Name} ends on {clip.Samples[^1]}");
     }
 

@@ -24,27 +24,87 @@ public static class SoundBank
     public const string Music = "Music";
     public const string DuelHintBus = "DuelHint";
 
-    /// <summary>Every clip, made fresh; the same every time (the noise is seeded).</summary>
-    public static IReadOnlyList<AudioClip> BuildClips()
+    /// <summary>A bullet's hit on each surface material: the prefix and the material's name ("Hit_METAL").</summary>
+    public const string HitPrefix = "Hit_";
+    public const string DroneHumPass = "DroneHumPass";
+    public const string DroneCharge = "DroneCharge";
+    public const string RobotSwing = "RobotSwing";
+    public const string RobotStep = "RobotStep";
+    public const string RobotJump = "RobotJump";
+    public const string RobotDash = "RobotDash";
+    public const string RobotDrag = "RobotDrag";
+    public const string RobotHit = "RobotHit";
+    public const string Thunder = "Thunder";
+    public const string LightningCrack = "LightningCrack";
+    public const string Rain = "Rain";
+    public const string Wind = "Wind";
+    /// <summary>The passing train's loop, and the bus it plays on (whose pitch the train bends).</summary>
+    public const string TrainLoop = "TrainLoop";
+
+    /// <summary>The music of each scene: a playlist, and the playlist controller of that name in its handler.</summary>
+    public const string MusicHangar = Music;
+    public const string MusicOutpost = "MusicOutpost";
+    public const string MusicFlight = "MusicFlight";
+    public const string MusicArena = "MusicArena";
+
+    /// <summary>The clips made to loop (they join without a click); every other clip is a one-shot that fades out.</summary>
+    public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal)
     {
-        var clips = new List<AudioClip>
+        DroneHum, HeartBeat, Rain, Wind, TrainLoop, MusicHangar, MusicOutpost, MusicFlight, MusicArena,
+    };
+
+    /// <summary>How each clip is made, in the order <see cref="BuildClips"/> returns them.</summary>
+    private static List<Func<AudioClip>> Recipes()
+    {
+        var recipes = new List<Func<AudioClip>>
         {
-            Synth.GunShot(GunFire),
-            Synth.DryFire(GunDryFire),
-            Synth.Swing(SwordSwing),
-            Synth.Hum(DroneHum),
-            Synth.Zap(DroneGunFire),
-            Synth.Explosion(Explosion),
-            Synth.Jump(Jump),
-            Synth.HeartBeat(HeartBeat),
-            Synth.MusicLoop(Music),
+            () => Synth.GunShot(GunFire),
+            () => Synth.DryFire(GunDryFire),
+            () => Synth.Swing(SwordSwing),
+            () => Synth.Hum(DroneHum),
+            () => Synth.HumPass(DroneHumPass),
+            () => Synth.ChargeWhine(DroneCharge),
+            () => Synth.Zap(DroneGunFire),
+            () => Synth.Explosion(Explosion),
+            () => Synth.Jump(Jump),
+            () => Synth.HeartBeat(HeartBeat),
+            () => Synth.RobotSwing(RobotSwing),
+            () => Synth.RobotStep(RobotStep),
+            () => Synth.RobotJump(RobotJump),
+            () => Synth.RobotDash(RobotDash),
+            () => Synth.RobotDrag(RobotDrag),
+            () => Synth.RobotHit(RobotHit),
+            () => Synth.Thunder(Thunder),
+            () => Synth.LightningCrack(LightningCrack),
+            () => Synth.Rain(Rain),
+            () => Synth.Wind(Wind),
+            () => Synth.TrainLoop(TrainLoop),
+            () => Synth.MusicLoop(MusicHangar),
+            () => Synth.OutpostLoop(MusicOutpost),
+            () => Synth.FlightLoop(MusicFlight),
+            () => Synth.ArenaLoop(MusicArena),
         };
+        foreach (var (material, surface) in Synth.Surfaces)
+            recipes.Add(() => Synth.Impact(HitPrefix + material, surface));
         for (var i = 0; i < DuelHintCount; i++)
-            clips.Add(Synth.Hint(DuelHintPrefix + i, i));
-        return clips;
+        {
+            var index = i;
+            recipes.Add(() => Synth.Hint(DuelHintPrefix + index, index));
+        }
+        return recipes;
     }
 
-    /// <summary>Adds a sound group for every clip but the loops of music, and the two playlists.</summary>
+    /// <summary>The names of the surface materials that have a hit sound.</summary>
+    public static IEnumerable<string> HitMaterials => Synth.Surfaces.Keys;
+
+    /// <summary>
+    /// Every clip, made fresh; the same every time (the noise is seeded). The clips are made side by side on the
+    /// thread pool (the music loops take the longest), and come back in a fixed order.
+    /// </summary>
+    public static IReadOnlyList<AudioClip> BuildClips() =>
+        Recipes().AsParallel().AsOrdered().Select(make => make()).ToList();
+
+    /// <summary>Adds a sound group for every clip but the heartbeat and the music, and a playlist for each of those.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer) => Register(mixer, BuildClips());
 
     /// <summary>
@@ -82,9 +142,25 @@ public static class SoundBank
         Group(Jump, spatial: false, volume: 0.7f);
         for (var i = 0; i < DuelHintCount; i++)
             Group(DuelHintPrefix + i, spatial: false, volume: 0.8f, bus: DuelHintBus, maxVoices: 2);
+        Group(DroneHumPass, volume: 0.6f, pitchMin: 0.9f, pitchMax: 1.1f, maxDistance: 50f);
+        Group(DroneCharge, volume: 0.7f, maxDistance: 60f, maxVoices: 4);
+        Group(RobotSwing, pitchMin: 0.9f, pitchMax: 1.05f, maxDistance: 40f);
+        Group(RobotStep, volume: 0.8f, pitchMin: 0.9f, pitchMax: 1.1f, maxDistance: 40f, maxVoices: 6);
+        Group(RobotJump, maxDistance: 50f);
+        Group(RobotDash, pitchMin: 0.95f, pitchMax: 1.05f, maxDistance: 50f);
+        Group(RobotDrag, volume: 0.7f, maxDistance: 40f, maxVoices: 2);
+        Group(RobotHit, pitchMin: 0.9f, pitchMax: 1.1f, maxDistance: 50f);
+        Group(Thunder, spatial: false, pitchMin: 0.85f, pitchMax: 1.1f, maxVoices: 3);
+        Group(LightningCrack, maxDistance: 400f, pitchMin: 0.9f, pitchMax: 1.1f, maxVoices: 3);
+        Group(Rain, spatial: false, volume: 0.5f, loop: true, maxVoices: 1);
+        Group(Wind, spatial: false, volume: 0.5f, loop: true, maxVoices: 2);
+        Group(TrainLoop, volume: 0.9f, loop: true, maxDistance: 120f, bus: TrainLoop, maxVoices: 1);
+        foreach (var material in HitMaterials)
+            Group(HitPrefix + material, volume: 0.8f, pitchMin: 0.92f, pitchMax: 1.08f, maxDistance: 50f, maxVoices: 6);
 
         mixer.AddPlaylist(new Playlist { Name = HeartBeat, Loop = true, Songs = { new PlaylistSong { Clip = clips[HeartBeat] } } });
-        mixer.AddPlaylist(new Playlist { Name = Music, Loop = true, Songs = { new PlaylistSong { Clip = clips[Music], Volume = 0.6f } } });
+        foreach (var music in (string[])[MusicHangar, MusicOutpost, MusicFlight, MusicArena])
+            mixer.AddPlaylist(new Playlist { Name = music, Loop = true, Songs = { new PlaylistSong { Clip = clips[music], Volume = 0.6f } } });
         return clips;
     }
 }

@@ -7,7 +7,7 @@ namespace Avez.Desktop.Audio;
 /// and envelopes, written into mono float PCM. Loops are built to join without a click: their tones complete whole
 /// cycles over the loop, or every note dies away before the loop starts again.
 /// </summary>
-internal static class Synth
+internal static partial class Synth
 {
     private const int Rate = SoundBank.SampleRate;
     private const float Tau = MathF.PI * 2f;
