@@ -332,8 +332,8 @@ for material, (fx_material, count, speed, size) in HIT_EFFECTS.items():
           f"The burst a shot raises where it lands on a {material} surface.")
 METAL_SURFACES = ["METAL", "METAL_THIN", "METAL_HOLLOW", "METAL_THICK"]
 # Every kind of metal shows the metal burst.
-HIT_FX_ROWS = ([{"m_MaterialType": material, "m_FX": tmpl("HitEffect_" + material), "m_SFX": ""} for material in HIT_EFFECTS]
-               + [{"m_MaterialType": m, "m_FX": tmpl("HitEffect_METAL"), "m_SFX": ""} for m in METAL_SURFACES[1:]])
+HIT_FX_ROWS = ([{"m_MaterialType": material, "m_FX": tmpl("HitEffect_" + material), "m_SFX": "Hit_" + material} for material in HIT_EFFECTS]
+               + [{"m_MaterialType": m, "m_FX": tmpl("HitEffect_METAL"), "m_SFX": "Hit_" + m} for m in METAL_SURFACES[1:]])
 HIT_EFFECT_POOLS = [{"name": "HitEffect_" + material, "components": [
     {"$type": "ObjectPool", "m_Template": tmpl("HitEffect_" + material), "m_Size": 8}]} for material in HIT_EFFECTS]
 
@@ -420,6 +420,7 @@ write("templates/Player.json", player, "The player: camera rig with input, gaze 
 write("templates/PlaylistHandler.json", {"name": "HangarMusic", "components": [{"$type": "PlaylistHandler"}],
     "children": [{"name": "Music", "components": [{"$type": "PlaylistController", "ControllerName": "Music", "InitialPlaylist": "Music", "PlayOnStart": True, "StartVolume": 0.6}]}]},
     "The hangar's music, kept playing across scene loads.")
+from content_effects import write_effects_content; write_effects_content(write)
 
 # ---- scenes --------------------------------------------------------------------------------------------------
 
