@@ -57,6 +57,9 @@ public class PlaylistHandler : Behaviour
         }
         else if (live != null && live != this)
         {
+            // Switched off at once, not only destroyed at the end of the frame: its controllers must not start
+            // a second copy of the music that is already playing.
+            GameObject.SetActive(false);
             Destroy(GameObject);
         }
         else
