@@ -11,6 +11,7 @@ internal static class TestScenes
         (RenderTestScene.FilteredName, RenderTestScene.BuildFiltered),
         (RenderTestScene.CloudyName, RenderTestScene.BuildCloudy),
         (RenderEffectsScene.Name, RenderEffectsScene.Build),
+        (EffectsDemoScene.Name, EffectsDemoScene.Build),
         (RenderMaterialsScene.BlendName, RenderMaterialsScene.BuildBlend),
         (RenderMaterialsScene.LightsName, RenderMaterialsScene.BuildLights),
         (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
