@@ -102,14 +102,17 @@ public static class SoundBank
     /// thread pool (the music loops take the longest), and come back in a fixed order.
     /// </summary>
     public static IReadOnlyList<AudioClip> BuildClips() =>
-        Recipes().AsParallel().AsOrdered().Select(make => make()).ToList();
+        Recipes().AsParallel().AsOrdered()
+            // Two cores stay free for the main thread, which is loading content and opening the window meanwhile.
+            .WithDegreeOfParallelism(Math.Max(1, Environment.ProcessorCount - 2))
+            .Select(make => make()).ToList();
 
     /// <summary>Adds a sound group for every clip but the heartbeat and the music, and a playlist for each of those.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer) => Register(mixer, BuildClips());
 
     /// <summary>
     /// As <see cref="Register(AudioSystem)"/>, with clips already made by <see cref="BuildClips"/> (the desktop
-    /// makes them on a worker thread while the window opens: the synthesis takes about a tenth of a second).
+    /// makes them on worker threads while the window opens: the synthesis takes about a tenth of a second and is done before the window is).
     /// </summary>
     public static IReadOnlyDictionary<string, AudioClip> Register(AudioSystem mixer, IReadOnlyList<AudioClip> made)
     {
