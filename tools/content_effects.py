@@ -1,15 +1,16 @@
 """The content of effects, environment and sound that the scenes share: the music handler of each mission scene.
 
 Called from hangar_content.py with its `write`. Each handler is named apart, so a scene that brings its own hands
-over from the music playing before with a cross-fade; its controller and playlist share a name, which is also the
-name of the synthesised loop in the desktop's sound bank.
+over from the music playing before with a cross-fade. The handler's object has its template's name, so it is the
+same music whether a scene places the template (an object named after the template) or the scene manager copies it;
+its controller and playlist share that name too, which is also the name of the loop in the desktop's sound bank.
 """
 
-# template file, handler (the music's identity), controller and playlist, and what the music is for
+# template file (also the handler's name, the music's identity, its controller and playlist), what the music is for
 SCENE_MUSIC = [
-    ("MusicOutpost", "OutpostMusic", "MusicOutpost", "The outpost's music: watchful, at dusk."),
-    ("MusicFlight", "FlightMusic", "MusicFlight", "The flight's music: driving, through the storm."),
-    ("MusicArena", "ArenaMusic", "MusicArena", "The arena's music: heavy drums for the duel."),
+    ("MusicOutpost", "The outpost's music: watchful, at dusk."),
+    ("MusicFlight", "The flight's music: driving, through the storm."),
+    ("MusicArena", "The arena's music: heavy drums for the duel."),
 ]
 
 
@@ -21,6 +22,6 @@ def music_handler(handler, playlist, volume=0.6):
 
 
 def write_effects_content(write):
-    for template, handler, playlist, comment in SCENE_MUSIC:
-        write("templates/%s.json" % template, music_handler(handler, playlist),
-              comment + " Place it in the scene (or name it as the scene manager's playlist template) to cross-fade to it.")
+    for template, comment in SCENE_MUSIC:
+        write("templates/%s.json" % template, music_handler(template, template),
+              comment + " A scene that places it cross-fades to it; as a scene manager's playlist template it plays when the game starts there.")

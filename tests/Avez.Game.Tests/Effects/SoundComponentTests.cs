@@ -146,3 +146,46 @@ public sealed class SoundComponentTests : HeadlessTest
         Assert.Contains(Host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("NoSuchController"));
     }
 }
+
+/// <summary>The shipped music handlers: each scene's music is told apart from the others by its handler's name.</summary>
+public sealed class ShippedMusicTests : HeadlessTest
+{
+    // As a scene places a template: the copy is named after the template before it wakes.
+    private static GameObject Place(Avez.Engine.Content.ContentLibrary library, string template)
+    {
+        var loading = new GameObject("Loading");
+        loading.SetActive(false);
+        var placed = EngineObject.Instantiate(library.GetTemplate(template)!, loading.Transform);
+        placed.Name = template;
+        placed.Transform.SetParent(null, false);
+        EngineObject.Destroy(loading);
+        return placed;
+    }
+
+    [Theory]
+    [InlineData("MusicOutpost")]
+    [InlineData("MusicFlight")]
+    [InlineData("MusicArena")]
+    public void A_scene_placing_its_music_after_the_hangars_takes_over_and_the_hangars_goes(string template)
+    {
+        var library = Avez.Engine.Content.ContentLibrary.Open(Avez.Game.Tests.SceneFlow.ShippedContentTests.ContentFolder, GameContent.CreateRegistry());
+        PlaylistHandler.ResolveScenePlaylistController(library.GetTemplate("PlaylistHandler"));
+        Host.Step();
+        var hangar = PlaylistHandler.m_CurrentPlaylistController!;
+        Assert.Equal("HangarMusic", hangar.GameObject.Name);
+
+        var placed = Place(library, template);
+        Host.StepSeconds(2f);
+        Assert.False(EngineObject.IsValid(hangar));
+        var live = PlaylistHandler.m_CurrentPlaylistController!;
+        Assert.Same(placed, live.GameObject);
+        var controller = Assert.Single(live.Playlists);
+        Assert.Equal((template, template), (controller.LookupName, controller.CurrentPlaylist?.Name ?? controller.InitialPlaylist));
+
+        // The same music placed again (the next scene of the same mood) changes nothing.
+        var again = Place(library, template);
+        Host.Step();
+        Assert.False(EngineObject.IsValid(again));
+        Assert.Same(live, PlaylistHandler.m_CurrentPlaylistController);
+    }
+}
