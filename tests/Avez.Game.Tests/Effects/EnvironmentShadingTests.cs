@@ -193,4 +193,21 @@ public sealed class EnvironmentShadingTests : HeadlessTest
         Host.Step();
         Assert.Equal(0.8f, Shader.GetGlobalFloat("_CausticsIntensity"));
     }
+
+    [Fact]
+    public void The_environment_written_every_frame_allocates_nothing()
+    {
+        var sky = Sky(new Vector3(100f, 50f, 200f));
+        var mist = new GameObject("Mist");
+        sky.m_WorldPositionMist = mist.Transform;
+        sky.m_SpotlightA = new GameObject("SpotA").Transform;
+        sky.m_SpotlightB = new GameObject("SpotB").Transform;
+        new GameObject("Fog").AddComponent<GlobalFogControl>();
+        var light = new GameObject("Light").AddComponent<GlobalLight>();
+        light.m_LightningPosition = mist.Transform;
+        Host.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
