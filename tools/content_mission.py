@@ -167,7 +167,7 @@ def outpost(h):
             h.state("Trained", [{"$type": "UIHideWindow", "m_WindowType": "Tutorial"}, h.notify("outpost_trained")] + show(h, "Courtyard"),
                     [("Finish", "Idle"), ("Initialize", "Arrive")])]),
         waypoint(h, "Courtyard", [4, 0, 4], 10, [h.notify("outpost_courtyard")] + show(h, "Depot"), fight=[]),
-        waypoint(h, "Depot", [10, 0, 16], -20, [h.notify("outpost_depot")] + show(h, "Pad"), fight=[]),
+        waypoint(h, "Depot", [7, 0, 15], -10, [h.notify("outpost_depot")] + show(h, "Pad"), fight=[]),
         waypoint(h, "Pad", [-4, 0, 30], 0,
                  [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_OUTPOST}, h.notify("outpost_victory"),
                   h.show_interaction("CockpitEnter")]),
@@ -278,13 +278,14 @@ def windows(h):
             comps.append({"$type": "Localize", "Term": term})
         return {"name": name, "components": comps}
 
+    # Below the markers at eye level and above the notice line, so the hangar stays in view while it is read.
     intro = {"name": "IntroWindow", "components": [
-        rect([0.5, 0.5], [0.5, 0.5], [-360, -110], [360, 110]),
+        rect([0.5, 0.335], [0.5, 0.335], [-390, -62], [390, 62]),
         {"$type": "Image", "Sprite": "WhiteSprite", "Color": [0.04, 0.07, 0.1, 0.85]},
         {"$type": "Animator", "m_Controller": "Panel"},
         {"$type": "UIWindowMessage", "m_MessageDuration": 9}],
-        "children": [text("Title", [0, 0.62], [1, 0.95], "Vovov Avez", 44, colour=(1, 0.9, 0.3, 1)),
-                     text("Text", [0, 0.05], [1, 0.62], "", 22, "intro_text")]}
+        "children": [text("Title", [0, 0.64], [1, 0.97], "Vovov Avez", 34, colour=(1, 0.9, 0.3, 1)),
+                     text("Text", [0, 0.04], [1, 0.64], "", 21, "intro_text")]}
     h.write("templates/IntroWindow.json", intro, "The window that opens the game in the hangar: what the mission is and where it starts.")
 
     ranking = {"name": "RankingWindow", "components": [
