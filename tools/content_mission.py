@@ -304,18 +304,6 @@ def windows(h):
 
 # The ranking window reloads the game from its own routine two seconds after it starts hiding, so its hide
 # animation keeps the (shrunk) window switched on for those two seconds and a little more.
-RANKING_PANEL = {"$type": "AnimatorController", "name": "RankingPanel", "DefaultState": "Gone",
-    "Parameters": [{"Name": "Show", "Type": "Trigger"}, {"Name": "Hide", "Type": "Trigger"}],
-    "States": [
-        {"Name": "Gone", "Clip": "PanelGone"},
-        {"Name": "Shown", "Clip": "PanelIn", "Behaviours": [{"$type": "WindowShowComplete"}],
-         "Transitions": [{"To": "Hiding", "Conditions": [{"Parameter": "Hide", "Mode": "If"}]}]},
-        {"Name": "Hiding", "Clip": "RankingOut", "Behaviours": [{"$type": "DisableSceneObjectOnExitState"}],
-         "Transitions": [{"To": "Gone", "HasExitTime": True, "ExitTime": 1.0}]},
-    ],
-    "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]}
-
-
 def ranking_out(h):
     return h.clip("RankingOut", 2.5, h.scale_tracks("", [(0, 1.0), (0.25, 0.0), (2.5, 0.0)]))
 
@@ -332,7 +320,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), RANKING_PANEL]
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")]
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

@@ -47,6 +47,19 @@ def track(path, prop, keys):
 def scale_tracks(path, keys):
     return [track(path, p, keys) for p in ("ScaleX", "ScaleY", "ScaleZ")]
 
+# A panel's animator: shown, it grows in and tells the panel so; "Hide" plays `hide_clip` and switches it off at its end.
+def panel_controller(name, hide_clip):
+    return {"$type": "AnimatorController", "name": name, "DefaultState": "Gone",
+            "Parameters": [{"Name": "Show", "Type": "Trigger"}, {"Name": "Hide", "Type": "Trigger"}],
+            "States": [
+                {"Name": "Gone", "Clip": "PanelGone"},
+                {"Name": "Shown", "Clip": "PanelIn", "Behaviours": [{"$type": "WindowShowComplete"}],
+                 "Transitions": [{"To": "Hiding", "Conditions": [{"Parameter": "Hide", "Mode": "If"}]}]},
+                {"Name": "Hiding", "Clip": hide_clip, "Behaviours": [{"$type": "DisableSceneObjectOnExitState"}],
+                 "Transitions": [{"To": "Gone", "HasExitTime": True, "ExitTime": 1.0}]},
+            ],
+            "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]}
+
 assets = {"assets": [
     {"$type": "Texture2D", "name": "ReticleRing", "width": 64, "height": 64, "pattern": "ring", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
     {"$type": "Texture2D", "name": "SoftDot", "width": 64, "height": 64, "pattern": "radial", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
@@ -104,16 +117,7 @@ assets = {"assets": [
     clip("PanelIn", 0.25, scale_tracks("", [(0, 0.0), (0.25, 1.0)])),
     clip("PanelOut", 0.25, scale_tracks("", [(0, 1.0), (0.25, 0.0)])),
     clip("PanelGone", 0.1, scale_tracks("", [(0, 0.0), (0.1, 0.0)])),
-    {"$type": "AnimatorController", "name": "Panel", "DefaultState": "Gone",
-     "Parameters": [{"Name": "Show", "Type": "Trigger"}, {"Name": "Hide", "Type": "Trigger"}],
-     "States": [
-         {"Name": "Gone", "Clip": "PanelGone"},
-         {"Name": "Shown", "Clip": "PanelIn", "Behaviours": [{"$type": "WindowShowComplete"}],
-          "Transitions": [{"To": "Hiding", "Conditions": [{"Parameter": "Hide", "Mode": "If"}]}]},
-         {"Name": "Hiding", "Clip": "PanelOut", "Behaviours": [{"$type": "DisableSceneObjectOnExitState"}],
-          "Transitions": [{"To": "Gone", "HasExitTime": True, "ExitTime": 1.0}]},
-     ],
-     "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]},
+    panel_controller("Panel", "PanelOut"),
 ]}
 write("assets/common.json", assets, "Textures, sprites, materials and animations shared by the game's templates and scenes.")
 
