@@ -182,6 +182,21 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Empty(Host.LogSink.Errors);
     }
 
+    [Theory]
+    [InlineData("Scene_01")]
+    [InlineData("Scene_02")]
+    [InlineData("Scene_03")]
+    public void A_steady_frame_of_a_mission_scene_allocates_nothing(string scene)
+    {
+        Assert.True(Scenes.Load(scene));
+        Host.StepSeconds(10f); // past the fade-in and the first notices
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_player_who_dies_in_a_fight_gets_the_life_back_and_fights_again()
     {
