@@ -146,7 +146,7 @@ def outpost(h):
     navigation = {"name": "Navigation", "components": [
         {"$type": "NavGrid", "Origin": [-44, 0, -30], "CellSize": 1, "Width": 88, "Depth": 75,
          "ObstacleLayers": ["Default"], "ObstacleMargin": 0.4}]}
-    drone_points = [[12, 0, 8], [20, 0, 10], [24, 0, 22], [10, 0, 24], [4, 0, 14], [-6, 0, 22]]
+    drone_points = [[12, 0, 8], [20, 0, 10], [24, 0, 22], [7.5, 0, 23.5], [4, 0, 14], [-6, 0, 22]]
     enemies = {"name": "Enemies", "children": [
         {"name": "AerialWaveA", "children": spots("Spawn", [[-10, 9, 30], [0, 11, 34], [10, 9, 30]])},
         {"name": "AerialWaveB", "children": spots("Spawn", [[-20, 10, 20], [20, 12, 24]])},

@@ -198,6 +198,26 @@ public sealed class MissionPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_outposts_ground_drones_can_walk_between_every_drone_waypoint_round_the_buildings()
+    {
+        Assert.True(Scenes.Load("Scene_01"));
+        Host.Step(2);
+        var waypoints = GameObject.FindGameObjectsWithTag(Tags.TerrestrialDroneWaypoint).Select(o => o.Transform.Position).ToList();
+        Assert.True(waypoints.Count >= 4, $"{waypoints.Count} drone waypoints");
+        var grid = Avez.Engine.Navigation.NavGrid.Find(waypoints[0])!;
+        Assert.False(grid.IsWalkable(GameObject.Find("Barracks")!.Transform.Position), "the barracks block the grid");
+        Assert.False(grid.IsWalkable(GameObject.Find("Depot")!.Transform.Position), "the depot blocks the grid");
+        var path = new Avez.Engine.Navigation.NavPath();
+        var spawns = GameObject.Find("GroundDrones")!.Transform.Children.Where(c => c.Name.StartsWith("Spawn", StringComparison.Ordinal)).Select(c => c.Position);
+        foreach (var from in spawns.Concat(waypoints))
+        {
+            Assert.True(grid.IsWalkable(from), $"{from} stands on a blocked cell");
+            foreach (var to in waypoints)
+                Assert.True(grid.CalculatePath(from, to, path, radius: 0.4f) && path.Status == Avez.Engine.Navigation.NavPathStatus.Complete, $"no way from {from} to {to}");
+        }
+    }
+
+    [Fact]
     public void A_player_who_dies_in_a_fight_gets_the_life_back_and_fights_again()
     {
         Assert.True(Scenes.Load("Scene_02"));
