@@ -124,6 +124,7 @@ public sealed class MissionPlaythroughTests : IDisposable
             .Select(e => Convert.ToInt32(e.Parameters.Single(p => p.Key == "scene_number").Value)).ToList();
         Assert.Equal([1, 2, 3, 4, 1], scenes);
         Assert.Empty(Host.LogSink.Errors);
+        Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
     }
 
     [Fact]
