@@ -243,7 +243,7 @@ ui = {"name": "UI", "components": [
      "m_MessageGenericTemplate": tmpl("NotificationGeneric"),
      "m_MessageStatusUpdateTemplate": tmpl("NotificationStatus"),
      "m_MessageSingleTextTemplate": tmpl("NotificationSingleText"),
-     "m_Windows": [{"m_WindowTemplate": tmpl("LevelLoaderWindow"), "m_WindowType": "LevelLoader", "m_WindowPosition": "WorldSpace"},
+     "m_Windows": [{"m_WindowTemplate": tmpl("LevelLoaderWindow"), "m_WindowType": "LevelLoader", "m_WindowPosition": "FixedOnScreen"},
                    {"m_WindowTemplate": tmpl("ReloadWindow"), "m_WindowType": "Reload", "m_WindowPosition": "FixedOnScreen"}]
                   + content_mission.ui_windows()}],
     "children": [

@@ -99,7 +99,13 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.False(Shown("MissionContinue"), "nothing is saved yet");
         Assert.False(Shown("MissionReset"));
 
+        var fade = UI.FadeScreen!.Transform;
+        var loader = UI.GetWindow(UIManager.UIWindowType.LevelLoader)!.m_Window!;
         _driver.GoTo("MissionStart");
+        // The loading window is up, drawn after (over) the fade to black on the same canvas.
+        Assert.True(loader.GameObject.ActiveInHierarchy);
+        Assert.Same(fade.Parent, loader.Transform.Parent);
+        Assert.True(loader.Transform.GetSiblingIndex() > fade.GetSiblingIndex(), "the loading window is under the black");
         _driver.WaitForScene("Scene_01");
         Assert.Equal(1, SavedLevel);
         PlayTheOutpost();
