@@ -153,6 +153,8 @@ def outpost(h):
         {"name": "GroundDrones", "children": spots("Spawn", [[16, 0, 12], [20, 0, 24]]) + [
             {"name": "DroneWaypoints", "children": [dict(p, tag="TerrestrialDroneWaypoint") for p in spots("DroneWaypoint", drone_points)]}]}]}
     barrels = {"name": "Barrels", "children": spots("Barrel", [[6, 0, 10], [12, 0, 14], [-8, 0, 18], [20, 0, 14]])}
+    effects = {"name": "Effects", "children": [{"name": "Wind", "position": [0, 2, 10]},
+                                                {"name": "DustA", "position": [-20, 0.5, 30]}, {"name": "DustB", "position": [25, 0.5, 0]}]}
     waypoints = [
         waypoint(h, "Landing", [0, 0, -20], 0, [h.notify("outpost_landing")] + show(h, "Range")),
         # The range's tutorials: a shot, then a reload; then the courtyard opens.
@@ -179,7 +181,7 @@ def outpost(h):
         h.scene_manager("Landing", mission_start(h, "Outpost", "SelfMode", "outpost_intro")),
         sky([0.18, 0.16, 0.4, 1], [1.0, 0.45, 0.25, 1], [0.78, 0.46, 0.36, 1], 80, 0.75, 0.5, difference=0.4),
         {"name": "Outpost", "children": layout},
-        navigation, enemies, barrels,
+        navigation, enemies, barrels, effects,
         {"name": "Waypoints", "children": waypoints},
         {"name": "Interactions", "children": interactions},
     ]}
@@ -222,7 +224,7 @@ def flight(h):
         waypoint(h, "Gorge", [0, 10, 255], 0, [h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
         waypoint(h, "ArenaGate", [0, 6, 330], 0,
                  [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}, h.notify("flight_landed", "SingleText"),
-                  hide_all(), load_level(SCENES[2])]),
+                  load_level(SCENES[2])]),
     ]
     return {"objects": [
         h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro")),
@@ -252,6 +254,8 @@ def arena(h):
     ]
     duel = {"name": "DuelArena", "children": [{"name": "RobotWarrior", "position": [0, 0, 4], "rotation": [0, 180, 0]},
                                               {"name": "PlayerSpot", "position": [0, 0, -6]}]}
+    effects = {"name": "Effects", "children": [{"name": "MachineDeath", "position": [0, 1.5, 4]},
+                                                {"name": "Torches", "children": spots("Torch", [[-14, 3, 28], [14, 3, 28]])}]}
     waypoints = [
         waypoint(h, "Entrance", [0, 0, -26], 0, [h.notify("arena_entrance")] + show(h, "Ring")),
         waypoint(h, "Ring", [0, 0, -6], 0, [h.notify("arena_won")],
@@ -261,7 +265,7 @@ def arena(h):
         h.scene_manager("Entrance", mission_start(h, "Arena", "AutoMode", "arena_intro")),
         sky([0.06, 0.0, 0.02, 1], [0.55, 0.07, 0.05, 1], [0.32, 0.04, 0.04, 1], 70, 0.8, 0.35, difference=0.35),
         {"name": "Arena", "children": layout + pillars},
-        duel,
+        duel, effects,
         {"name": "Waypoints", "children": waypoints},
     ]}
 
