@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the shipped content of the hangar (templates, assets, scenes) as JSON files."""
 import datetime, json, os, sys, time
+import content_mission
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
@@ -46,6 +47,19 @@ def track(path, prop, keys):
 def scale_tracks(path, keys):
     return [track(path, p, keys) for p in ("ScaleX", "ScaleY", "ScaleZ")]
 
+# A panel's animator: shown, it grows in and tells the panel so; "Hide" plays `hide_clip` and switches it off at its end.
+def panel_controller(name, hide_clip):
+    return {"$type": "AnimatorController", "name": name, "DefaultState": "Gone",
+            "Parameters": [{"Name": "Show", "Type": "Trigger"}, {"Name": "Hide", "Type": "Trigger"}],
+            "States": [
+                {"Name": "Gone", "Clip": "PanelGone"},
+                {"Name": "Shown", "Clip": "PanelIn", "Behaviours": [{"$type": "WindowShowComplete"}],
+                 "Transitions": [{"To": "Hiding", "Conditions": [{"Parameter": "Hide", "Mode": "If"}]}]},
+                {"Name": "Hiding", "Clip": hide_clip, "Behaviours": [{"$type": "DisableSceneObjectOnExitState"}],
+                 "Transitions": [{"To": "Gone", "HasExitTime": True, "ExitTime": 1.0}]},
+            ],
+            "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]}
+
 assets = {"assets": [
     {"$type": "Texture2D", "name": "ReticleRing", "width": 64, "height": 64, "pattern": "ring", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
     {"$type": "Texture2D", "name": "SoftDot", "width": 64, "height": 64, "pattern": "radial", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
@@ -66,6 +80,8 @@ assets = {"assets": [
     {"$type": "Material", "name": "WaypointStand", "shader": "UnlitTransparent", "color": [0.2, 0.95, 1, 0.35]},
     {"$type": "Material", "name": "CockpitGlow", "shader": "Unlit", "color": [1, 0.55, 0.1, 1], "floats": {"_Emission": 1}},
     {"$type": "Material", "name": "ExitGlow", "shader": "Unlit", "color": [0.4, 1, 0.4, 1], "floats": {"_Emission": 1}},
+    {"$type": "Material", "name": "MissionGlow", "shader": "Unlit", "color": [1, 0.9, 0.25, 1], "floats": {"_Emission": 1}},
+    {"$type": "Material", "name": "ResetGlow", "shader": "Unlit", "color": [1, 0.3, 0.35, 1], "floats": {"_Emission": 1}},
     {"$type": "Material", "name": "CockpitHull", "color": [0.3, 0.34, 0.38, 1]},
     {"$type": "Material", "name": "CockpitPanel", "shader": "Unlit", "color": [0.1, 0.8, 0.9, 1]},
     {"$type": "Material", "name": "CockpitGlass", "shader": "UnlitTransparent", "color": [0.6, 0.85, 1, 0.12]},
@@ -101,16 +117,7 @@ assets = {"assets": [
     clip("PanelIn", 0.25, scale_tracks("", [(0, 0.0), (0.25, 1.0)])),
     clip("PanelOut", 0.25, scale_tracks("", [(0, 1.0), (0.25, 0.0)])),
     clip("PanelGone", 0.1, scale_tracks("", [(0, 0.0), (0.1, 0.0)])),
-    {"$type": "AnimatorController", "name": "Panel", "DefaultState": "Gone",
-     "Parameters": [{"Name": "Show", "Type": "Trigger"}, {"Name": "Hide", "Type": "Trigger"}],
-     "States": [
-         {"Name": "Gone", "Clip": "PanelGone"},
-         {"Name": "Shown", "Clip": "PanelIn", "Behaviours": [{"$type": "WindowShowComplete"}],
-          "Transitions": [{"To": "Hiding", "Conditions": [{"Parameter": "Hide", "Mode": "If"}]}]},
-         {"Name": "Hiding", "Clip": "PanelOut", "Behaviours": [{"$type": "DisableSceneObjectOnExitState"}],
-          "Transitions": [{"To": "Gone", "HasExitTime": True, "ExitTime": 1.0}]},
-     ],
-     "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]},
+    panel_controller("Panel", "PanelOut"),
 ]}
 write("assets/common.json", assets, "Textures, sprites, materials and animations shared by the game's templates and scenes.")
 
@@ -155,6 +162,8 @@ def icon_template(name, material, mesh):
 write("templates/WaypointIcon.json", icon_template("WaypointIcon", "WaypointGlow", "Sphere"), "The icon floating over a waypoint.")
 write("templates/CockpitEnterIcon.json", icon_template("CockpitEnterIcon", "CockpitGlow", "Cone"), "The icon of the interaction that seats the player in the cockpit.")
 write("templates/CockpitExitIcon.json", icon_template("CockpitExitIcon", "ExitGlow", "Cube"), "The icon of the interaction that takes the player out of the cockpit.")
+write("templates/MissionStartIcon.json", icon_template("MissionStartIcon", "MissionGlow", "Capsule"), "The icon of the interactions that start or continue the mission.")
+write("templates/MissionResetIcon.json", icon_template("MissionResetIcon", "ResetGlow", "Cylinder"), "The icon of the interaction that clears the saved progress.")
 
 # ---- UI panels -----------------------------------------------------------------------------------------------
 
@@ -227,15 +236,16 @@ ui = {"name": "UI", "components": [
      "m_InteractionUnlockTemplate": tmpl("WaypointIcon"),
      "m_InteractionCockpitEnterTemplate": tmpl("CockpitEnterIcon"),
      "m_InteractionCockpitExitTemplate": tmpl("CockpitExitIcon"),
-     "m_InteractionStartMission": tmpl("WaypointIcon"),
-     "m_InteractionResetMission": tmpl("WaypointIcon"),
+     "m_InteractionStartMission": tmpl("MissionStartIcon"),
+     "m_InteractionResetMission": tmpl("MissionResetIcon"),
      "m_TutorialShootingTemplate": tmpl("TutorialGun"),
      "m_TutorialGunReloadTemplate": tmpl("TutorialReload"),
      "m_MessageGenericTemplate": tmpl("NotificationGeneric"),
      "m_MessageStatusUpdateTemplate": tmpl("NotificationStatus"),
      "m_MessageSingleTextTemplate": tmpl("NotificationSingleText"),
-     "m_Windows": [{"m_WindowTemplate": tmpl("LevelLoaderWindow"), "m_WindowType": "LevelLoader", "m_WindowPosition": "WorldSpace"},
-                   {"m_WindowTemplate": tmpl("ReloadWindow"), "m_WindowType": "Reload", "m_WindowPosition": "FixedOnScreen"}]}],
+     "m_Windows": [{"m_WindowTemplate": tmpl("LevelLoaderWindow"), "m_WindowType": "LevelLoader", "m_WindowPosition": "FixedOnScreen"},
+                   {"m_WindowTemplate": tmpl("ReloadWindow"), "m_WindowType": "Reload", "m_WindowPosition": "FixedOnScreen"}]
+                  + content_mission.ui_windows()}],
     "children": [
         {"name": "CanvasFixed", "components": [{"$type": "Canvas", "RenderMode": "ScreenSpaceCamera", "PlaneDistance": 0.6, "SortingOrder": 10}],
          "children": [
@@ -463,12 +473,17 @@ waypoints = [
 interactions = [
     {"name": "CockpitEnter", "position": [-8, 0, 6.0], "components": [
         {"$type": "Interaction", "m_InteractionType": "CockpitEnter", "m_Label": "marker_cockpit_enter"},
+        # Seated, the vehicle's menu offers the mission: start it, and with progress saved continue it or clear it.
         machine("Seat", [
             state("Idle", transitions=[("Initialize", "Enter")]),
-            state("Enter", [{"$type": "SetPlayerState", "m_PlayerState": "AutoMode"},
+            state("Enter", [{"$type": "SetPlayerState", "m_PlayerState": "AutoMenuMode"},
                             {"$type": "HideInteraction", "m_HideAllIntearctions": True},
-                            notify("cockpit_seated", "SingleText"),
-                            show_interaction("CockpitExit")], [("FINISHED", "Idle")])], "Idle")]},
+                            notify("cockpit_menu", "SingleText"),
+                            show_interaction("CockpitExit"), show_interaction("MissionStart"),
+                            {"$type": "HasSave", "m_HasSave": "Saved", "m_EmptySave": "Empty"}],
+                  [("Saved", "Saved"), ("Empty", "Idle")]),
+            state("Saved", [show_interaction("MissionContinue"), show_interaction("MissionReset")], [("FINISHED", "Idle")])],
+            "Idle", events=["Saved", "Empty"])]},
     {"name": "CockpitExit", "position": [-5.0, 0, 7.5], "components": [
         {"$type": "Interaction", "m_InteractionType": "CockpitExit", "m_Label": "marker_cockpit_exit"},
         machine("Leave", [
@@ -477,7 +492,7 @@ interactions = [
                             {"$type": "HideInteraction", "m_HideAllIntearctions": True},
                             notify("cockpit_left", "SingleText"),
                             show_interaction("CockpitEnter")], [("FINISHED", "Idle")])], "Idle")]},
-]
+] + content_mission.hangar_mission_interactions(sys.modules[__name__])
 
 hangar = [
     {"name": "Floor", "position": [0, -0.05, 0], "scale": [60, 0.1, 60], "components": [
@@ -503,18 +518,24 @@ hangar = [
     box("StripeB", [0, 0.01, 8], [16, 0.02, 0.4], "Warning"),
 ]
 
-scene00 = {"objects": [
-    {"name": "SceneManager", "components": [
+# Every scene's bootstrap: the scene manager with its pools, the headset reload to the loading scene, and the
+# scene's mission state machine.
+def scene_manager(start_waypoint, mission):
+    return {"name": "SceneManager", "components": [
         {"$type": "SceneManager", "m_PlayerTemplate": tmpl("Player"), "m_Skybox": True,
          "m_PoolManager": ref("SceneManager"), "m_PlaylistTemplate": tmpl("PlaylistHandler"),
-         "m_WaypointManager": {"m_WaypointStart": ref("Waypoints/Gate")}},
+         "m_WaypointManager": {"m_WaypointStart": ref("Waypoints/" + start_waypoint)}},
         {"$type": "PoolManager"},
         {"$type": "VovovAvezHMDReloader", "m_LevelToLoad": "Loader"},
-        machine("Hangar", [
-            state("Start", [{"$type": "GetSceneReferences"}], [("FINISHED", "Welcome")]),
-            state("Welcome", [{"$type": "UIShowBinoculars", "m_Show": True},
-                              notify("hangar_welcome", "SingleText")], [])], "Start")],
-     "children": [pools()] + HIT_EFFECT_POOLS},
+        mission],
+     "children": [pools()] + HIT_EFFECT_POOLS}
+
+scene00 = {"objects": [
+    scene_manager("Gate", machine("Hangar", [
+        state("Start", [{"$type": "GetSceneReferences"}], [("FINISHED", "Welcome")]),
+        state("Welcome", [{"$type": "UIShowBinoculars", "m_Show": True},
+                          {"$type": "UIShowWindow", "m_WindowType": "VovovAvezIntro"},
+                          notify("hangar_welcome", "SingleText")], [])], "Start")),
     {"name": "Environment", "components": [
         {"$type": "GlobalDayCicleControl", "m_SkyColorTop": [0.28, 0.42, 0.78, 1], "m_SkyColorBottom": [1.0, 0.72, 0.48, 1],
          "m_SkyDifference": 0.45, "m_AmbientColorIntensity": 0.6, "m_FogIntensity": 0.7, "m_FogDistance": 90,
@@ -540,6 +561,8 @@ loader = {"objects": [
           "children": [busy_segment()]}]}]}
 write("scenes/Loader.json", loader, "The loading scene: a busy bar, then the hangar.")
 
+content_mission.write_all(sys.modules[__name__])
+
 with open(os.path.join(ROOT, "scenes.json"), "w") as f:
     f.write("// The scenes of the game, in build order: the first one is where the game starts.\n")
-    f.write(json.dumps({"scenes": ["Loader", "Scene_00"]}, indent=2) + "\n")
+    f.write(json.dumps({"scenes": ["Loader", "Scene_00"] + content_mission.SCENES}, indent=2) + "\n")

@@ -23,12 +23,13 @@ public sealed class GameDefinitions : IContentModule
             LayerMask.Define(EnemyLayer, Layers.Enemy);
     }
 
-    // A registry may be made before any loop exists; the loop that plays the content defines them at start-up.
+    // A registry may be made before any loop exists: each library opened with it defines them in its own loop.
     public void Register(ContentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.RegisterSceneCheck(Navigation.WaypointNameCheck.Check);
         registry.RequireTemplateRoot(AnalyticsManager.TemplateName, typeof(AnalyticsManager));
+        registry.RegisterLoopSetup(Ensure);
         if (EngineLoop.CurrentOrNull is not null)
             Ensure();
     }

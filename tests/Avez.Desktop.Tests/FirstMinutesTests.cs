@@ -112,9 +112,9 @@ public sealed class FirstMinutesTests : IDisposable
         input.MoveBy(-120, 0);
         WaitForView(game, input, window!, i => FloorLineX(i) is { } x && x > lineBefore + 20, "the view turning with the mouse");
 
-        // F1 lays the controls over the view, and takes them away again.
-        var beforeHelp = input.Shoot(window!);
-        Assert.True(DarkShare(beforeHelp) < 0.35, $"the view is dark before F1: {DarkShare(beforeHelp):0.00}");
+        // F1 lays the controls over the view, and takes them away again. The hangar's intro window, dark across the
+        // middle of a small window, closes by itself first.
+        WaitForView(game, input, window!, i => DarkShare(i) < 0.35, "the view clear of the intro window before F1");
         input.Key("F1");
         WaitForView(game, input, window!, i => DarkShare(i) > 0.8, "the controls help");
         input.Key("F1");

@@ -41,6 +41,7 @@ public sealed class ContentLibrary
         _loop = EngineLoop.Current;
         Source = source;
         Registry = registry;
+        registry.SetUpLoop();
         IndexScenes();
         IndexTemplates();
         IndexAssets();

@@ -25,6 +25,7 @@ public sealed class ContentRegistry
     private readonly HashSet<Assembly> _scanned = new();
     private readonly List<ContentSceneCheck> _sceneChecks = new();
     private readonly Dictionary<string, Type> _templateRoots = new(StringComparer.Ordinal);
+    private readonly List<Action> _loopSetups = new();
 
     public ContentRegistry()
     {
@@ -135,6 +136,23 @@ public sealed class ContentRegistry
     }
 
     internal IReadOnlyList<ContentSceneCheck> SceneChecks => _sceneChecks;
+
+    /// <summary>
+    /// Adds what a loop needs before it reads this content (tags and layers the content names, which belong to a
+    /// loop); run by every library opened with this registry, in the loop it is opened in, so a registry made before
+    /// any loop serves every loop after it.
+    /// </summary>
+    public void RegisterLoopSetup(Action setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        _loopSetups.Add(setup);
+    }
+
+    internal void SetUpLoop()
+    {
+        foreach (var setup in _loopSetups)
+            setup();
+    }
 
     /// <summary>
     /// Says that code loads the template <paramref name="name"/> by name and uses its root's

@@ -29,6 +29,9 @@ public class VovovAvezHMDReloader : Behaviour
     public void VovovAvezReload()
     {
         SceneManager.Instance?.KillSystems();
+        // A duel slows the world to a tenth; the next player starts the game at normal speed, and the loading
+        // scene's timed hold would otherwise last ten times as long.
+        Time.TimeScale = 1f;
         if (!Scenes.Load(m_LevelToLoad))
             Debug.LogError("The headset reload cannot load " + m_LevelToLoad + ".");
     }

@@ -132,4 +132,23 @@ public sealed class ContentValidationTests : IDisposable
         Assert.Contains(errors, e => e.JsonPath == "$" && e.Message.Contains("boom"));
         Assert.Equal(2, errors.Count);
     }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_registry_made_in_an_earlier_loop_defines_its_tags_in_each_loop_that_opens_a_library(bool setUp, int errorCount)
+    {
+        var registry = ContentFixture.Registry();
+        if (setUp)
+            registry.RegisterLoopSetup(() => TagRegistry.Define("Bunker"));
+        _host.Dispose();
+        using var later = new HeadlessHost();
+        var files = ContentFixture.Files();
+        files["scenes/Range.json"] = """{ "objects": [ { "name": "Door", "tag": "Bunker" } ] }""";
+
+        var errors = ContentLibrary.FromFiles(files, registry).BuildScene("Range");
+
+        Assert.Equal(errorCount, errors.Count(e => e.Message.Contains("the tag 'Bunker' is not defined")));
+        Assert.Equal(errorCount, errors.Count);
+    }
 }

@@ -18,67 +18,22 @@ public sealed class HangarPlaythroughTests : IDisposable
     private readonly ShippedGame _game = new();
     private readonly HeadlessHost _host;
     private readonly ScriptedXR _headset;
+    private readonly MissionDriver _driver;
 
     public HangarPlaythroughTests()
     {
         _host = _game.Host;
         _headset = _game.Headset;
+        _driver = new MissionDriver(_host, _headset);
     }
 
     public void Dispose() => _game.Dispose();
 
     private PlayerManager Player => SceneManager.Instance!.Player!;
 
-    /// <summary>Turns the head so the view centre lies on <paramref name="worldPoint"/>.</summary>
-    private void LookAt(Vector3 worldPoint)
-    {
-        var head = Player.Camera!.CameraTransform;
-        var space = head.Parent!;
-        var direction = Vector3.Normalize(worldPoint - head.Position);
-        var world = Rotations.LookRotation(direction);
-        var local = Quaternion.Inverse(space.Rotation) * world;
-        _headset.SetHeadPose(head.LocalPosition, local);
-        _host.StepSeconds(1f); // the reticle eases onto the new gaze point
-    }
+    private void AssertSeen(WaypointBase item) => _driver.AssertSeen(item);
 
-    private void Tap()
-    {
-        var centre = new Vector2(_host.Loop.ScreenWidth / 2f, _host.Loop.ScreenHeight / 2f);
-        _host.Input.PressPointer(0, centre);
-        _host.Step();
-        _host.Input.ReleasePointer(0, centre);
-        _host.Step();
-    }
-
-    /// <summary>
-    /// The marker is in the picture as the head is turned now, and nothing solid stands between the eye and it.
-    /// </summary>
-    private void AssertSeen(WaypointBase item)
-    {
-        var icon = item.IconHolder!.Position;
-        var head = Player.Camera!.CameraTransform;
-        var onScreen = Player.Camera!.Camera!.WorldToScreenPoint(icon);
-        Assert.True(onScreen.Z > 0f && onScreen.X > 0f && onScreen.X < _host.Loop.ScreenWidth
-            && onScreen.Y > 0f && onScreen.Y < _host.Loop.ScreenHeight, $"{item.GameObject.Name} at {onScreen} is off screen");
-        // An icon keeps a modest size on screen, near or far.
-        var holder = item.IconHolder!;
-        var top = Player.Camera!.Camera!.WorldToScreenPoint(icon + Vector3.UnitY * holder.LossyScale.Y);
-        var pixels = MathF.Abs(top.Y - onScreen.Y);
-        Assert.True(pixels > 4f && pixels < _host.Loop.ScreenHeight * 0.15f, $"{item.GameObject.Name} is {pixels} px tall");
-        var toIcon = icon - head.Position;
-        var distance = toIcon.Length();
-        var blocked = Physics.Raycast(head.Position, toIcon / distance, out var hit, distance);
-        Assert.False(blocked, $"{item.GameObject.Name} is hidden behind {(blocked ? hit.Collider!.GameObject.Name : "")}");
-    }
-
-    private void GoTo(WaypointBase item)
-    {
-        LookAt(item.IconHolder!.Position);
-        AssertSeen(item);
-        Assert.Equal(WaypointBase.WaypointState.Selected, item.State);
-        Tap();
-        _host.StepSeconds(1.2f);
-    }
+    private void GoTo(WaypointBase item) => _driver.GoTo(item);
 
     [Fact]
     public void A_new_player_walks_the_hangar_by_gaze_and_climbs_in_and_out_of_the_cockpit()
@@ -103,7 +58,7 @@ public sealed class HangarPlaythroughTests : IDisposable
         _host.Step();
         AssertSeen(manager.Interactions["CockpitEnter"]);
         GoTo(manager.Interactions["CockpitEnter"]);
-        Assert.IsType<AutoMode>(Player.GetCurrentState());
+        Assert.IsType<AutoMenuMode>(Player.GetCurrentState());
         Assert.True(Player.Cockpit!.GameObject.ActiveInHierarchy);
         // The cockpit sits round the eye: its glass is in front of the camera and on the screen.
         var glass = Player.Cockpit.Transform.Find("Model/Glass")!;

@@ -9,10 +9,14 @@ namespace Avez.Game.Tests.SceneFlow;
 /// <summary>The shipped content installed on a headless host with a scripted headset and a data folder of its own.</summary>
 public sealed class ShippedGame : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "avez-shipped-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data;
+    private readonly bool _ownsData;
 
-    public ShippedGame()
+    /// <summary>A game run; given a data folder (a run before this one used it), it keeps the folder when it ends.</summary>
+    public ShippedGame(string? dataFolder = null)
     {
+        _ownsData = dataFolder is null;
+        _data = dataFolder ?? Path.Combine(Path.GetTempPath(), "avez-shipped-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost();
         DataFolder.Use(_data);
         Headset = ScriptedXR.Attach();
@@ -30,7 +34,7 @@ public sealed class ShippedGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (Directory.Exists(_data))
+        if (_ownsData && Directory.Exists(_data))
             Directory.Delete(_data, recursive: true);
     }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Avez.Engine;
+using Avez.Engine.Physics;
+using Avez.Engine.XR;
+using Navigation;
+using Player;
+using SceneFlow;
+
+namespace Avez.Game.Tests.SceneFlow;
+
+/// <summary>Plays the shipped game headless as a new player does: turn the head to a marker, tap, arrive.</summary>
+public sealed class MissionDriver(HeadlessHost host, ScriptedXR headset)
+{
+    public PlayerManager Player => SceneManager.Instance!.Player!;
+
+    public WaypointManager Waypoints => SceneManager.Instance!.WaypointManager!;
+
+    /// <summary>Turns the head so the view centre lies on <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var head = Player.Camera!.CameraTransform;
+        var space = head.Parent!;
+        var direction = Vector3.Normalize(worldPoint - head.Position);
+        var local = Quaternion.Inverse(space.Rotation) * Rotations.LookRotation(direction);
+        headset.SetHeadPose(head.LocalPosition, local);
+        host.StepSeconds(1f); // the reticle eases onto the new gaze point
+    }
+
+    private Vector2 Centre => new(host.Loop.ScreenWidth / 2f, host.Loop.ScreenHeight / 2f);
+
+    public void Tap()
+    {
+        host.Input.PressPointer(0, Centre);
+        host.Step();
+        host.Input.ReleasePointer(0, Centre);
+        host.Step();
+    }
+
+    /// <summary>A drag up the touchpad, the headset's swipe.</summary>
+    public void Swipe()
+    {
+        host.Input.PressPointer(0, Centre);
+        host.Step();
+        host.Input.ReleasePointer(0, Centre - new Vector2(0f, 120f));
+        host.Step();
+    }
+
+    /// <summary>
+    /// The marker is in the picture as the head is turned now, and nothing solid stands between the eye and it.
+    /// </summary>
+    public void AssertSeen(WaypointBase item)
+    {
+        var icon = item.IconHolder!.Position;
+        var head = Player.Camera!.CameraTransform;
+        var camera = Player.Camera!.Camera!;
+        var onScreen = camera.WorldToScreenPoint(icon);
+        Assert.True(onScreen.Z > 0f && onScreen.X > 0f && onScreen.X < host.Loop.ScreenWidth
+            && onScreen.Y > 0f && onScreen.Y < host.Loop.ScreenHeight, $"{item.GameObject.Name} at {onScreen} is off screen");
+        // An icon keeps a modest size on screen, near or far.
+        var top = camera.WorldToScreenPoint(icon + Vector3.UnitY * item.IconHolder!.LossyScale.Y);
+        var pixels = MathF.Abs(top.Y - onScreen.Y);
+        Assert.True(pixels > 4f && pixels < host.Loop.ScreenHeight * 0.15f, $"{item.GameObject.Name} is {pixels} px tall");
+        var toIcon = icon - head.Position;
+        var distance = toIcon.Length();
+        var blocked = Physics.Raycast(head.Position, toIcon / distance, out var hit, distance);
+        Assert.False(blocked, $"{item.GameObject.Name} is hidden behind {(blocked ? hit.Collider!.GameObject.Name : "")}");
+    }
+
+    public void GoTo(WaypointBase item)
+    {
+        LookAt(item.IconHolder!.Position);
+        AssertSeen(item);
+        Assert.Equal(WaypointBase.WaypointState.Selected, item.State);
+        Tap();
+        host.StepSeconds(1.2f);
+    }
+
+    public void GoTo(string name) => GoTo(Waypoints.Waypoints.TryGetValue(name, out var waypoint) ? waypoint : Waypoints.Interactions[name]);
+
+    /// <summary>Steps until <paramref name="scene"/> is active and its scene manager has faded the view in.</summary>
+    public void WaitForScene(string scene)
+    {
+        host.StepUntil(() => Scenes.ActiveScene.Name == scene && SceneManager.Instance is { Init: true }, 60 * 30, scene);
+        host.StepSeconds(1.5f);
+    }
+}

@@ -1,0 +1,246 @@
+using Avez.Engine;
+using Avez.Engine.Scripting;
+using Navigation;
+using Player.States;
+using SceneFlow;
+using UI;
+
+namespace Avez.Game.Tests.SceneFlow;
+
+/// <summary>The whole mission played headless from the loading scene, with the save kept between runs.</summary>
+public sealed class MissionPlaythroughTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "avez-mission-" + Guid.NewGuid().ToString("N"));
+    private ShippedGame _game;
+    private MissionDriver _driver;
+
+    public MissionPlaythroughTests()
+    {
+        _game = new ShippedGame(_data);
+        _driver = new MissionDriver(_game.Host, _game.Headset);
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
+    }
+
+    private HeadlessHost Host => _game.Host;
+
+    private UIManager UI => SceneManager.Instance!.UIManager!;
+
+    /// <summary>Ends this run (the player quits) and starts the game again on the same data folder.</summary>
+    private void QuitAndStartAgain()
+    {
+        _game.Dispose();
+        _game = new ShippedGame(_data);
+        _driver = new MissionDriver(_game.Host, _game.Headset);
+    }
+
+    private void StartAtTheLoader()
+    {
+        Assert.True(Scenes.Load("Loader"));
+        _driver.WaitForScene("Scene_00");
+    }
+
+    private void SitInTheHangarsCockpit()
+    {
+        _driver.GoTo("Bay");
+        _driver.GoTo("CockpitEnter");
+        Assert.IsType<AutoMenuMode>(_driver.Player.GetCurrentState());
+    }
+
+    private bool Shown(string interaction) => _driver.Waypoints.Interactions[interaction].State != WaypointBase.WaypointState.Disabled;
+
+    private int SavedLevel => _driver.Player.Save.CurrentLevel;
+
+    private void PlayTheOutpost()
+    {
+        Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
+        _driver.GoTo("Range");
+        Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
+        Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
+        _driver.LookAt(new System.Numerics.Vector3(-6f, 0.8f, -1f)); // the middle board
+        _driver.Tap();
+        Host.StepSeconds(1f);
+        Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the shot");
+        _driver.Swipe();
+        Host.StepSeconds(1f);
+        foreach (var place in new[] { "Courtyard", "Depot", "Pad" })
+            _driver.GoTo(place);
+        Assert.Equal(2, SavedLevel);
+        _driver.GoTo("CockpitEnter");
+        _driver.WaitForScene("Scene_02");
+    }
+
+    private void PlayTheFlight()
+    {
+        Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
+        foreach (var place in new[] { "Ridge", "River", "Rail", "Gorge", "ArenaGate" })
+        {
+            _driver.GoTo(place);
+            if (place == "Ridge")
+                Assert.IsType<AutoGunMode>(_driver.Player.GetCurrentState());
+        }
+        Assert.Equal(3, SavedLevel);
+        _driver.WaitForScene("Scene_03");
+    }
+
+    [Fact]
+    public void The_mission_runs_from_the_hangar_through_outpost_flight_and_arena_to_the_ranking_and_back_to_the_loader()
+    {
+        StartAtTheLoader();
+        var intro = UI.GetWindow(UIManager.UIWindowType.VovovAvezIntro)!.m_Window!;
+        Assert.True(intro.GameObject.ActiveSelf, "the intro window opens the hangar");
+        SitInTheHangarsCockpit();
+        Assert.True(Shown("MissionStart"));
+        Assert.False(Shown("MissionContinue"), "nothing is saved yet");
+        Assert.False(Shown("MissionReset"));
+
+        var fade = UI.FadeScreen!.Transform;
+        var loader = UI.GetWindow(UIManager.UIWindowType.LevelLoader)!.m_Window!;
+        _driver.GoTo("MissionStart");
+        // The loading window is up, drawn after (over) the fade to black on the same canvas.
+        Assert.True(loader.GameObject.ActiveInHierarchy);
+        Assert.Same(fade.Parent, loader.Transform.Parent);
+        Assert.True(loader.Transform.GetSiblingIndex() > fade.GetSiblingIndex(), "the loading window is under the black");
+        _driver.WaitForScene("Scene_01");
+        Assert.Equal(1, SavedLevel);
+        PlayTheOutpost();
+        PlayTheFlight();
+
+        _driver.GoTo("Ring");
+        var ranking = (UIWindowRanking)UI.GetWindow(UIManager.UIWindowType.VovovAvezScore)!.m_Window!;
+        Host.StepUntil(() => ranking.GameObject.ActiveSelf, 60 * 5, "the ranking window");
+        var first = _driver.Player;
+        Host.StepUntil(() => Scenes.ActiveScene.Name == "Loader", 60 * 30, "the loading scene");
+        Assert.False(first.IsAlive);
+        _driver.WaitForScene("Scene_00");
+        Assert.NotSame(first, _driver.Player);
+        Assert.Equal(3, SavedLevel); // the fresh player read the save
+        Assert.Equal("0", ranking.m_TextYourScoreResult!.Value);
+        Assert.Equal("50", ranking.m_TextHighScoreResult!.Value);
+        Host.StepSeconds(10f); // the ranking reloads the game once
+        Assert.Equal("Scene_00", Scenes.ActiveScene.Name);
+        Assert.Single(EngineObject.FindObjectsOfType<Player.PlayerManager>());
+
+        var scenes = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Where(e => e.Name == "scene_started")
+            .Select(e => Convert.ToInt32(e.Parameters.Single(p => p.Key == "scene_number").Value)).ToList();
+        Assert.Equal([1, 2, 3, 4, 1], scenes);
+        Assert.Empty(Host.LogSink.Errors);
+        Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
+    }
+
+    [Fact]
+    public void After_quitting_the_game_continues_from_the_level_reached_and_a_reset_clears_it()
+    {
+        StartAtTheLoader();
+        SitInTheHangarsCockpit();
+        _driver.GoTo("MissionStart");
+        _driver.WaitForScene("Scene_01");
+        PlayTheOutpost();
+
+        QuitAndStartAgain();
+        StartAtTheLoader();
+        Assert.Equal(2, SavedLevel);
+        SitInTheHangarsCockpit();
+        Assert.True(Shown("MissionContinue") && Shown("MissionReset") && Shown("MissionStart"));
+        _driver.GoTo("MissionContinue");
+        _driver.WaitForScene("Scene_02");
+        Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
+
+        QuitAndStartAgain();
+        StartAtTheLoader();
+        SitInTheHangarsCockpit();
+        _driver.GoTo("MissionReset");
+        Assert.Equal(0, SavedLevel);
+        Assert.False(Shown("MissionContinue"));
+        Assert.False(Shown("MissionReset"));
+        Assert.True(Shown("MissionStart"));
+
+        QuitAndStartAgain(); // the reset reached the file
+        StartAtTheLoader();
+        Assert.Equal(0, SavedLevel);
+        SitInTheHangarsCockpit();
+        Assert.False(Shown("MissionContinue"));
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData("Scene_00")]
+    [InlineData("Scene_01")]
+    [InlineData("Scene_02")]
+    [InlineData("Scene_03")]
+    public void Taking_the_headset_off_in_slow_motion_restarts_from_the_loading_scene_at_normal_speed(string scene)
+    {
+        Assert.True(Scenes.Load(scene));
+        _driver.WaitForScene(scene);
+        Time.TimeScale = 0.1f; // as a duel's stroke sequence has it
+
+        _game.Headset.SetMounted(false);
+        Host.Step(3);
+
+        Assert.Equal("Loader", Scenes.ActiveScene.Name);
+        Assert.Equal(1f, Time.TimeScale);
+        _game.Headset.SetMounted(true);
+        Host.StepUntil(() => Scenes.ActiveScene.Name == "Scene_00", 60 * 6, "the hangar");
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData("Scene_01")]
+    [InlineData("Scene_02")]
+    [InlineData("Scene_03")]
+    public void A_steady_frame_of_a_mission_scene_allocates_nothing(string scene)
+    {
+        Assert.True(Scenes.Load(scene));
+        Host.StepSeconds(10f); // past the fade-in and the first notices
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_outposts_ground_drones_can_walk_between_every_drone_waypoint_round_the_buildings()
+    {
+        Assert.True(Scenes.Load("Scene_01"));
+        Host.Step(2);
+        var waypoints = GameObject.FindGameObjectsWithTag(Tags.TerrestrialDroneWaypoint).Select(o => o.Transform.Position).ToList();
+        Assert.True(waypoints.Count >= 4, $"{waypoints.Count} drone waypoints");
+        var grid = Avez.Engine.Navigation.NavGrid.Find(waypoints[0])!;
+        Assert.False(grid.IsWalkable(GameObject.Find("Barracks")!.Transform.Position), "the barracks block the grid");
+        Assert.False(grid.IsWalkable(GameObject.Find("Depot")!.Transform.Position), "the depot blocks the grid");
+        var path = new Avez.Engine.Navigation.NavPath();
+        var spawns = GameObject.Find("GroundDrones")!.Transform.Children.Where(c => c.Name.StartsWith("Spawn", StringComparison.Ordinal)).Select(c => c.Position);
+        foreach (var from in spawns.Concat(waypoints))
+        {
+            Assert.True(grid.IsWalkable(from), $"{from} stands on a blocked cell");
+            foreach (var to in waypoints)
+                Assert.True(grid.CalculatePath(from, to, path, radius: 0.4f) && path.Status == Avez.Engine.Navigation.NavPathStatus.Complete, $"no way from {from} to {to}");
+        }
+    }
+
+    [Fact]
+    public void A_player_who_dies_in_a_fight_gets_the_life_back_and_fights_again()
+    {
+        Assert.True(Scenes.Load("Scene_02"));
+        _driver.WaitForScene("Scene_02");
+        _driver.GoTo("Ridge");
+        var ridge = _driver.Waypoints.Waypoints["Ridge"].GameObject.GetComponent<Fsm>()!;
+        Assert.Equal("Fight", ridge.ActiveStateName);
+        var target = _driver.Player.CurrentHittable!;
+        target.SetHealth(0f);
+
+        ridge.SendEvent("PlayerDied"); // what the fight's spawning action sends when the player's life reaches zero
+        Host.Step();
+
+        Assert.Equal(100f, target.HealthCurrent);
+        Assert.Equal("Fight", ridge.ActiveStateName);
+        Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+}
