@@ -179,6 +179,7 @@ def outpost(h):
                                  load_level(SCENES[1])])]
     return {"objects": [
         h.scene_manager("Landing", mission_start(h, "Outpost", "SelfMode", "outpost_intro")),
+        {"template": "MusicOutpost"},  # cross-fades from the music of the scene before
         sky([0.18, 0.16, 0.4, 1], [1.0, 0.45, 0.25, 1], [0.78, 0.46, 0.36, 1], 80, 0.75, 0.5, difference=0.4),
         {"name": "Outpost", "children": layout},
         navigation, enemies, barrels, effects,
@@ -228,6 +229,7 @@ def flight(h):
     ]
     return {"objects": [
         h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro")),
+        {"template": "MusicFlight"},  # cross-fades from the music of the scene before
         sky([0.1, 0.12, 0.16, 1], [0.36, 0.4, 0.45, 1], [0.3, 0.33, 0.37, 1], 130, 0.85, 0.4, difference=0.6,
             m_CloudsSpread=0.6, m_CloudsOpacity=0.7),
         {"name": "Storm", "children": layout + cliffs},
@@ -263,6 +265,7 @@ def arena(h):
     ]
     return {"objects": [
         h.scene_manager("Entrance", mission_start(h, "Arena", "AutoMode", "arena_intro")),
+        {"template": "MusicArena"},  # cross-fades from the music of the scene before
         sky([0.06, 0.0, 0.02, 1], [0.55, 0.07, 0.05, 1], [0.32, 0.04, 0.04, 1], 70, 0.8, 0.35, difference=0.35),
         {"name": "Arena", "children": layout + pillars},
         duel, effects,

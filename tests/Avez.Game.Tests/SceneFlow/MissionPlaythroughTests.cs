@@ -56,8 +56,18 @@ public sealed class MissionPlaythroughTests : IDisposable
 
     private int SavedLevel => _driver.Player.Save.CurrentLevel;
 
+    // The music playing once the scene has settled: each mission scene brings its own and the one before fades out.
+    private string PlayingMusic()
+    {
+        Host.StepSeconds(2f);
+        var live = Assert.IsType<PlaylistHandler>(PlaylistHandler.m_CurrentPlaylistController);
+        Assert.Single(EngineObject.FindObjectsOfType<PlaylistHandler>());
+        return live.GameObject.Name;
+    }
+
     private void PlayTheOutpost()
     {
+        Assert.Equal("MusicOutpost", PlayingMusic());
         Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
         _driver.GoTo("Range");
         Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
@@ -77,6 +87,7 @@ public sealed class MissionPlaythroughTests : IDisposable
 
     private void PlayTheFlight()
     {
+        Assert.Equal("MusicFlight", PlayingMusic());
         Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
         foreach (var place in new[] { "Ridge", "River", "Rail", "Gorge", "ArenaGate" })
         {
@@ -111,6 +122,7 @@ public sealed class MissionPlaythroughTests : IDisposable
         PlayTheOutpost();
         PlayTheFlight();
 
+        Assert.Equal("MusicArena", PlayingMusic());
         _driver.GoTo("Ring");
         var ranking = (UIWindowRanking)UI.GetWindow(UIManager.UIWindowType.VovovAvezScore)!.m_Window!;
         Host.StepUntil(() => ranking.GameObject.ActiveSelf, 60 * 5, "the ranking window");
