@@ -1,37 +1,8 @@
 """The sword duel's content: the arrow window and the two sword tutorials of the UI, the player's sword and its
 pooled slash trail, the robot warrior, the stroke sequences and attack groups, and the practice scene where the
 duel can be tried before the arena exists. hangar_content.py calls in here; its helpers arrive as `h`."""
-import os, struct, zlib
 
 CYAN = [0.2, 0.95, 1, 1]
-
-# ---- the arrow's texture -------------------------------------------------------------------------------------
-
-def arrow_png(size=64, samples=4):
-    """A white arrow head pointing up (towards the first row of the file), soft-edged by supersampling."""
-    tip, base, half = 0.08, 0.86, 0.42   # in units of the texture's side
-    rows = []
-    for y in range(size):
-        row = bytearray([0])
-        for x in range(size):
-            hits = 0
-            for sy in range(samples):
-                for sx in range(samples):
-                    u = (x + (sx + 0.5) / samples) / size
-                    v = (y + (sy + 0.5) / samples) / size
-                    # inside the triangle from the tip (0.5, tip) to the base corners (0.5 +- half, base), minus a notch
-                    if tip <= v <= base:
-                        width = half * (v - tip) / (base - tip)
-                        notch = 0.16 * max(0.0, 1 - abs(u - 0.5) / 0.16)
-                        if abs(u - 0.5) <= width and v <= base - notch:
-                            hits += 1
-            alpha = round(255 * hits / (samples * samples))
-            row += bytes([255, 255, 255, alpha])
-        rows.append(bytes(row))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
 
 # ---- assets --------------------------------------------------------------------------------------------------
 
@@ -140,7 +111,7 @@ def animation_assets(h):
 
 def assets(h):
     return {"assets": [
-        {"$type": "Texture2D", "name": "DuelArrow", "file": "textures/DuelArrow.png", "smooth": True},
+        {"$type": "Texture2D", "name": "DuelArrow", "width": 64, "height": 64, "pattern": "arrow", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
         {"$type": "Sprite", "name": "DuelArrowSprite", "texture": "DuelArrow", "pixelsPerUnit": 64},
         {"$type": "Material", "name": "SwordBlade", "shader": "Unlit", "color": [0.75, 1, 1, 1], "floats": {"_Emission": 1}},
         {"$type": "Material", "name": "SwordHilt", "color": [0.2, 0.2, 0.24, 1]},
@@ -329,10 +300,6 @@ def practice_scene(h):
 
 def write_all(h):
     """Writes every duel file; returns the scenes to list after the game's own."""
-    textures = os.path.join(h.ROOT, "textures")
-    os.makedirs(textures, exist_ok=True)
-    with open(os.path.join(textures, "DuelArrow.png"), "wb") as f:
-        f.write(arrow_png())
     h.write("assets/duel.json", assets(h), "The sword duel's textures, materials, animations, stroke sequences and attack groups.")
     h.write("templates/DuelArrow.json", arrow_window(h), "The duel's stroke arrow: countdown ring, strength gauge and the arrow itself.")
     h.write("templates/TutorialSword.json", sword_tutorial(h, "TutorialSword", "tutorial_sword",

@@ -75,7 +75,8 @@ public class UIWindowDuelArrow : UIWindowBase, IContentValidated
         SetScanOpacity(0f);
         m_ArrowPositionReference = transformToFollow != null ? transformToFollow : null;
         var player = SceneManager.Instance?.Player ?? PlayerManager.instance;
-        m_CameraTransform = player?.Camera?.CameraTransform;
+        // Without a player (a test scene) the arrow faces the main camera.
+        m_CameraTransform = player?.Camera?.CameraTransform ?? Avez.Engine.Rendering.Camera.Main?.Transform;
         if (m_ArrowTransform != null)
             m_ArrowTransform.LocalRotation = Rotations.Euler(0f, 0f, -angle);
         if (m_ArrowPositionReference == null)
