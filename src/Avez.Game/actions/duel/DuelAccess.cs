@@ -1,3 +1,4 @@
+using Avez.Engine.Content;
 using Avez.Engine.Scripting;
 using Duel;
 using Player.States;
@@ -55,6 +56,15 @@ internal static class DuelAccess
             return null;
         }
         return sequence;
+    }
+
+    /// <summary>Both sequence groups are needed: which one plays depends on the player's controls at the time.</summary>
+    public static void ValidateGroups(IContentProblems problems, DrawSequenceGroupDescriptor? controllerGroup, DrawSequenceGroupDescriptor? touchpadGroup)
+    {
+        if (controllerGroup is null)
+            problems.Report("m_Sequence", "the hand-controller sequence group is not set; with a controller connected the duel could not start");
+        if (touchpadGroup is null)
+            problems.Report("m_Sequence_Touchpad", "the touchpad sequence group is not set; without a controller the duel could not start");
     }
 
     /// <summary>The robot warrior of the scene, or null with an error.</summary>

@@ -41,6 +41,8 @@ public sealed class PlayDuelSequence : FsmAction
 
     public override void OnExit() => Withdraw();
 
+    public override void ValidateContent(IContentProblems problems) => DuelAccess.ValidateGroups(problems, m_Sequence, m_Sequence_Touchpad);
+
     public void SequenceComplete(DrawSequenceLoader.SequenceStatus status)
     {
         Withdraw();

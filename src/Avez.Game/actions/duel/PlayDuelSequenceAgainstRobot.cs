@@ -48,6 +48,13 @@ public sealed class PlayDuelSequenceAgainstRobot : FsmAction
 
     public override void OnExit() => Withdraw();
 
+    public override void ValidateContent(IContentProblems problems)
+    {
+        DuelAccess.ValidateGroups(problems, m_Sequence, m_Sequence_Touchpad);
+        if (m_Animation is null)
+            problems.Report(nameof(m_Animation), "the robot's attack group is not set; the robot would never attack");
+    }
+
     /// <summary>The robot's attack event: the stroke sequence starts.</summary>
     public void FightSequenceStart()
     {
