@@ -241,6 +241,11 @@ def robot(h):
 
 PRACTICE_SCENE = "DuelPractice"
 
+def duel_pools(h):
+    """The pools a scene with a duel keeps (the player's sword and its slash trail); add them to the scene's pools."""
+    return [{"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": h.tmpl(t), "m_Size": 1}]}
+            for t in ("Sword", "SwordTrail")]
+
 def practice_scene(h):
     machine, state, notify = h.machine, h.state, h.notify
     def sequence(stage, fail, win, weak=None):
@@ -275,8 +280,7 @@ def practice_scene(h):
         state("Lost", [notify("duel_lost", "SingleText"), pause(2.5, "Again")], [("Again", "Fight")]),
     ], "Start", variables={"GameObjects": [{"Name": "ArrowAnchor", "Value": h.ref("Arena/RobotWarrior/ArrowAnchor")}]})
     pools = h.pools()
-    pools["children"] += [{"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": h.tmpl(t), "m_Size": 1}]}
-                          for t in ("Sword", "SwordTrail")]
+    pools["children"] += duel_pools(h)
     robot_in_scene = {"name": "RobotWarrior", "template": "RobotWarrior", "position": [0, 0, 8], "rotation": [0, 180, 0],
                       "children": [{"name": "ArrowAnchor", "position": [0, 1.8, 1.2]}]}
     return {"objects": [

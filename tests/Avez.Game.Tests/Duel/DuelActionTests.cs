@@ -97,6 +97,18 @@ public sealed class DuelActionTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void A_tutorial_started_over_a_running_sequence_fails_that_one_and_plays_its_own()
+    {
+        _rig.EnterDuel();
+        var first = Start(Tutorial());
+        var second = Start(Tutorial());
+        Assert.Equal("Fail", first.ActiveStateName);
+        Assert.Equal("Run", second.ActiveStateName);
+        SwipeTouchpadSequence();
+        Assert.Equal("Win", second.ActiveStateName);
+    }
+
     [Theory]
     [InlineData(true, "Weak")]
     [InlineData(false, "Run")]

@@ -30,13 +30,14 @@ public sealed class PlayDuelSequence : FsmAction
             SendEvent(onFailSequence);
             return;
         }
+        if (!m_ArrowPosition.None && m_ArrowPosition.Value != null)
+            duel.SetArrowPosition(m_ArrowPosition.Value.Transform);
+        // Listening from after the start: a sequence that was still running ends inside Run, and that ending is not ours.
+        duel.Run(sequence);
         m_Duel = duel;
         duel.m_CallbackSequenceComplete.Add(SequenceComplete);
         if (!onWeakSequence.IsNone)
             duel.m_CallbackSequenceWeak.Add(SequenceWeak);
-        if (!m_ArrowPosition.None && m_ArrowPosition.Value != null)
-            duel.SetArrowPosition(m_ArrowPosition.Value.Transform);
-        duel.Run(sequence);
     }
 
     public override void OnExit() => Withdraw();

@@ -67,9 +67,10 @@ public sealed class PlayDuelSequenceAgainstRobot : FsmAction
         }
         duel.SetArrowPosition(!m_ArrowPosition.None && m_ArrowPosition.Value != null ? m_ArrowPosition.Value.Transform : null);
         Withdraw();
+        // Listening from after the start: a sequence that was still running ends inside Run, and that ending is not ours.
+        duel.Run(sequence);
         m_Duel = duel;
         duel.m_CallbackSequenceComplete.Add(SequenceComplete);
-        duel.Run(sequence);
     }
 
     /// <summary>The robot's blow lands: it hurts only after a failed sequence.</summary>
