@@ -7,6 +7,8 @@ The places where enemies, the duel robot, barrels and effects go are empty named
 
 import math
 
+import content_duel
+
 # The mission's scenes after the hangar, in build order (the loader is 0, the hangar 1).
 SCENES = ["Scene_01", "Scene_02", "Scene_03"]
 
@@ -240,6 +242,12 @@ def flight(h):
 
 # ---- Scene_03: the arena at red night, the duel ------------------------------------------------------------------
 
+def arena_manager(h):
+    # The arena's duel needs the player's sword and its slash trail pooled beside the guns.
+    manager = h.scene_manager("Entrance", mission_start(h, "Arena", "AutoMode", "arena_intro"))
+    manager["children"][0]["children"] += content_duel.duel_pools(h)
+    return manager
+
 def arena(h):
     box = h.box
     pillars = []
@@ -264,7 +272,7 @@ def arena(h):
                  then=[h.state("Ranking", [{"$type": "UIShowWindow", "m_WindowType": "VovovAvezScore"}])]),
     ]
     return {"objects": [
-        h.scene_manager("Entrance", mission_start(h, "Arena", "AutoMode", "arena_intro")),
+        arena_manager(h),
         {"template": "MusicArena"},  # cross-fades from the music of the scene before
         sky([0.06, 0.0, 0.02, 1], [0.55, 0.07, 0.05, 1], [0.32, 0.04, 0.04, 1], 70, 0.8, 0.35, difference=0.35),
         {"name": "Arena", "children": layout + pillars},

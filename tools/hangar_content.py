@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the shipped content of the hangar (templates, assets, scenes) as JSON files."""
 import datetime, json, os, sys, time
-import content_mission
+import content_duel, content_mission
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
@@ -268,6 +268,7 @@ ui = {"name": "UI", "components": [
                                                 rect([0.5, 0.5], [0.5, 0.5], [-500, -300], [500, 300]),
                                                 ], "scale": [0.0022, 0.0022, 0.0022]},
     ]}
+content_duel.ui(ui)
 write("templates/UI.json", ui, "The player's interface: the canvas fixed to the camera and the one in the world, and every panel's template.")
 
 # ---- cockpit -------------------------------------------------------------------------------------------------
@@ -425,6 +426,7 @@ player = {"name": "Player", "tag": "Player", "components": [
              {"name": "Reticle", "position": [0, 0, 5], "scale": [0.08, 0.08, 0.08], "components": [
                  {"$type": "SpriteRenderer", "Sprite": "ReticleSprite", "Material": "ReticleOverlay", "Color": [0.85, 1, 1, 0.9], "SortingOrder": 100},
                  {"$type": "VRReticle", "m_Camera": ref("Player/CameraRig/TrackingSpace/Head"), "m_DefaultDistance": 5}]}]}]}
+content_duel.player(player)
 write("templates/Player.json", player, "The player: camera rig with input, gaze and reticle, the hand controller, its own target; it makes the cockpit and the UI.")
 
 write("templates/PlaylistHandler.json", {"name": "HangarMusic", "components": [{"$type": "PlaylistHandler"}],
@@ -562,7 +564,9 @@ loader = {"objects": [
 write("scenes/Loader.json", loader, "The loading scene: a busy bar, then the hangar.")
 
 content_mission.write_all(sys.modules[__name__])
+DUEL_SCENES = content_duel.write_all(sys.modules[__name__])
 
 with open(os.path.join(ROOT, "scenes.json"), "w") as f:
     f.write("// The scenes of the game, in build order: the first one is where the game starts.\n")
-    f.write(json.dumps({"scenes": ["Loader", "Scene_00"] + content_mission.SCENES}, indent=2) + "\n")
+    # The practice scenes come after the mission's, whose build numbers are its levels.
+    f.write(json.dumps({"scenes": ["Loader", "Scene_00"] + content_mission.SCENES + DUEL_SCENES}, indent=2) + "\n")

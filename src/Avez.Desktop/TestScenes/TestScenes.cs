@@ -17,6 +17,7 @@ internal static class TestScenes
         (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
+        (DuelArrowScene.Name, DuelArrowScene.Build),
     ];
 
     public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);

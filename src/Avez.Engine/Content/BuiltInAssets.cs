@@ -122,7 +122,7 @@ internal static class BuiltInAssets
             texture = new Texture2D(name, width, height);
             if (!Paint(texture, pattern ?? "solid", color, color2, cells))
             {
-                context.Error($"'{pattern}' is not a texture pattern (solid, checker, vertical, radial, ring)", "pattern");
+                context.Error($"'{pattern}' is not a texture pattern (solid, checker, vertical, radial, ring, arrow)", "pattern");
                 return null;
             }
             texture.Apply();
@@ -144,6 +144,7 @@ internal static class BuiltInAssets
             "checker" => (x, y) => (((x * cells / w) + (y * cells / h)) & 1) == 0 ? a : b,
             "vertical" => (_, y) => Color.Lerp(b, a, h == 1 ? 1f : y / (float)(h - 1)),
             "radial" => (x, y) => Color.Lerp(a, b, Radius(x, y, w, h)),
+            "arrow" => (x, y) => Arrow(x, y, w, h) ? a : b,
             "ring" => (x, y) =>
             {
                 var r = Radius(x, y, w, h);
@@ -157,6 +158,18 @@ internal static class BuiltInAssets
             for (var x = 0; x < w; x++)
                 texture.SetPixel(x, y, pick(x, y));
         return true;
+    }
+
+    // An arrow head pointing to the last row (the top of the picture), with a notch cut into its base.
+    private static bool Arrow(int x, int y, int w, int h)
+    {
+        var u = (x + 0.5f) / w - 0.5f;
+        var v = 1f - (y + 0.5f) / h;   // 0 at the top row, 1 at the first
+        const float tip = 0.08f, tail = 0.88f, halfWidth = 0.42f;
+        if (v < tip || v > tail)
+            return false;
+        var notch = 0.22f * MathF.Max(0f, 1f - MathF.Abs(u) / 0.2f);
+        return MathF.Abs(u) <= halfWidth * (v - tip) / (tail - tip) && v <= tail - notch;
     }
 
     // Distance of a pixel centre from the middle, 1 at the edge of the inscribed circle.

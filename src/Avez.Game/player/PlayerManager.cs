@@ -64,6 +64,7 @@ public class PlayerManager : GameEntity
     [NonSerialized] private Hittable? m_PlayerHittable;
     [NonSerialized] private UIManager? m_UIManager;
     [NonSerialized] private bool m_Initialized;
+    [NonSerialized] private Coroutine? m_SwordClose;
 
     /// <summary>The one live player of the running game, or null.</summary>
     public static PlayerManager? instance
@@ -172,6 +173,8 @@ public class PlayerManager : GameEntity
     /// <summary>Unhooks the reticle and the UI; does nothing before the player was initialised.</summary>
     public void Kill()
     {
+        // A stroke sequence cannot outlive the player's shutdown: the world goes back to normal speed.
+        SceneManager.Instance?.DuelManager?.Abort();
         if (!m_Initialized)
             return;
         m_Reticle?.Kill();
@@ -235,6 +238,10 @@ public class PlayerManager : GameEntity
 
     public void SelectSword()
     {
+        // Back in the duel before the sword was put away: it stays in hand.
+        if (m_SwordClose is not null)
+            StopCoroutine(m_SwordClose);
+        m_SwordClose = null;
         if (m_CurrentSword == null)
         {
             if (m_SwordTemplate == null)
@@ -259,12 +266,15 @@ public class PlayerManager : GameEntity
         if (m_CurrentSword == null)
             return;
         m_CurrentSword.ShowArm(false);
-        StartCoroutine(CloseSwordRoutine());
+        if (m_SwordClose is not null)
+            StopCoroutine(m_SwordClose);
+        m_SwordClose = StartCoroutine(CloseSwordRoutine());
     }
 
     private IEnumerator CloseSwordRoutine()
     {
         yield return s_swordCloseWait;
+        m_SwordClose = null;
         if (m_CurrentSword != null)
             m_CurrentSword.DestroySword();
         m_CurrentSword = null;

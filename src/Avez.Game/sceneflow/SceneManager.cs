@@ -224,6 +224,8 @@ public class SceneManager : Behaviour, IContentValidated
 
     protected override void OnDestroy()
     {
+        // The scene's duel goes with it; a sequence it was running must not leave the next scene in slow motion.
+        m_DuelManager?.Abort();
         var holder = EngineLoop.CurrentOrNull?.GetService<Holder>();
         if (holder is not null && holder.Manager == this)
             holder.Manager = null;

@@ -5,10 +5,15 @@ using SceneFlow;
 
 namespace Player.States;
 
-/// <summary>The sword duel: the sword in hand, and the scene's duel manager advanced after every frame's updates.</summary>
+/// <summary>
+/// The sword duel: the sword in hand, and the scene's duel manager advanced after every frame's updates. Every
+/// ending of a sequence puts the world back to normal speed; so does leaving the mode or the player's death in the
+/// middle of one, which stop the sequence.
+/// </summary>
 public class DuelMode : DefaultState
 {
     private DuelManager? m_Duel;
+    private Gun.Hittable? m_Hittable;
 
     public override void Enter(GameEntity entity)
     {
@@ -30,6 +35,9 @@ public class DuelMode : DefaultState
             m_Duel.m_CallbackSequenceStart.Add(DrawSequenceStartCallback);
             m_Duel.m_CallbackSequenceComplete.Add(DrawSequenceResultCallback);
         }
+        m_Hittable = Manager.CurrentHittable;
+        if (m_Hittable != null)
+            m_Hittable.OnDeath += PlayerDied;
     }
 
     public override void LateUpdate(GameEntity entity)
@@ -41,6 +49,10 @@ public class DuelMode : DefaultState
     public override void Exit(GameEntity entity)
     {
         base.Exit(entity);
+        if (m_Hittable != null)
+            m_Hittable.OnDeath -= PlayerDied;
+        m_Hittable = null;
+        m_Duel?.Abort();
         Manager.CloseSword();
         Manager.Reticle?.Show();
         if (m_Duel is not null)
@@ -55,4 +67,6 @@ public class DuelMode : DefaultState
     }
 
     public void DrawSequenceResultCallback(DrawSequenceLoader.SequenceStatus status) => Time.TimeScale = 1f;
+
+    private void PlayerDied() => m_Duel?.Abort();
 }
