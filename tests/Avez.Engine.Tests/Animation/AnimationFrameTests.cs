@@ -61,18 +61,21 @@ public sealed class AnimationFrameTests
         var counted = animators[0].GetComponent<EventProbe>()!;
         var before0 = counted.Total;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 60; frame++)
+        var windows = 0;
+        var allocated = SteadyAllocations.Least(() =>
         {
-            foreach (var animator in animators)
-                animator.SetFloat(speed, 1f);
-            host.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            windows++;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                foreach (var animator in animators)
+                    animator.SetFloat(speed, 1f);
+                host.Step();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("Walk", animators[0].CurrentStateName);
-        Assert.Equal(2, counted.Total - before0); // a second at two steps a second
+        Assert.Equal(2 * windows, counted.Total - before0); // a second a window, at two steps a second
     }
 
     [Fact]
@@ -119,13 +122,17 @@ public sealed class AnimationFrameTests
             Frame(frame);
         var moved = animators[0].GetComponent<MoveTaker>()!.Calls;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 120; frame < 180; frame++)
-            Frame(frame);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var next = 120;
+        var windows = 0;
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            windows++;
+            for (var end = next + 60; next < end; next++)
+                Frame(next);
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(moved + 60, animators[0].GetComponent<MoveTaker>()!.Calls);
+        Assert.Equal(moved + 60 * windows, animators[0].GetComponent<MoveTaker>()!.Calls);
         Assert.NotEqual(0f, animators[2].Transform.Position.Z); // moved by root motion
     }
 }

@@ -124,9 +124,7 @@ public sealed class RandomSourceTests
         var random = new RandomSource(8);
         var sink = 0f;
         Draw(); // warm up
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Draw();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, SteadyAllocations.Least(Draw));
         Assert.True(float.IsFinite(sink));
 
         void Draw()

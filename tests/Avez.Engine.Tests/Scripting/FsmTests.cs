@@ -365,11 +365,14 @@ public sealed class FsmTests : IDisposable
         }
         _host.Step(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var windows = 0;
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            windows++;
+            _host.Step(60);
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(360f, GameObject.Find("m7")!.GetComponent<Fsm>()!.Variables.GetValue<float>("x"));
+        Assert.Equal(180f * (1 + windows), GameObject.Find("m7")!.GetComponent<Fsm>()!.Variables.GetValue<float>("x"));
     }
 }

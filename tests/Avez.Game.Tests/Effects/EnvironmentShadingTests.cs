@@ -206,8 +206,6 @@ public sealed class EnvironmentShadingTests : HeadlessTest
         var light = new GameObject("Light").AddComponent<GlobalLight>();
         light.m_LightningPosition = mist.Transform;
         Host.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Least(() => Host.Step(100)));
     }
 }

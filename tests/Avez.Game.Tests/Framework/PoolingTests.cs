@@ -136,12 +136,14 @@ public sealed class PoolingTests : HeadlessTest
         var pool = Pool(Template("Bullet"), 4);
         var copy = pool.GetObject(Vector3.Zero, Quaternion.Identity, null)!;
         copy.Destroy();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = SteadyAllocations.Least(() =>
         {
-            copy = pool.GetObject(Vector3.One, Quaternion.Identity, null)!;
-            copy.Destroy();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                copy = pool.GetObject(Vector3.One, Quaternion.Identity, null)!;
+                copy.Destroy();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 }

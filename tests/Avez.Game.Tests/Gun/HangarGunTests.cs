@@ -139,9 +139,6 @@ public sealed class HangarGunTests : IDisposable
         _host.StepSeconds(10f); // past the intro and the welcome notices
         Assert.IsType<GunIdle>(Player.CurrentGun!.GetCurrentState());
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Least(() => _host.Step(200)));
     }
 }

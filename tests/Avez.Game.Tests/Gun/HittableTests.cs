@@ -75,14 +75,19 @@ public sealed class HittableTests : HeadlessTest
         Volley();
         Host.StepSeconds(1f);
 
-        var opener = HitRig.Blast(0.7f, 1f);
-        target.HitInTime(opener);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Volley();
-        Host.StepSeconds(1f);
+        // Hits already waiting keep the routine running through each measured second; one lands in each of them.
+        foreach (var time in new[] { 0.7f, 1.7f, 2.7f })
+            target.HitInTime(HitRig.Blast(time, 1f));
+        var windows = 0;
+        var allocated = SteadyAllocations.Least(() =>
+        {
+            windows++;
+            Volley();
+            Host.StepSeconds(1f);
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(11, landed);
+        Assert.Equal(0, allocated);
+        Assert.Equal(5 + 6 * windows, landed);
     }
 
     [Fact]

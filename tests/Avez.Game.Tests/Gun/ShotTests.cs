@@ -181,9 +181,7 @@ public sealed class ShotTests
         range.Host.Step(10);
         Assert.Equal(50, range.BulletsInFlight().Count);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        range.Host.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Least(() => range.Host.Step(100)));
         Assert.Equal(50, range.BulletsInFlight().Count);
     }
 

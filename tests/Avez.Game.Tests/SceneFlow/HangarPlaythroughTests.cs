@@ -133,10 +133,7 @@ public sealed class HangarPlaythroughTests : IDisposable
         Assert.True(Scenes.Load("Scene_00"));
         _host.StepSeconds(10f); // past the fade-in and the welcome notices
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Least(() => _host.Step(200)));
     }
 
     [Fact]

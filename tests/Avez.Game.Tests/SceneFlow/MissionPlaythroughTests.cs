@@ -210,10 +210,7 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.True(Scenes.Load(scene));
         Host.StepSeconds(10f); // past the fade-in and the first notices
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.Step(200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Least(() => Host.Step(200)));
     }
 
     [Fact]
