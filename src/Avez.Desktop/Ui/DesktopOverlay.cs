@@ -50,6 +50,8 @@ internal sealed class DesktopOverlay : IRenderBackend
 
     public void RenderUI() => _inner.RenderUI();
 
+    public void Warm(Scene scene) => _inner.Warm(scene);
+
     public void EndFrame()
     {
         var width = Raylib.GetScreenWidth();

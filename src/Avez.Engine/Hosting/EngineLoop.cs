@@ -321,12 +321,33 @@ public sealed class EngineLoop : IDisposable
             if (!op.Prepared)
             {
                 op.Prepared = true;
+                if (!op.AllowSceneActivation)
+                {
+                    // Held back, so build it now, unseen and asleep: the frame it activates in then only wakes it.
+                    op.Built = World.BuildScene(op.Definition, out var error);
+                    op.Error = error;
+                    op.Progress = 0.9f;
+                    WarmRenderer(op.Built);
+                    return;
+                }
                 op.Progress = 0.9f;
             }
             if (!op.AllowSceneActivation)
                 return;
             _loads.RemoveAt(0);
             Activate(op);
+        }
+    }
+
+    private void WarmRenderer(Scene scene)
+    {
+        try
+        {
+            Renderer?.Warm(scene);
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
         }
     }
 
@@ -341,11 +362,15 @@ public sealed class EngineLoop : IDisposable
                 RaiseSceneUnloaded(scene);
             }
         }
-        var loaded = world.BuildScene(op.Definition, out var error);
-        if (op.Mode == LoadSceneMode.Single)
-            world.ActiveScene = loaded;
+        var loaded = op.Built;
+        if (loaded is null)
+        {
+            loaded = world.BuildScene(op.Definition, out var error);
+            op.Error = error;
+        }
+        op.Built = null;
+        world.ActivateScene(loaded, makeActive: op.Mode == LoadSceneMode.Single);
         op.Scene = loaded;
-        op.Error = error;
         op.Progress = 1f;
         op.IsDone = true;
         try

@@ -2,8 +2,11 @@ namespace Avez.Engine;
 
 /// <summary>
 /// A scene load in progress. <see cref="Progress"/> reaches 0.9 once the scene is ready; while
-/// <see cref="AllowSceneActivation"/> is false it holds there. Activation happens at the start of a frame,
-/// after which <see cref="IsDone"/> is true and <see cref="Progress"/> is 1. A coroutine can yield it to wait.
+/// <see cref="AllowSceneActivation"/> is false it holds there. A load held back this way builds its scene in the
+/// frame it reaches 0.9: the objects exist but are in no loaded scene, so no lookup finds them, and none of their
+/// Awake, OnEnable or Start runs. Activation happens at the start of a frame: the scene joins the loaded ones and
+/// its objects wake as if it had just been built, after which <see cref="IsDone"/> is true and
+/// <see cref="Progress"/> is 1. A coroutine can yield it to wait.
 /// </summary>
 public sealed class SceneLoadOperation : CustomYieldInstruction
 {
@@ -32,6 +35,9 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
     public string? Error { get; internal set; }
 
     internal bool Prepared { get; set; }
+
+    /// <summary>The scene built while activation was held back, not yet loaded.</summary>
+    internal Scene? Built { get; set; }
 
     /// <summary>Called once the scene has been activated (or has failed).</summary>
     public event Action<SceneLoadOperation>? Completed;

@@ -1,0 +1,232 @@
+using System.Text;
+using Avez.Engine.Physics;
+
+namespace Avez.Engine.Tests.SceneGraph;
+
+/// <summary>
+/// A load whose activation is held back builds its scene during the hold. Until activation that scene must be
+/// invisible and asleep, and activating it must come out exactly as a load that was never held.
+/// </summary>
+public sealed class HeldSceneLoadTests : IDisposable
+{
+    private readonly List<string> _journal = new();
+    private readonly List<HeadlessHost> _hosts = new();
+    private int _builds;
+
+    public HeldSceneLoadTests() => Recorder.Journal = _journal;
+
+    public void Dispose()
+    {
+        foreach (var host in _hosts)
+            host.Dispose();
+        Recorder.Journal = null;
+    }
+
+    private HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        _hosts.Add(host);
+        host.Catalog.Add("Hangar", _ =>
+        {
+            _builds++;
+            var tower = new GameObject("tower") { Tag = "Respawn" };
+            tower.AddComponent<Recorder>();
+            tower.AddComponent<BoxCollider>();
+            var light = new GameObject("light");
+            light.Transform.SetParent(tower.Transform);
+            light.AddComponent<Recorder>();
+            var spare = new GameObject("spare");
+            spare.SetActive(false);
+            spare.AddComponent<Recorder>();
+            spare.Transform.SetParent(tower.Transform);
+            var muted = new GameObject("muted").AddComponent<Recorder>();
+            muted.Enabled = false;
+            new GameObject("maker").AddComponent<MakesOnAwake>();
+            new GameObject("finder").AddComponent<FindsOnAwake>();
+        });
+        return host;
+    }
+
+    public static TheoryData<string> Lookups => new()
+    {
+        "GameObject.Find", "FindWithTag", "FindObjectsOfType", "GetSceneByName", "GetSceneAt", "Raycast",
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void A_held_scene_is_built_but_no_lookup_finds_it_until_it_is_activated(string lookup)
+    {
+        var host = NewHost();
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+        host.Step(3);
+        Assert.Equal(1, _builds);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(Finds(lookup));
+
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(Finds(lookup));
+        Assert.Equal(1, _builds);
+    }
+
+    private static bool Finds(string lookup) => lookup switch
+    {
+        "GameObject.Find" => GameObject.Find("tower") is not null || GameObject.Find("tower/light") is not null,
+        "FindWithTag" => GameObject.FindWithTag("Respawn") is not null,
+        "FindObjectsOfType" => EngineObject.FindObjectsOfType<Recorder>().Length > 0,
+        "GetSceneByName" => Scenes.GetSceneByName("Hangar") is not null,
+        "GetSceneAt" => Enumerable.Range(0, Scenes.SceneCount).Any(i => Scenes.GetSceneAt(i).Name == "Hangar"),
+        "Raycast" => Avez.Engine.Physics.Physics.Raycast(new Ray(new System.Numerics.Vector3(0, 0, -5), System.Numerics.Vector3.UnitZ), out _, 10f),
+        _ => throw new ArgumentException(lookup),
+    };
+
+    [Fact]
+    public void Nothing_of_a_held_scene_wakes_starts_or_is_announced_before_activation()
+    {
+        var host = NewHost();
+        var loaded = new List<string>();
+        Scenes.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+        host.Step(10);
+        Assert.Empty(_journal);
+        Assert.Empty(loaded);
+        Assert.False(op.IsDone);
+        Assert.Null(op.Scene);
+
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.Equal(["Hangar"], loaded);
+        Assert.True(op.IsDone);
+        Assert.True(op.Scene!.IsLoaded);
+        Assert.Equal("tower.Awake tower.OnEnable light.Awake light.OnEnable muted.Awake", string.Join(" ", _journal.Take(5)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void Activating_a_held_scene_comes_out_as_a_load_that_was_never_held(int heldFrames)
+    {
+        var direct = Run(host =>
+        {
+            Scenes.LoadAsync("Hangar");
+            host.Step();
+        });
+        var held = Run(host =>
+        {
+            var op = Scenes.LoadAsync("Hangar")!;
+            op.AllowSceneActivation = false;
+            host.Step(heldFrames);
+            op.AllowSceneActivation = true;
+            host.Step();
+        });
+        Assert.Equal(direct.Journal, held.Journal);
+        Assert.Equal(direct.Tree, held.Tree);
+        Assert.Contains("made.Awake made.OnEnable", direct.Journal);
+        Assert.True(direct.Tree.Contains("made running=True"), direct.Tree + "\n" + direct.Journal);
+    }
+
+    /// <summary>Runs the load in a fresh host, then one more frame; the journal from the activation frame on, and the scene tree.</summary>
+    private (string Journal, string Tree) Run(Action<HeadlessHost> load)
+    {
+        var host = NewHost();
+        _journal.Clear();
+        load(host);
+        host.Step();
+        var tree = new StringBuilder();
+        foreach (var root in Scenes.ActiveScene.GetRootGameObjects())
+            Describe(root.Transform, tree, 0);
+        return (string.Join(" ", _journal), tree.ToString());
+    }
+
+    private static void Describe(Transform t, StringBuilder into, int depth)
+    {
+        var go = t.GameObject;
+        into.Append(' ', depth * 2).Append(go.Name).Append(go.ActiveSelf ? "" : " (off)").Append(" running=").Append(go.IsRunning).AppendLine();
+        for (var i = 0; i < t.ChildCount; i++)
+            Describe(t.GetChild(i), into, depth + 1);
+    }
+
+    [Fact]
+    public void A_held_scene_never_activated_is_thrown_away_at_shutdown_without_a_word_to_its_objects()
+    {
+        var host = NewHost();
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+        host.Step(2);
+        host.Loop.Shutdown();
+        Assert.Empty(_journal);
+        Assert.Empty(host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_held_scene_that_fails_to_build_says_so_at_once_and_still_completes_when_allowed()
+    {
+        var host = NewHost();
+        host.Catalog.Add("Broken", _ =>
+        {
+            new GameObject("half").AddComponent<Recorder>();
+            throw new InvalidOperationException("bad data");
+        });
+        var op = Scenes.LoadAsync("Broken")!;
+        op.AllowSceneActivation = false;
+        host.Step();
+        Assert.Contains("bad data", op.Error);
+        Assert.Single(host.LogSink.Errors);
+        Assert.False(op.IsDone);
+        Assert.Empty(_journal);
+
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("Broken", Scenes.ActiveScene.Name);
+        Assert.Contains("half.Awake", _journal);
+    }
+
+    [Fact]
+    public void The_renderer_is_asked_to_get_ready_for_a_held_scene_once_while_it_is_still_unloaded()
+    {
+        var host = NewHost();
+        var renderer = new WarmRecorder();
+        host.Loop.Renderer = renderer;
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+        host.Step(3);
+        Assert.Equal(["Hangar loaded=False roots=4"], renderer.Warmed);
+
+        op.AllowSceneActivation = true;
+        host.Step(2);
+        Assert.Single(renderer.Warmed);
+
+        // A load that is not held has no hold to hide the work in.
+        Scenes.LoadAsync("Hangar");
+        host.Step();
+        Assert.Single(renderer.Warmed);
+    }
+
+    private sealed class WarmRecorder : IRenderBackend
+    {
+        public readonly List<string> Warmed = new();
+
+        public void BeginFrame() { }
+
+        public void RenderCameras() { }
+
+        public void RenderUI() { }
+
+        public void EndFrame() { }
+
+        public void Warm(Scene scene) => Warmed.Add($"{scene.Name} loaded={scene.IsLoaded} roots={scene.RootCount}");
+    }
+
+    private sealed class MakesOnAwake : Behaviour
+    {
+        protected override void Awake() => new GameObject("made").AddComponent<Recorder>();
+    }
+
+    private sealed class FindsOnAwake : Behaviour
+    {
+        protected override void Awake() => Recorder.Journal?.Add($"finder saw {(GameObject.Find("tower/light") is null ? "nothing" : "the light")}");
+    }
+}
