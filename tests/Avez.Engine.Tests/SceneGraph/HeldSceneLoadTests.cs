@@ -108,31 +108,42 @@ public sealed class HeldSceneLoadTests : IDisposable
     [InlineData(30)]
     public void Activating_a_held_scene_comes_out_as_a_load_that_was_never_held(int heldFrames)
     {
-        var direct = Run(host =>
-        {
-            Scenes.LoadAsync("Hangar");
-            host.Step();
-        });
-        var held = Run(host =>
-        {
-            var op = Scenes.LoadAsync("Hangar")!;
-            op.AllowSceneActivation = false;
-            host.Step(heldFrames);
-            op.AllowSceneActivation = true;
-            host.Step();
-        });
+        var direct = Run(heldFrames: 0);
+        var held = Run(heldFrames);
         Assert.Equal(direct.Journal, held.Journal);
         Assert.Equal(direct.Tree, held.Tree);
         Assert.Contains("made.Awake made.OnEnable", direct.Journal);
-        Assert.True(direct.Tree.Contains("made running=True"), direct.Tree + "\n" + direct.Journal);
+        Assert.Contains("survivor.Update", direct.Journal);
+        Assert.True(direct.Tree.Contains("made running=True"), direct.Tree);
     }
 
-    /// <summary>Runs the load in a fresh host, then one more frame; the journal from the activation frame on, and the scene tree.</summary>
-    private (string Journal, string Tree) Run(Action<HeadlessHost> load)
+    /// <summary>
+    /// Loads the scene in a fresh host, held for some frames or not at all, with an object kept across loads already
+    /// running; returns the journal from the activation frame on (two frames of a direct load) and the scene tree.
+    /// </summary>
+    private (string Journal, string Tree) Run(int heldFrames)
     {
         var host = NewHost();
+        var survivor = new GameObject("survivor");
+        survivor.AddComponent<Recorder>();
+        EngineObject.DontDestroyOnLoad(survivor);
+        host.Step();
+        var op = Scenes.LoadAsync("Hangar")!;
+        if (heldFrames > 0)
+        {
+            op.AllowSceneActivation = false;
+            host.Step(heldFrames);
+            op.AllowSceneActivation = true;
+        }
         _journal.Clear();
-        load(host);
+        host.Step();
+        if (heldFrames > 0)
+        {
+            // The frame it wakes in runs nothing else; what a direct load does after the wake comes in the next.
+            Assert.DoesNotContain("survivor.Update", _journal);
+            Assert.DoesNotContain("tower.Start", _journal);
+            host.Step();
+        }
         host.Step();
         var tree = new StringBuilder();
         foreach (var root in Scenes.ActiveScene.GetRootGameObjects())
@@ -193,16 +204,59 @@ public sealed class HeldSceneLoadTests : IDisposable
         var op = Scenes.LoadAsync("Hangar")!;
         op.AllowSceneActivation = false;
         host.Step(3);
-        Assert.Equal(["Hangar loaded=False roots=4"], renderer.Warmed);
+        // The templates too: the scene's own copies of them are made only once it runs.
+        Assert.Equal(["Hangar loaded=False roots=4", "Templates loaded=True roots=0"], renderer.Warmed);
 
         op.AllowSceneActivation = true;
         host.Step(2);
-        Assert.Single(renderer.Warmed);
+        Assert.Equal(2, renderer.Warmed.Count);
 
         // A load that is not held has no hold to hide the work in.
         Scenes.LoadAsync("Hangar");
         host.Step();
-        Assert.Single(renderer.Warmed);
+        Assert.Equal(2, renderer.Warmed.Count);
+    }
+
+    [Theory]
+    [InlineData("held to the end")]
+    [InlineData("allowed while preparing")]
+    [InlineData("a step throws")]
+    public void A_held_load_runs_the_scenes_preparation_steps_before_its_build(string scenario)
+    {
+        var host = NewHost();
+        var steps = new List<string>();
+        IEnumerable<object?> Prepare()
+        {
+            for (var i = 1; i <= 3; i++)
+            {
+                steps.Add($"step {i}");
+                if (scenario == "a step throws" && i == 2)
+                    throw new InvalidOperationException("unreadable");
+                yield return null;
+            }
+        }
+        host.Catalog.Add("Prepared", _ => steps.Add("build"), Prepare);
+        var op = Scenes.LoadAsync("Prepared")!;
+        op.AllowSceneActivation = false;
+        if (scenario == "allowed while preparing")
+        {
+            host.Step();
+            op.AllowSceneActivation = true;
+            host.Step();
+            Assert.True(op.IsDone);
+            Assert.Equal("build", steps[^1]);
+            Assert.Single(steps, "build");
+            return;
+        }
+        host.StepUntil(() => op.Progress >= 0.9f, 20, "the held load to be ready");
+        var expected = scenario == "a step throws" ? "step 1, step 2, build" : "step 1, step 2, step 3, build";
+        Assert.Equal(expected, string.Join(", ", steps));
+        Assert.Equal(scenario == "a step throws" ? 1 : 0, host.LogSink.Errors.Count());
+        Assert.Null(Scenes.GetSceneByName("Prepared"));
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.Equal("Prepared", Scenes.ActiveScene.Name);
+        Assert.Equal(expected, string.Join(", ", steps));
     }
 
     private sealed class WarmRecorder : IRenderBackend
