@@ -8,8 +8,8 @@ namespace Avez.Desktop;
 /// <c>--bench</c>: times each frame and counts what it allocated, and prints the report at exit. For
 /// <c>--bench render</c> it also draws a frame of the plain raylib loop after each of ours and compares the two.
 /// It also reports the time from the process's start to the end of the first frame shown, and the longest frame
-/// of a scene change: the frame the active scene changed in and the few after it (where the old scene's objects
-/// go and the new one's start), the first scene's arrival excepted.
+/// of a scene change: every frame from the one after the load was asked for (a loader's hold, where the next scene
+/// is built) to a few after the active scene changed (where it wakes and starts), the first frame excepted.
 /// </summary>
 internal sealed class BenchHook : IFrameHook, IDisposable
 {
@@ -29,6 +29,8 @@ internal sealed class BenchHook : IFrameHook, IDisposable
     private int _changeFramesLeft;
     private int _sceneChanges;
     private double _longestSceneChange;
+    private double _longestWhileLoading;
+    private bool _firstFrameDone;
 
     public BenchHook(RaylibRenderer renderer, string scene, bool againstBareRaylib)
     {
@@ -60,6 +62,10 @@ internal sealed class BenchHook : IFrameHook, IDisposable
 
     private void NoteSceneChange(double milliseconds)
     {
+        // The first frame is the start, whatever it asks for.
+        var loading = _firstFrameDone && EngineLoop.Current.LoadInProgress;
+        if (loading)
+            _longestWhileLoading = Math.Max(_longestWhileLoading, milliseconds);
         var active = Scenes.ActiveScene;
         if (!ReferenceEquals(active, _activeScene))
         {
@@ -69,6 +75,7 @@ internal sealed class BenchHook : IFrameHook, IDisposable
             {
                 _sceneChanges++;
                 _changeFramesLeft = SceneChangeFrames + 1;
+                _longestSceneChange = Math.Max(_longestSceneChange, _longestWhileLoading);
             }
             _sawFirstScene = true;
         }
@@ -77,6 +84,9 @@ internal sealed class BenchHook : IFrameHook, IDisposable
             _changeFramesLeft--;
             _longestSceneChange = Math.Max(_longestSceneChange, milliseconds);
         }
+        if (!loading && _changeFramesLeft == 0)
+            _longestWhileLoading = 0;
+        _firstFrameDone = true;
     }
 
     public void AtExit(FrameDriver driver)

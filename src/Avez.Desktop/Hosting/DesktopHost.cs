@@ -15,6 +15,7 @@ internal static class DesktopHost
     {
         // Pure computation, so it runs while the content loads and the window opens.
         var sounds = Task.Run(SoundBank.BuildClips);
+        JitWarmUp.Start();
         using var loop = new EngineLoop();
         loop.Log.AddSink(new TextWriterLogSink(Console.Error));
         loop.Log.MinimumLevel = LogLevel.Warning;

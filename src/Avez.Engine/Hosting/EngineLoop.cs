@@ -63,6 +63,9 @@ public sealed class EngineLoop : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether a scene load has been asked for and has not activated yet (held back or due next frame).</summary>
+    public bool LoadInProgress => _loads.Count > 0;
+
     internal TimeState Time { get; } = new();
 
     /// <summary>The loop's systems in the order they run.</summary>
