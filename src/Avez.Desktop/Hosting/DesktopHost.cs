@@ -79,7 +79,7 @@ internal static class DesktopHost
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
-        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices);
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts);
 
         var benchRender = options.BenchKind == "render";
         // A benchmark without a frame count stops by itself.

@@ -63,6 +63,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>The fonts the canvases draw with; the desktop's own screens share them (the window must be open).</summary>
+    public RenderFonts Fonts
+    {
+        get
+        {
+            EnsureLoaded();
+            return _fonts!;
+        }
+    }
+
     /// <summary>Draw each camera twice, side by side, from two eyes half the eye separation to either side.</summary>
     public bool Stereo { get; set; }
 

@@ -28,7 +28,7 @@ internal sealed class DesktopOverlay : IRenderBackend
     private readonly IRenderBackend _inner;
     private readonly PauseMenu _menu;
     private readonly DesktopDevices _devices;
-    private readonly OverlayText _font = new();
+    private readonly OverlayText _font;
     private string? _hint;
     private Key? _hintPause;
     private Key? _hintHelp;
@@ -37,9 +37,11 @@ internal sealed class DesktopOverlay : IRenderBackend
     private string _fpsText = "";
     private string? _version; // read once: the build information does not change while the game runs
 
-    public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices)
+    /// <param name="fonts">The game renderer's fonts, shared so the font is loaded once.</param>
+    public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices, RenderFonts? fonts = null)
     {
         _inner = inner;
+        _font = new OverlayText(fonts);
         _menu = menu;
         _devices = devices;
     }

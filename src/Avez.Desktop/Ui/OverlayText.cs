@@ -5,12 +5,15 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// The desktop screens' text in the game's TrueType font (raylib's pixel font is hard to read at these sizes).
-/// The font stays loaded until the window closes with it: unloading after the window is gone would be an error.
+/// Its own font stays loaded until the window closes with it: unloading after the window is gone would be an error.
 /// </summary>
 internal sealed class OverlayText
 {
-    private readonly RenderFonts _fonts = new();
+    private readonly RenderFonts _fonts;
     private Font? _font;
+
+    /// <param name="fonts">The renderer's fonts, so the font is read and rasterised once; null for a font of its own.</param>
+    public OverlayText(RenderFonts? fonts = null) => _fonts = fonts ?? new RenderFonts();
 
     private Font Font => _font ??= _fonts.Get(Avez.Engine.UI.Text.DefaultFont);
 
