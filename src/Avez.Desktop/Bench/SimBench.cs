@@ -54,24 +54,30 @@ internal static class SimBench
         return library;
     }
 
-    /// <summary>Steps the host for <paramref name="warmUp"/> of real time, then times <paramref name="frames"/> frames one by one.</summary>
-    public static Cost Measure(HeadlessHost host, string name, int frames, TimeSpan warmUp)
+    /// <summary>
+    /// Steps the host for <paramref name="warmUp"/> of real time, then times <paramref name="frames"/> frames one by
+    /// one; both stop early once <paramref name="stillRunning"/> says the scene has gone (a loader goes on by itself).
+    /// </summary>
+    public static Cost Measure(HeadlessHost host, string name, int frames, TimeSpan warmUp, Func<bool>? stillRunning = null)
     {
+        stillRunning ??= () => true;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < warmUp)
+        while (clock.Elapsed < warmUp && stillRunning())
             host.Step();
-        var times = new double[frames];
+        var times = new List<double>(frames);
         var watch = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        while (times.Count < frames && stillRunning())
         {
             watch.Restart();
             host.Step();
             watch.Stop();
-            times[i] = watch.Elapsed.TotalMilliseconds;
+            if (!stillRunning())
+                break;
+            times.Add(watch.Elapsed.TotalMilliseconds);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Cost(name, frames, FrameReport.Percentile(times, 0.5), FrameReport.Percentile(times, 0.99),
-            allocated / (double)frames, host.LogSink.Errors.Count());
+        return new Cost(name, times.Count, FrameReport.Percentile(times, 0.5), FrameReport.Percentile(times, 0.99),
+            allocated / (double)Math.Max(1, times.Count), host.LogSink.Errors.Count());
     }
 }

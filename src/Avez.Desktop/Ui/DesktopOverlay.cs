@@ -117,7 +117,7 @@ internal sealed class DesktopOverlay : IRenderBackend
 
     private void DrawMenu(int width, int height)
     {
-        Raylib.DrawRectangle(0, 0, width, height, s_dim);
+        OverlayText.Rectangle(0, 0, width, height, s_dim);
         var count = _menu.RowCount;
         var first = PauseMenu.RowRect(0, count, width, height);
         var title = _menu.KeysPage ? UiText.Get("desktop_menu_keys", "Keys") : UiText.Get("desktop_paused", "Paused");
@@ -126,7 +126,7 @@ internal sealed class DesktopOverlay : IRenderBackend
         {
             var r = PauseMenu.RowRect(row, count, width, height);
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            Raylib.DrawRectangleRec(rect, row == _menu.SelectedRow ? s_selected : s_item);
+            OverlayText.Rectangle(rect, row == _menu.SelectedRow ? s_selected : s_item);
             var textY = (int)(r.Y + (r.Height - Font) / 2);
             _font.Draw(_menu.RowLabel(row), (int)r.X + 16, textY, Font, s_text);
             var value = _menu.RowValue(row);
@@ -176,7 +176,7 @@ internal sealed class DesktopOverlay : IRenderBackend
         var panelHeight = 70 + rows.Count * rowHeight;
         var left = (width - panelWidth) / 2;
         var top = Math.Max(10, (height - panelHeight) / 2);
-        Raylib.DrawRectangle(left, top, panelWidth, panelHeight, s_panel);
+        OverlayText.Rectangle(left, top, panelWidth, panelHeight, s_panel);
         _font.Draw(UiText.Get("desktop_menu_controls", "Controls"), left + 20, top + 16, 26, s_text);
         var y = top + 56;
         foreach (var (action, input) in rows)
@@ -190,7 +190,7 @@ internal sealed class DesktopOverlay : IRenderBackend
     private void Banner(int width, int y, string text)
     {
         var w = _font.Measure(text, Font) + 40;
-        Raylib.DrawRectangle((width - w) / 2, y - 10, w, Font + 20, s_panel);
+        OverlayText.Rectangle((width - w) / 2, y - 10, w, Font + 20, s_panel);
         Centered(text, width, y, Font, s_text);
     }
 

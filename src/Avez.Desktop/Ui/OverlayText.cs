@@ -20,14 +20,31 @@ internal sealed class OverlayText
     public int Measure(string text, int size) =>
         (int)MathF.Ceiling(Raylib.MeasureTextEx(Font, text, size, Spacing(size)).X);
 
-    public void Draw(string text, int x, int y, int size, Color color) =>
+    public void Draw(string text, int x, int y, int size, Color color)
+    {
+        RenderImmediate.CountRaylibDraw(Font.Texture.Id);
         Raylib.DrawTextEx(Font, text, new Vector2(x, y), size, Spacing(size), color);
+    }
+
+    /// <summary>A plain rectangle, counted as a draw like the text.</summary>
+    public static void Rectangle(Rectangle rect, Color color)
+    {
+        RenderImmediate.CountRaylibDraw(RenderImmediate.ShapesTexture);
+        Raylib.DrawRectangleRec(rect, color);
+    }
+
+    /// <summary>A plain rectangle, counted as a draw like the text.</summary>
+    public static void Rectangle(int x, int y, int width, int height, Color color)
+    {
+        RenderImmediate.CountRaylibDraw(RenderImmediate.ShapesTexture);
+        Raylib.DrawRectangle(x, y, width, height, color);
+    }
 
     /// <summary>Text on a dark plate, so it reads over whatever the world shows behind it.</summary>
     public void DrawOnPanel(string text, int x, int y, int size, Color color, Color panel)
     {
         const int pad = 8;
-        Raylib.DrawRectangle(x - pad, y - pad / 2, Measure(text, size) + pad * 2, size + pad, panel);
+        Rectangle(x - pad, y - pad / 2, Measure(text, size) + pad * 2, size + pad, panel);
         Draw(text, x, y, size, color);
     }
 
