@@ -43,7 +43,7 @@ public sealed class CliTests
     [InlineData("--bogus", null, "--bogus")]
     [InlineData("--scene", null, "--scene")]
     [InlineData("--screenshot", " ", "--screenshot needs a file path.")]
-    [InlineData("--bench", "everything", "--bench knows render, sim, not 'everything'.")]
+    [InlineData("--bench", "everything", "--bench knows render, sim, all, not 'everything'.")]
     public void Bad_values_fail_with_a_plain_message_naming_the_problem(string option, string? value, string message)
     {
         var result = Parse(value is null ? [option] : [option, value]);
@@ -78,6 +78,7 @@ public sealed class CliTests
     [Theory]
     [InlineData(new[] { "--bench" }, null)]
     [InlineData(new[] { "--bench", "render" }, "render")]
+    [InlineData(new[] { "--bench", "all" }, "all")]
     [InlineData(new[] { "--bench", "--stereo" }, null)]
     public void Bench_takes_an_optional_kind(string[] args, string? kind)
     {
@@ -87,12 +88,20 @@ public sealed class CliTests
     }
 
     [Fact]
+    public void The_report_file_of_the_one_process_bench_is_taken_as_a_full_path()
+    {
+        var options = Parse(["--bench", "all", "--bench-json", "report.json"]).Options!;
+        Assert.Equal(Path.GetFullPath("report.json"), options.BenchJsonPath);
+        Assert.Null(Parse(["--bench", "all"]).Options!.BenchJsonPath);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var result = Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--data-dir", "--width", "--height", "--fullscreen", "--stereo",
-                     "--frames", "--screenshot", "--bench", "--validate-content", "--seed", "--list-scenes", "--version", "--help" })
+                     "--frames", "--screenshot", "--bench", "--bench-json", "--validate-content", "--seed", "--list-scenes", "--version", "--help" })
             Assert.Contains(option, result.Message);
     }
 }

@@ -311,8 +311,9 @@ public sealed class RenderTests : IDisposable
         var median = double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         var p99 = double.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(median > 0 && p99 >= median, stdout);
-        // Sky, ground, one call for every drone and one for the HUD (a filter pass when a scene sets one).
-        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 4, 5);
+        // Sky, ground, one call for every drone and one for the HUD (a filter pass when a scene sets one), and the
+        // desktop's hint (how to take the mouse) on its plate: two draws of raylib's batch, counted too.
+        Assert.InRange(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture), 6, 7);
         Assert.Equal(RenderBenchScene.Drones + 1, int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture));
 
         // The plain raylib loop ran as many frames in the same run, and the two are compared.
@@ -340,9 +341,9 @@ public sealed class RenderTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var match = System.Text.RegularExpressions.Regex.Match(stdout, @"(\d+) draw calls per frame, (\d+) mesh instances, (\d+) bytes allocated");
         Assert.True(match.Success, stdout);
-        // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles, and the
-        // edge filter's screen pass (the default on a software renderer).
-        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 5, 8);
+        // Three cubes of their own materials, the 400 particles, the trail and the two canvases' rectangles, the
+        // edge filter's screen pass (the default on a software renderer), and the desktop's hint on its plate.
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 7, 10);
         Assert.Equal("3", match.Groups[2].Value);
         // A steady frame with particles, a trail and canvases allocates nothing (rounding lets a rare byte through).
         Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);

@@ -11,7 +11,7 @@ public sealed class SimBenchTests
         var code = SimBench.Run(DesktopOptions.DefaultContentDirectory, "scene_00", data.Path, frames: 40, output);
 
         Assert.True(code == ExitCodes.Ok, output.ToString());
-        // A quarter of the frames warm up; the rest are measured.
-        Assert.Contains("sim Scene_00: 30 frames,", output.ToString());
+        // The warm-up goes by time, so every frame asked for is measured.
+        Assert.Contains("sim Scene_00: 40 frames,", output.ToString());
     }
 }

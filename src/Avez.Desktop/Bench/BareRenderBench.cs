@@ -75,13 +75,15 @@ internal sealed unsafe class BareRenderBench : IDisposable
     private Material _droneMaterial;
     private Material _groundMaterial;
     private readonly Camera3D _camera;
-    private readonly Vector3[] _places = new Vector3[RenderBenchScene.Drones];
-    private readonly Matrix4x4[] _transforms = new Matrix4x4[RenderBenchScene.Drones];
+    private readonly Vector3[] _places;
+    private readonly Matrix4x4[] _transforms;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Stopwatch _frame = new();
 
-    public BareRenderBench()
+    public BareRenderBench(int drones = RenderBenchScene.Drones)
     {
+        _places = new Vector3[drones];
+        _transforms = new Matrix4x4[drones];
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _ground = Raylib.GenMeshPlane(120f, 120f, 1, 1);
         var instanced = Raylib.LoadShaderFromMemory(InstancedVertex, LitFragment);

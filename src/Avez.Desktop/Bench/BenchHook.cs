@@ -8,8 +8,7 @@ namespace Avez.Desktop;
 /// <c>--bench</c>: times each frame and counts what it allocated, and prints the report at exit. For
 /// <c>--bench render</c> it also draws a frame of the plain raylib loop after each of ours and compares the two.
 /// It also reports the time from the process's start to the end of the first frame shown, and the longest frame
-/// of a scene change: the frame the active scene changed in and the few after it (where the old scene's objects
-/// go and the new one's start), the first scene's arrival excepted.
+/// of a scene change (see <see cref="SceneChangeWatch"/>).
 /// </summary>
 internal sealed class BenchHook : IFrameHook, IDisposable
 {
@@ -19,23 +18,15 @@ internal sealed class BenchHook : IFrameHook, IDisposable
     private readonly BareRenderBench? _bare;
     private readonly FrameReport _bareReport = new();
     private readonly Stopwatch _timer = new();
-    /// <summary>Frames after a change of the active scene that still count as part of the change.</summary>
-    public const int SceneChangeFrames = 3;
 
+    private readonly SceneChangeWatch _changes = new();
     private long _allocatedBefore;
-    private double? _startToFirstFrame;
-    private Scene? _activeScene;
-    private bool _sawFirstScene;
-    private int _changeFramesLeft;
-    private int _sceneChanges;
-    private double _longestSceneChange;
 
     public BenchHook(RaylibRenderer renderer, string scene, bool againstBareRaylib)
     {
         _renderer = renderer;
         _scene = scene;
         _bare = againstBareRaylib ? new BareRenderBench() : null;
-        _activeScene = Scenes.ActiveScene;
     }
 
     public void BeforeFrame(FrameDriver driver)
@@ -47,8 +38,7 @@ internal sealed class BenchHook : IFrameHook, IDisposable
     public void AfterFrame(FrameDriver driver)
     {
         _timer.Stop();
-        _startToFirstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        NoteSceneChange(_timer.Elapsed.TotalMilliseconds);
+        _changes.Note(_timer.Elapsed.TotalMilliseconds);
         _report.Add(_timer.Elapsed.TotalMilliseconds, _renderer.Stats.DrawCalls, _renderer.Stats.MeshInstances,
             GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore);
         if (_bare is null)
@@ -58,33 +48,13 @@ internal sealed class BenchHook : IFrameHook, IDisposable
         _bareReport.Add(milliseconds, BareRenderBench.DrawCalls, _bare.Instances, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private void NoteSceneChange(double milliseconds)
-    {
-        var active = Scenes.ActiveScene;
-        if (!ReferenceEquals(active, _activeScene))
-        {
-            _activeScene = active;
-            // The start scene's arrival (over the empty scene the loop begins with) is the start, not a change.
-            if (_sawFirstScene)
-            {
-                _sceneChanges++;
-                _changeFramesLeft = SceneChangeFrames + 1;
-            }
-            _sawFirstScene = true;
-        }
-        if (_changeFramesLeft > 0)
-        {
-            _changeFramesLeft--;
-            _longestSceneChange = Math.Max(_longestSceneChange, milliseconds);
-        }
-    }
-
     public void AtExit(FrameDriver driver)
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench start to first frame: {_startToFirstFrame ?? 0:0} ms"));
-        Console.WriteLine(_sceneChanges == 0
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench start to first frame: {_changes.StartToFirstFrame ?? 0:0} ms"));
+        var changes = _changes.Changes;
+        Console.WriteLine(changes.Count == 0
             ? "bench scene changes: none in this run"
-            : string.Create(CultureInfo.InvariantCulture, $"bench scene changes: {_sceneChanges}, longest frame {_longestSceneChange:0.0} ms"));
+            : string.Create(CultureInfo.InvariantCulture, $"bench scene changes: {changes.Count}, longest frame {changes.Max(c => c.LongestMs):0.0} ms"));
         Console.WriteLine(_report.Describe(_scene));
         if (_bare is null)
             return;

@@ -43,6 +43,11 @@ public sealed class FrameReport
 
     public double P99 => Percentile(_milliseconds, 0.99);
 
+    /// <summary>The draw calls of the median frame by draw calls.</summary>
+    public double MedianDrawCalls => Percentile(_drawCalls.Select(c => (double)c).ToArray(), 0.5);
+
+    public double AverageBytes => _allocated.Count == 0 ? double.NaN : _allocated.Average();
+
     /// <summary>How many times as long <paramref name="ours"/>' frames take as <paramref name="baseline"/>'s, median and 99th percentile.</summary>
     public static string Compare(string oursName, FrameReport ours, string baselineName, FrameReport baseline)
     {

@@ -15,6 +15,7 @@ internal static class DesktopHost
     {
         // Pure computation, so it runs while the content loads and the window opens.
         var sounds = Task.Run(SoundBank.BuildClips);
+        JitWarmUp.Start();
         using var loop = new EngineLoop();
         loop.Log.AddSink(new TextWriterLogSink(Console.Error));
         loop.Log.MinimumLevel = LogLevel.Warning;
@@ -78,25 +79,31 @@ internal static class DesktopHost
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
-        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices);
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts);
 
         var benchRender = options.BenchKind == "render";
+        using var benchAll = options.BenchKind == "all"
+            ? new BenchAll(renderer, loop.Catalog.Scenes.Select(s => s.Name).Where(n => !TestScenes.Names.Contains(n)).ToList(),
+                options.ContentDirectory, options.DataDirectory, options.BenchJsonPath, Console.Out)
+            : null;
         // A benchmark without a frame count stops by itself.
         var driver = new FrameDriver(loop, window, delta =>
         {
             devices.Poll(delta);
             pause.Update();
             // Off and the edge filter switch at once; multisampling waits for the window of the next start.
-            renderer.EdgeFilter = !window.Multisampled
+            renderer.EdgeFilter = !window.Multisampled && benchAll is not { ComparingRender: true }
                 && AntialiasingChoice.Resolve(pause.Menu.Settings.Antialiasing, window.SoftwareRenderer) == Antialiasing.EdgeFilter;
         }, options.Frames ?? (benchRender ? 300 : null));
         driver.Add(sceneFailures);
         driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
-        using var bench = options.Bench ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
+        using var bench = options.Bench && benchAll is null ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
         if (bench is not null)
             driver.Add(bench);
+        if (benchAll is not null)
+            driver.Add(benchAll);
         var (startWidth, startHeight) = (window.Width, window.Height);
         var code = driver.Run();
         if (pause.RememberWindowSize(startWidth, startHeight, window.Width, window.Height, window.Fullscreen))

@@ -42,7 +42,10 @@ public sealed class DesktopOptions
     public string? BenchKind { get; private init; }
 
     /// <summary>The benchmarks <c>--bench</c> knows.</summary>
-    public static readonly string[] BenchKinds = ["render", "sim"];
+    public static readonly string[] BenchKinds = ["render", "sim", "all"];
+
+    /// <summary>Where <c>--bench all</c> writes its report as JSON (<c>--bench-json PATH</c>), or null for none.</summary>
+    public string? BenchJsonPath { get; private init; }
 
     public bool ValidateContent { get; private init; }
 
@@ -111,7 +114,7 @@ public sealed class DesktopOptions
         var screenshot = new Option<string>("--screenshot") { Description = "save a PNG of the last frame to PATH at exit", HelpName = "PATH" };
         var bench = new Option<string?>("--bench")
         {
-            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky), --bench sim runs the scene headless (--frames N frames)",
+            Description = "print a frame-time report at exit; --bench render plays the rendering benchmark (500 drones, ground and sky), --bench sim runs the scene headless (--frames N frames), --bench all measures everything in one run and prints the table",
             HelpName = "KIND",
             Arity = ArgumentArity.ZeroOrOne,
         };
@@ -120,6 +123,7 @@ public sealed class DesktopOptions
             if (r.Tokens.Count == 1 && !BenchKinds.Contains(r.Tokens[0].Value, StringComparer.Ordinal))
                 r.AddError($"--bench knows {string.Join(", ", BenchKinds)}, not '{r.Tokens[0].Value}'.");
         });
+        var benchJson = new Option<string>("--bench-json") { Description = "with --bench all, also write the report as JSON to PATH", HelpName = "PATH" };
         var validate = new Option<string?>("--validate-content")
         {
             Description = "check every content file of DIR (default: the game's own content), report every problem and exit",
@@ -132,7 +136,7 @@ public sealed class DesktopOptions
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, validate, content, development, seed,
+            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, seed,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -171,6 +175,7 @@ public sealed class DesktopOptions
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Bench = result.GetResult(bench) is not null,
             BenchKind = result.GetValue(bench),
+            BenchJsonPath = result.GetValue(benchJson) is { Length: > 0 } json ? Path.GetFullPath(json) : null,
             ValidateContent = result.GetResult(validate) is not null,
             ContentDirectory = Path.GetFullPath(FirstNonEmpty(result.GetValue(validate), result.GetValue(content)) ?? DefaultContentDirectory),
             Seed = result.GetValue(seed),

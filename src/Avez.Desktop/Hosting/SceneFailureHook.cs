@@ -19,7 +19,7 @@ internal sealed class SceneFailureHook : IFrameHook
         var scenes = catalog.Scenes.ToList();
         catalog.Clear();
         foreach (var definition in scenes)
-            catalog.Add(definition.Name, scene => Build(definition, scene));
+            catalog.Add(definition.Name, scene => Build(definition, scene), definition.Prepare);
     }
 
     private void Build(SceneDefinition definition, Scene scene)

@@ -53,6 +53,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _edgeTried;
     private RenderTexture2D _scene;
     private RenderTexture2D _graded;
+    private RenderTexture2D _primeTarget;
     private bool _offscreen;
     private string? _screenshotPath;
     private bool _filtered;
@@ -61,6 +62,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private int _targetHeight;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>The fonts the canvases draw with; the desktop's own screens share them (the window must be open).</summary>
+    public RenderFonts Fonts
+    {
+        get
+        {
+            EnsureLoaded();
+            return _fonts!;
+        }
+    }
 
     /// <summary>Draw each camera twice, side by side, from two eyes half the eye separation to either side.</summary>
     public bool Stereo { get; set; }
@@ -184,6 +195,58 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Restore2D();
         }
         DrawOverlays();
+    }
+
+    /// <summary>
+    /// Uploads the meshes and textures and builds the programs and fonts a scene that is still being held back will
+    /// draw with, active or not, so its first frame only draws.
+    /// </summary>
+    public void Warm(Scene scene)
+    {
+        EnsureLoaded();
+        if (_primeTarget.Id == 0)
+            _primeTarget = Raylib.LoadRenderTexture(4, 4);
+        Raylib.BeginTextureMode(_primeTarget);
+        Rlgl.Viewport(0, 0, 4, 4);
+        Rlgl.SetMatrixProjection(RenderMath.PerspectiveToRl(60f, 1f, 0.1f, 100f));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                PrimeMesh(renderer);
+            foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true))
+                _fonts!.Get(text.FontName);
+            foreach (var image in root.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
+                _textures!.Get(image.Sprite?.Texture);
+            if (root.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is not null
+                || root.GetComponentInChildren<LineRenderer>(includeInactive: true) is not null
+                || root.GetComponentInChildren<ParticleSystem>(includeInactive: true) is not null)
+                QuadShader();
+        }
+        RenderImmediate.Flush();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>One draw of a mesh renderer into the priming target, in the state its pass draws it in.</summary>
+    private void PrimeMesh(MeshRenderer renderer)
+    {
+        var material = renderer.Material;
+        var shader = material is null ? null : _shaders!.ForMaterial(material.Shader);
+        var transparent = material is not null && shader is not null && RenderBlend.IsTransparent(material, shader);
+        if (transparent)
+        {
+            _blend.Use(RenderBlend.Of(material, shader));
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+        }
+        _meshes!.Prime(renderer, _globals);
+        if (!transparent)
+            return;
+        _blend.Reset();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private static void CollectActive<T>(List<T> list) where T : Renderer
@@ -526,14 +589,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// Switches raylib's batch to content/shaders/quad.* for world quads (so they take the fog and the tint) and back
     /// to its own shader for the rest (canvases); a switch ends the batch, so it happens only on a change.
     /// </summary>
-    private void UseQuadShader(bool on, in RenderView view)
+    private RenderShader? QuadShader()
     {
         if (!_quadTried)
         {
             _quadTried = true;
             _quadShader = _shaders!.ScreenPass("quad.vert", "quad.frag");
         }
-        if (_quadShader is not { } quad)
+        return _quadShader;
+    }
+
+    private void UseQuadShader(bool on, in RenderView view)
+    {
+        if (QuadShader() is not { } quad)
             return;
         if (on)
         {
@@ -626,6 +694,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadRenderTexture(_scene);
         if (_graded.Id != 0)
             Raylib.UnloadRenderTexture(_graded);
+        if (_primeTarget.Id != 0)
+            Raylib.UnloadRenderTexture(_primeTarget);
+        _primeTarget = default;
         _scene = default;
         _graded = default;
         _meshes?.Dispose();

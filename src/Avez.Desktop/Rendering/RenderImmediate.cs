@@ -43,6 +43,23 @@ internal static class RenderImmediate
         s_drawTexture = NoTexture;
     }
 
+    /// <summary>
+    /// Counts a draw made through raylib's own calls (text, rectangles), which batch by texture as our runs do: one
+    /// with the texture of the open draw joins it, another opens a new one.
+    /// </summary>
+    public static void CountRaylibDraw(uint textureId)
+    {
+        if (Rlgl.CheckRenderBatchLimit(4))
+            s_drawTexture = NoTexture;
+        if (textureId == s_drawTexture)
+            return;
+        s_draws++;
+        s_drawTexture = textureId;
+    }
+
+    /// <summary>The texture raylib's rectangles are drawn with.</summary>
+    public static uint ShapesTexture => Raylib.GetShapesTexture().Id;
+
     /// <summary>The batch draws the runs made since the last call.</summary>
     public static int TakeDraws()
     {

@@ -163,6 +163,28 @@ internal sealed unsafe class RenderMeshes : IDisposable
             shader.Restore(overrides, globals.Values);
     }
 
+    /// <summary>
+    /// Draws a renderer's mesh once into whatever target is bound, with its program, textures and blending as the
+    /// frame would: a software driver builds its code for a program and state at the first draw with them.
+    /// </summary>
+    public void Prime(MeshRenderer renderer, RenderFrameGlobals globals)
+    {
+        var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
+        if (mesh is null || !_meshCache.TryGet(mesh, out var rlMesh))
+            return;
+        var material = renderer.Material ?? s_default;
+        if (_shaders.ForMaterial(material.Shader) is not { } shader)
+            return;
+        if (shader.HasEffectsVariant && RenderFrameGlobals.UsesEffects(material.Properties))
+            shader = _shaders.WithEffects(shader);
+        globals.ApplyFrame(shader);
+        var rl = MaterialFor(shader);
+        rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
+        shader.BindTextures(renderer.PropertyOverrides, material.Properties, globals.Values, _textures);
+        var one = Matrix4x4.Identity;
+        Raylib.DrawMeshInstanced(rlMesh, rl, &one, 1);
+    }
+
     private RlMaterial MaterialFor(RenderShader shader)
     {
         if (!_materials.TryGetValue(shader, out var m))

@@ -35,11 +35,14 @@ public static class RenderBenchScene
     public static (float X, float Y, float Z) DronePlace(int index) =>
         ((index % Columns - Columns / 2) * 3f, 3f + index % 5, index / Columns * 3f - 5f);
 
-    public static void Build(Scene scene) => Build(ownMaterials: false);
+    public static void Build(Scene scene) => Build(Drones, ownMaterials: false);
 
-    public static void BuildUnbatched(Scene scene) => Build(ownMaterials: true);
+    public static void BuildUnbatched(Scene scene) => Build(Drones, ownMaterials: true);
 
-    private static void Build(bool ownMaterials)
+    /// <summary>The benchmark with another number of drones (the grid grows away from the camera).</summary>
+    public static void Build(int drones) => Build(drones, ownMaterials: false);
+
+    private static void Build(int drones, bool ownMaterials)
     {
         Shader.SetGlobalFloat("_FogIntensity", 0.6f);
         Shader.SetGlobalFloat("_FogDistance", 120f);
@@ -57,7 +60,7 @@ public static class RenderBenchScene
 
         var cube = Mesh.GetPrimitive(PrimitiveType.Cube);
         var shared = new Material("Drone") { Color = new Color(0.7f, 0.72f, 0.78f) };
-        for (var i = 0; i < Drones; i++)
+        for (var i = 0; i < drones; i++)
         {
             var drone = new GameObject($"Drone {i}");
             drone.AddComponent<MeshFilter>().Mesh = cube;

@@ -28,7 +28,7 @@ internal sealed class DesktopOverlay : IRenderBackend
     private readonly IRenderBackend _inner;
     private readonly PauseMenu _menu;
     private readonly DesktopDevices _devices;
-    private readonly OverlayText _font = new();
+    private readonly OverlayText _font;
     private string? _hint;
     private Key? _hintPause;
     private Key? _hintHelp;
@@ -37,9 +37,11 @@ internal sealed class DesktopOverlay : IRenderBackend
     private string _fpsText = "";
     private string? _version; // read once: the build information does not change while the game runs
 
-    public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices)
+    /// <param name="fonts">The game renderer's fonts, shared so the font is loaded once.</param>
+    public DesktopOverlay(IRenderBackend inner, PauseMenu menu, DesktopDevices devices, RenderFonts? fonts = null)
     {
         _inner = inner;
+        _font = new OverlayText(fonts);
         _menu = menu;
         _devices = devices;
     }
@@ -49,6 +51,8 @@ internal sealed class DesktopOverlay : IRenderBackend
     public void RenderCameras() => _inner.RenderCameras();
 
     public void RenderUI() => _inner.RenderUI();
+
+    public void Warm(Scene scene) => _inner.Warm(scene);
 
     public void EndFrame()
     {
@@ -113,7 +117,7 @@ internal sealed class DesktopOverlay : IRenderBackend
 
     private void DrawMenu(int width, int height)
     {
-        Raylib.DrawRectangle(0, 0, width, height, s_dim);
+        OverlayText.Rectangle(0, 0, width, height, s_dim);
         var count = _menu.RowCount;
         var first = PauseMenu.RowRect(0, count, width, height);
         var title = _menu.KeysPage ? UiText.Get("desktop_menu_keys", "Keys") : UiText.Get("desktop_paused", "Paused");
@@ -122,7 +126,7 @@ internal sealed class DesktopOverlay : IRenderBackend
         {
             var r = PauseMenu.RowRect(row, count, width, height);
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            Raylib.DrawRectangleRec(rect, row == _menu.SelectedRow ? s_selected : s_item);
+            OverlayText.Rectangle(rect, row == _menu.SelectedRow ? s_selected : s_item);
             var textY = (int)(r.Y + (r.Height - Font) / 2);
             _font.Draw(_menu.RowLabel(row), (int)r.X + 16, textY, Font, s_text);
             var value = _menu.RowValue(row);
@@ -172,7 +176,7 @@ internal sealed class DesktopOverlay : IRenderBackend
         var panelHeight = 70 + rows.Count * rowHeight;
         var left = (width - panelWidth) / 2;
         var top = Math.Max(10, (height - panelHeight) / 2);
-        Raylib.DrawRectangle(left, top, panelWidth, panelHeight, s_panel);
+        OverlayText.Rectangle(left, top, panelWidth, panelHeight, s_panel);
         _font.Draw(UiText.Get("desktop_menu_controls", "Controls"), left + 20, top + 16, 26, s_text);
         var y = top + 56;
         foreach (var (action, input) in rows)
@@ -186,7 +190,7 @@ internal sealed class DesktopOverlay : IRenderBackend
     private void Banner(int width, int y, string text)
     {
         var w = _font.Measure(text, Font) + 40;
-        Raylib.DrawRectangle((width - w) / 2, y - 10, w, Font + 20, s_panel);
+        OverlayText.Rectangle((width - w) / 2, y - 10, w, Font + 20, s_panel);
         Centered(text, width, y, Font, s_text);
     }
 

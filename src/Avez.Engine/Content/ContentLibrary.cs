@@ -36,6 +36,9 @@ public sealed class ContentLibrary
     private readonly List<string> _sceneList = new();
     private readonly List<string> _building = new();
 
+    /// <summary>Where the errors of the scene being built start in <see cref="_errors"/>; -1 outside a scene's build.</summary>
+    private int _buildErrorsFrom = -1;
+
     private ContentLibrary(ContentSource source, ContentRegistry registry)
     {
         _loop = EngineLoop.Current;
@@ -92,7 +95,7 @@ public sealed class ContentLibrary
         foreach (var name in _sceneList)
         {
             if (_loop.Catalog.Find(name) is null)
-                _loop.Catalog.Add(name, scene => BuildSceneOrThrow(name, scene));
+                _loop.Catalog.Add(name, scene => BuildSceneOrThrow(name, scene), () => PrepareScene(name));
         }
     }
 
@@ -117,6 +120,7 @@ public sealed class ContentLibrary
     public IReadOnlyList<ContentError> BuildScene(string name, Scene? scene = null)
     {
         var start = _errors.Count;
+        _buildErrorsFrom = start;
         if (!_sceneFiles.TryGetValue(name, out var file))
         {
             AddError(new ContentError("scenes.json", "$", $"there is no scene '{name}' in scenes/"));
@@ -131,7 +135,56 @@ public sealed class ContentLibrary
             if (_errors.LastIndexOf(error) < start)
                 _errors.Add(error);
         }
+        _buildErrorsFrom = -1;
         return _errors.GetRange(start, _errors.Count - start);
+    }
+
+    /// <summary>
+    /// What a scene's build can do ahead, a step at a time: read its file, then build the templates it names, the
+    /// innermost first, one a step. The build after it comes out the same, errors included.
+    /// </summary>
+    public IEnumerable<object?> PrepareScene(string name)
+    {
+        if (!_sceneFiles.TryGetValue(name, out var file) || Parse(file) is not { } root)
+            yield break;
+        yield return null;
+        var order = new List<TemplateEntry>();
+        AddTemplatesNamedIn(root, order, new HashSet<string>(StringComparer.Ordinal));
+        foreach (var entry in order)
+        {
+            if (entry.State != BuildState.NotBuilt)
+                continue;
+            BuildTemplate(entry, null, JsonPath.Root, out _);
+            yield return null;
+        }
+    }
+
+    /// <summary>The templates a file names (object entries' "template", values' "$template"), each after those it names itself.</summary>
+    private void AddTemplatesNamedIn(JsonElement element, List<TemplateEntry> order, HashSet<string> seen)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    AddTemplatesNamedIn(item, order, seen);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (property.Name is "template" or "$template" && property.Value.ValueKind == JsonValueKind.String
+                        && _templates.TryGetValue(property.Value.GetString()!, out var entry) && seen.Add(entry.Name))
+                    {
+                        if (Parse(entry.File) is { } inner)
+                            AddTemplatesNamedIn(inner, order, seen);
+                        order.Add(entry);
+                    }
+                    else
+                    {
+                        AddTemplatesNamedIn(property.Value, order, seen);
+                    }
+                }
+                break;
+        }
     }
 
     /// <summary>
@@ -218,8 +271,29 @@ public sealed class ContentLibrary
         }
         var root = BuildTemplate(entry, requester, at, out var problem);
         if (root is null)
+        {
+            // Found by an earlier build (a scene's preparation, another scene): say them again, so that this scene's
+            // build lists them as it would have had it built the template itself.
+            if (_buildErrorsFrom >= 0)
+                RepeatErrors(entry, new HashSet<TemplateEntry>());
+            if (entry.State == BuildState.Failed && _building.Count > 0 && _templates.TryGetValue(_building[^1], out var outer))
+                outer.FailedBecauseOf.Add(entry);
             requester.Report(at.ToString(), problem);
+        }
         return root;
+    }
+
+    private void RepeatErrors(TemplateEntry entry, HashSet<TemplateEntry> seen)
+    {
+        if (!seen.Add(entry))
+            return;
+        foreach (var inner in entry.FailedBecauseOf)
+            RepeatErrors(inner, seen);
+        foreach (var error in entry.Errors)
+        {
+            if (_errors.LastIndexOf(error) < _buildErrorsFrom)
+                _errors.Add(error);
+        }
     }
 
     private GameObject? BuildTemplate(TemplateEntry entry, ContentFileReader? requester, JsonPath at, out string problem)
@@ -240,11 +314,13 @@ public sealed class ContentLibrary
         if (root is null)
         {
             entry.State = BuildState.Failed;
+            entry.Errors.AddRange(_files[entry.File].Errors);
             problem = $"the template '{entry.Name}' has errors (see {entry.File})";
             return null;
         }
 
         entry.State = BuildState.Building;
+        var firstError = _errors.Count;
         _building.Add(entry.Name);
         var reader = new ContentFileReader(this, entry.File);
         GameObject? go;
@@ -267,6 +343,10 @@ public sealed class ContentLibrary
         if (reader.ErrorCount > 0 || go is null || _files[entry.File].Errors.Count > 0)
         {
             entry.State = BuildState.Failed;
+            // The file's own errors may have been found before the build began (when the file was first read).
+            var found = _errors.GetRange(firstError, _errors.Count - firstError);
+            entry.Errors.AddRange(_files[entry.File].Errors.Where(e => !found.Contains(e)));
+            entry.Errors.AddRange(found);
             if (go is not null)
                 EngineObject.DestroyImmediate(go);
             problem = $"the template '{entry.Name}' has errors (see {entry.File})";
@@ -620,6 +700,12 @@ public sealed class ContentLibrary
         public string File { get; } = file;
         public BuildState State { get; set; }
         public GameObject? Root { get; set; }
+
+        /// <summary>What building it found wrong, when it failed.</summary>
+        public List<ContentError> Errors { get; } = new();
+
+        /// <summary>Templates it names that had failed before it was built, so their errors were not found again.</summary>
+        public List<TemplateEntry> FailedBecauseOf { get; } = new();
     }
 
     private sealed class AssetEntry(string name, Type type, string file, JsonPath path, JsonElement element)

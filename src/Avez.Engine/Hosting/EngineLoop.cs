@@ -63,6 +63,9 @@ public sealed class EngineLoop : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether a scene load has been asked for and has not activated yet (held back or due next frame).</summary>
+    public bool LoadInProgress => _loads.Count > 0;
+
     internal TimeState Time { get; } = new();
 
     /// <summary>The loop's systems in the order they run.</summary>
@@ -160,8 +163,13 @@ public sealed class EngineLoop : IDisposable
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeginFrame);
 
-        // 2. Scene activation and Start.
-        ProcessLoads();
+        // 2. Scene activation and Start. A held-back scene wakes in a frame of its own, which only draws after it.
+        if (ProcessLoads())
+        {
+            Render(runHooks: true);
+            world.ProcessDestroys();
+            return;
+        }
         world.RunPendingStarts();
 
         // 3. Fixed steps.
@@ -312,21 +320,94 @@ public sealed class EngineLoop : IDisposable
         return op;
     }
 
-    private void ProcessLoads()
+    /// <summary>Activates the loads that are allowed, in order; true when one of them was a held-back scene, built ahead.</summary>
+    private bool ProcessLoads()
     {
         // Loads activate in the order they were asked for; one held back holds back those behind it.
         while (_loads.Count > 0)
         {
             var op = _loads[0];
-            if (!op.Prepared)
-            {
-                op.Prepared = true;
-                op.Progress = 0.9f;
-            }
             if (!op.AllowSceneActivation)
-                return;
+            {
+                PrepareHeld(op);
+                return false;
+            }
             _loads.RemoveAt(0);
+            var builtAhead = op.Built is not null;
             Activate(op);
+            if (builtAhead)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>How long a frame may spend on a held-back load's small preparation steps.</summary>
+    private const double PreparationMillisecondsPerFrame = 8;
+
+    /// <summary>
+    /// A held-back load's work before it reports ready, a frame's share at a time: the definition's preparation steps
+    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up in
+    /// another; then progress is 0.9.
+    /// </summary>
+    private void PrepareHeld(SceneLoadOperation op)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        switch (op.Stage)
+        {
+            case LoadStage.Preparing:
+                op.Steps ??= op.Definition.Prepare?.Invoke().GetEnumerator();
+                var stepped = false;
+                while (op.Steps is not null && NextPreparationStep(op.Steps))
+                {
+                    stepped = true;
+                    if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= PreparationMillisecondsPerFrame)
+                        return;
+                }
+                (op.Steps as IDisposable)?.Dispose();
+                op.Steps = null;
+                op.Stage = LoadStage.Building;
+                if (stepped)
+                    break;
+                goto case LoadStage.Building;
+            case LoadStage.Building:
+                op.Built = World.BuildScene(op.Definition, out var error);
+                op.Error = error;
+                op.Stage = Renderer is null ? LoadStage.Ready : LoadStage.Warming;
+                break;
+            case LoadStage.Warming:
+                // Templates the scene will copy from (its player, its windows) were built with it.
+                WarmRenderer(op.Built!);
+                WarmRenderer(World.TemplateScene);
+                op.Stage = LoadStage.Ready;
+                break;
+        }
+        if (op.Stage == LoadStage.Ready)
+            op.Progress = 0.9f;
+    }
+
+    /// <summary>One preparation step; a step that throws ends the preparation (the build reports what is wrong).</summary>
+    private static bool NextPreparationStep(System.Collections.IEnumerator steps)
+    {
+        try
+        {
+            return steps.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
+            return false;
+        }
+    }
+
+    private void WarmRenderer(Scene scene)
+    {
+        try
+        {
+            Renderer?.Warm(scene);
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
         }
     }
 
@@ -341,11 +422,18 @@ public sealed class EngineLoop : IDisposable
                 RaiseSceneUnloaded(scene);
             }
         }
-        var loaded = world.BuildScene(op.Definition, out var error);
-        if (op.Mode == LoadSceneMode.Single)
-            world.ActiveScene = loaded;
+        var loaded = op.Built;
+        if (loaded is null)
+        {
+            loaded = world.BuildScene(op.Definition, out var error);
+            op.Error = error;
+        }
+        op.Built = null;
+        (op.Steps as IDisposable)?.Dispose();
+        op.Steps = null;
+        op.Stage = LoadStage.Ready;
+        world.ActivateScene(loaded, makeActive: op.Mode == LoadSceneMode.Single);
         op.Scene = loaded;
-        op.Error = error;
         op.Progress = 1f;
         op.IsDone = true;
         try

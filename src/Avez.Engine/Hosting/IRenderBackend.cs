@@ -12,4 +12,10 @@ public interface IRenderBackend
     void RenderUI();
 
     void EndFrame();
+
+    /// <summary>
+    /// Gets ready to draw a scene that has been built but not activated yet (meshes, textures, programs), so that the
+    /// frame it arrives in does not pay for them. The scene's objects must not be changed.
+    /// </summary>
+    void Warm(Scene scene) { }
 }

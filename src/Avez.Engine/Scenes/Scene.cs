@@ -5,6 +5,9 @@ public sealed class Scene
 {
     internal readonly List<GameObject> _roots = new();
 
+    /// <summary>A built scene's objects, in the order they wake once it is activated.</summary>
+    internal readonly List<GameObject> _awaitingWake = new();
+
     internal Scene(World world, string name, int buildIndex, SceneKind kind)
     {
         World = world;

@@ -10,11 +10,11 @@ public sealed class SceneCatalog
     public IReadOnlyList<SceneDefinition> Scenes => _scenes;
 
     /// <summary>Appends a scene; its build index is its position in the list.</summary>
-    public SceneDefinition Add(string name, Action<Scene> build)
+    public SceneDefinition Add(string name, Action<Scene> build, Func<System.Collections.IEnumerable>? prepare = null)
     {
         if (Find(name) is not null)
             throw new EngineException($"The scene list already has a scene named '{name}'.");
-        var definition = new SceneDefinition(name, _scenes.Count, build);
+        var definition = new SceneDefinition(name, _scenes.Count, build, prepare);
         _scenes.Add(definition);
         return definition;
     }

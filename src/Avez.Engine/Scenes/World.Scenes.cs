@@ -4,6 +4,7 @@ namespace Avez.Engine;
 internal sealed partial class World
 {
     private Scene? _loadingScene;
+    private readonly List<Scene> _builtScenes = new();
 
     public void DontDestroyOnLoad(EngineObject obj)
     {
@@ -28,13 +29,18 @@ internal sealed partial class World
         go.Transform.MoveToScene(DontDestroyScene);
     }
 
-    /// <summary>Builds a scene from its definition with lifecycle held back, then wakes its objects in hierarchy order.</summary>
+    /// <summary>
+    /// Builds a scene from its definition without letting it run: until <see cref="ActivateScene"/> the scene is not
+    /// loaded, so no lookup finds its objects and none of them wakes. Its objects keep the order they would have
+    /// woken in had the build run the lifecycle at once.
+    /// </summary>
     public Scene BuildScene(SceneDefinition definition, out string? error)
     {
-        var scene = new Scene(this, definition.Name, definition.BuildIndex, SceneKind.Normal);
-        _scenes.Add(scene);
+        var scene = new Scene(this, definition.Name, definition.BuildIndex, SceneKind.Normal) { IsLoaded = false };
+        _builtScenes.Add(scene);
         var previous = _loadingScene;
         _loadingScene = scene;
+        var firstPending = _pendingRefresh.Count;
         error = null;
         Suspend();
         try
@@ -55,9 +61,41 @@ internal sealed partial class World
         finally
         {
             _loadingScene = previous;
+            for (var i = firstPending; i < _pendingRefresh.Count; i++)
+            {
+                if (ReferenceEquals(_pendingRefresh[i]._scene, scene))
+                    scene._awaitingWake.Add(_pendingRefresh[i]);
+            }
             Resume();
         }
         return scene;
+    }
+
+    /// <summary>
+    /// Loads a scene made by <see cref="BuildScene"/>: it joins the loaded scenes (and becomes the active one when
+    /// <paramref name="makeActive"/>), then its objects wake in hierarchy order. Objects made while they wake go into it.
+    /// </summary>
+    public void ActivateScene(Scene scene, bool makeActive)
+    {
+        if (!_builtScenes.Remove(scene))
+            throw new EngineException($"The scene '{scene.Name}' was not built to be activated, or has been activated already.");
+        scene.IsLoaded = true;
+        _scenes.Add(scene);
+        if (makeActive)
+            ActiveScene = scene;
+        var previous = _loadingScene;
+        _loadingScene = scene;
+        Suspend();
+        _pendingRefresh.AddRange(scene._awaitingWake);
+        scene._awaitingWake.Clear();
+        try
+        {
+            Resume();
+        }
+        finally
+        {
+            _loadingScene = previous;
+        }
     }
 
     public void UnloadScene(Scene scene, bool keepAnActiveScene = true)
@@ -94,5 +132,12 @@ internal sealed partial class World
             UnloadScene(scene, keepAnActiveScene: false);
         foreach (var root in DontDestroyScene._roots.ToArray())
             DestroyGameObject(root);
+        // Built but never activated: nothing in them woke, so nothing is told.
+        foreach (var scene in _builtScenes)
+        {
+            foreach (var root in scene._roots.ToArray())
+                DestroyGameObject(root);
+        }
+        _builtScenes.Clear();
     }
 }

@@ -90,10 +90,10 @@ public class FilterController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!m_Registered)
+        // At quit the messaging manager may be gone before us, and its channels with it.
+        if (!m_Registered || MessagingManager.Instance is not { } messaging)
             return;
         m_Registered = false;
-        var messaging = MessagingManager.Instance;
         var channel = PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL;
         messaging.UnregisterEvent(channel, PlayerMessageEvent.EVENT_DAMAGE, m_OnDamage!);
         messaging.UnregisterEvent(channel, PlayerMessageEvent.EVENT_RESTORE_DAMAGE, m_OnRestoreDamage!);

@@ -124,4 +124,14 @@ public sealed class FilterControllerTests : HeadlessTest
         Post(PlayerMessageEvent.EVENT_DAMAGE, _target);
         Assert.Equal(1f, _heartbeat.Volume);
     }
+
+    [Fact]
+    public void At_quit_the_filter_goes_quietly_when_the_messaging_manager_has_gone_first()
+    {
+        // Kept across loads after the messaging manager, as the player's camera rig is: at quit the manager's object
+        // is torn down first, and after it the singleton gives none.
+        EngineObject.DontDestroyOnLoad(_filter.GameObject);
+        Host.Loop.Shutdown();
+        Assert.Empty(Host.LogSink.Errors);
+    }
 }

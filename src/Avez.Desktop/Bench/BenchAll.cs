@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Avez.Engine;
+
+namespace Avez.Desktop;
+
+/// <summary>
+/// <c>--bench all</c>: every figure of the performance report in one process. In the window it plays the game from
+/// its start (start to first frame, every scene change's longest frame, each shipped scene's frames; scenes the
+/// game does not reach by itself are loaded in turn), then the render comparison at <see cref="RenderCounts"/>
+/// drones against the plain raylib loop; then, headless on a thread of its own, each shipped scene's frame and the
+/// simulation at <see cref="SimCounts"/> drones. It prints a table and writes the same as JSON where asked.
+/// </summary>
+internal sealed class BenchAll : IFrameHook, IDisposable
+{
+    public static readonly int[] RenderCounts = [500, 2000, 8000];
+    public static readonly int[] SimCounts = [10, 100, 1000];
+
+    /// <summary>Frames measured of each scene in the window, and of each side of the render comparison.</summary>
+    public const int WindowFrames = 300;
+
+    public const int HeadlessFrames = 1000;
+
+    /// <summary>Frames after a render scene arrives before it is measured (uploads, the first programs).</summary>
+    private const int RenderSettleFrames = 30;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly IReadOnlyList<string> _shipped;
+    private readonly string _contentDirectory;
+    private readonly string _dataDirectory;
+    private readonly string? _jsonPath;
+    private readonly TextWriter _output;
+    private readonly SceneChangeWatch _changes = new();
+    private readonly Dictionary<string, FrameReport> _windowScenes = new(StringComparer.Ordinal);
+    private readonly List<RenderComparison> _render = new();
+    private readonly Stopwatch _timer = new();
+    private long _allocatedBefore;
+    private int _renderIndex = -1;
+    private int _renderFrames;
+    private BareRenderBench? _bare;
+    private bool _done;
+
+    public BenchAll(RaylibRenderer renderer, IReadOnlyList<string> shippedScenes, string contentDirectory, string dataDirectory,
+        string? jsonPath, TextWriter output)
+    {
+        _renderer = renderer;
+        _shipped = shippedScenes;
+        _contentDirectory = contentDirectory;
+        _dataDirectory = dataDirectory;
+        _jsonPath = jsonPath;
+        _output = output;
+    }
+
+    /// <summary>While the render comparison runs, both loops draw without antialiasing, so they draw the same picture.</summary>
+    public bool ComparingRender => _renderIndex >= 0;
+
+    public void BeforeFrame(FrameDriver driver)
+    {
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _timer.Restart();
+    }
+
+    public void AfterFrame(FrameDriver driver)
+    {
+        _timer.Stop();
+        var milliseconds = _timer.Elapsed.TotalMilliseconds;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+        _changes.Note(milliseconds);
+        if (_done)
+            return;
+        if (_renderIndex < 0)
+            GameFrame(milliseconds, allocated);
+        else
+            RenderFrame(milliseconds, allocated);
+        if (_done)
+        {
+            Finish();
+            driver.Stop(ExitCodes.Ok);
+        }
+    }
+
+    private void GameFrame(double milliseconds, long allocated)
+    {
+        var scene = Scenes.ActiveScene.Name;
+        if (!_shipped.Contains(scene))
+            return;
+        if (!_windowScenes.TryGetValue(scene, out var report))
+            _windowScenes[scene] = report = new FrameReport();
+        report.Add(milliseconds, _renderer.Stats.DrawCalls, _renderer.Stats.MeshInstances, allocated);
+        // The loader goes on by itself; a scene that does not is left once it has been measured.
+        if (report.Count < WindowFrames || EngineLoop.Current.LoadInProgress)
+            return;
+        var next = _shipped.FirstOrDefault(s => !_windowScenes.ContainsKey(s));
+        if (next is not null)
+            Scenes.Load(next);
+        else
+            NextRenderCount();
+    }
+
+    private void NextRenderCount()
+    {
+        _bare?.Dispose();
+        _bare = null;
+        _renderIndex++;
+        if (_renderIndex >= RenderCounts.Length)
+        {
+            _done = true;
+            return;
+        }
+        if (_renderIndex == 0)
+            DestroyKeptObjects();
+        var count = RenderCounts[_renderIndex];
+        var name = RenderSceneName(count);
+        var catalog = EngineLoop.Current.Catalog;
+        if (catalog.Find(name) is null)
+            catalog.Add(name, _ => RenderBenchScene.Build(count));
+        Scenes.Load(name);
+        _render.Add(new RenderComparison(count));
+        _renderFrames = 0;
+    }
+
+    private static string RenderSceneName(int drones) => $"{RenderBenchScene.Name} {drones}";
+
+    /// <summary>The game's objects kept across loads (the player, its camera and UI) would be drawn over the benchmark.</summary>
+    private static void DestroyKeptObjects()
+    {
+        // The last made first: the messaging and analytics managers the others unregister from go last.
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Reverse())
+        {
+            if (t.Parent is null && t.GameObject.Scene.Name == "DontDestroyOnLoad")
+                EngineObject.Destroy(t.GameObject);
+        }
+    }
+
+    private void RenderFrame(double milliseconds, long allocated)
+    {
+        var comparison = _render[^1];
+        if (Scenes.ActiveScene.Name != RenderSceneName(comparison.Drones) || ++_renderFrames <= RenderSettleFrames)
+            return;
+        comparison.Ours.Add(milliseconds, _renderer.Stats.DrawCalls, _renderer.Stats.MeshInstances, allocated);
+        _bare ??= new BareRenderBench(comparison.Drones);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var bare = _bare.Frame();
+        comparison.Bare.Add(bare, BareRenderBench.DrawCalls, _bare.Instances, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (comparison.Ours.Count >= WindowFrames)
+            NextRenderCount();
+    }
+
+    /// <summary>The headless half, on a thread of its own (it has its own engine loop), then the report.</summary>
+    private void Finish()
+    {
+        var headless = new List<SimBench.Cost>();
+        var sims = new List<SimBench.Cost>();
+        var worker = new Thread(() => MeasureHeadless(headless, sims)) { Name = "bench headless" };
+        worker.Start();
+        worker.Join();
+        var report = new Report(_changes.StartToFirstFrame ?? 0, _changes.Changes.ToList(), WindowScenes(), _render.Select(r => r.Summary()).ToList(), headless, sims);
+        _output.Write(report.Table());
+        if (_jsonPath is null)
+            return;
+        File.WriteAllText(_jsonPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
+        _output.WriteLine($"bench: the report is in {_jsonPath}");
+    }
+
+    private List<WindowScene> WindowScenes() =>
+        _shipped.Where(_windowScenes.ContainsKey).Select(name =>
+        {
+            var r = _windowScenes[name];
+            return new WindowScene(name, r.Count, r.Median, r.P99, r.MedianDrawCalls, r.AverageBytes, 1000.0 / r.Median);
+        }).ToList();
+
+    private void MeasureHeadless(List<SimBench.Cost> scenes, List<SimBench.Cost> sims)
+    {
+        var warmUp = TimeSpan.FromSeconds(SimBench.WarmUpSeconds);
+        foreach (var name in _shipped)
+        {
+            // A loading scene goes on by itself, so it cannot warm up for long and still be there to measure: a first
+            // run warms the compiled code up (it is the process's), a second one is measured for as long as it stays.
+            Headless(name, host => SimBench.Measure(host, name, 0, warmUp, () => Scenes.ActiveScene.Name == name));
+            scenes.Add(Headless(name, host => SimBench.Measure(host, name, HeadlessFrames, TimeSpan.Zero, () => Scenes.ActiveScene.Name == name)));
+        }
+        foreach (var drones in SimCounts)
+        {
+            using var host = new HeadlessHost();
+            var name = RenderSceneName(drones);
+            host.Catalog.Add(name, _ => RenderBenchScene.Build(drones));
+            Scenes.Load(name);
+            host.Step();
+            sims.Add(SimBench.Measure(host, name, HeadlessFrames, warmUp));
+        }
+    }
+
+    private SimBench.Cost Headless(string scene, Func<HeadlessHost, SimBench.Cost> measure)
+    {
+        using var host = new HeadlessHost();
+        SimBench.OpenContent(_contentDirectory, _dataDirectory);
+        Scenes.Load(scene);
+        host.Step();
+        return measure(host);
+    }
+
+    public void Dispose() => _bare?.Dispose();
+
+    private sealed class RenderComparison(int drones)
+    {
+        public int Drones { get; } = drones;
+        public FrameReport Ours { get; } = new();
+        public FrameReport Bare { get; } = new();
+
+        public RenderResult Summary() => new(Drones, Ours.Median, Ours.P99, Ours.MedianDrawCalls, Ours.AverageBytes,
+            Bare.Median, Bare.P99, Ours.Median / Bare.Median, Ours.P99 / Bare.P99);
+    }
+
+    public sealed record WindowScene(string Scene, int Frames, double MedianMs, double P99Ms, double DrawCalls, double BytesPerFrame, double Fps);
+
+    public sealed record RenderResult(int Drones, double MedianMs, double P99Ms, double DrawCalls, double BytesPerFrame,
+        double BareMedianMs, double BareP99Ms, double MedianRatio, double P99Ratio);
+
+    public sealed record Report(double StartToFirstFrameMs, List<SceneChangeWatch.Change> SceneChanges, List<WindowScene> Window,
+        List<RenderResult> Render, List<SimBench.Cost> Headless, List<SimBench.Cost> Sim)
+    {
+        public string Table()
+        {
+            var s = new StringBuilder();
+            void Line(FormattableString text) => s.AppendLine(text.ToString(CultureInfo.InvariantCulture));
+            Line($"start to first frame: {StartToFirstFrameMs:0} ms");
+            foreach (var c in SceneChanges)
+                Line($"scene change {c.From} -> {c.To}: longest frame {c.LongestMs:0.0} ms");
+            s.AppendLine();
+            s.AppendLine("| scene | headless median | headless p99 | headless bytes | window median | window p99 | draw calls | window bytes | fps |");
+            s.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+            foreach (var w in Window)
+            {
+                var h = Headless.FirstOrDefault(x => x.Name == w.Scene);
+                Line($"| {w.Scene} | {h.Median:0.000} ms | {h.P99:0.000} ms | {h.BytesPerFrame:0} | {w.MedianMs:0.00} ms | {w.P99Ms:0.00} ms | {w.DrawCalls:0} | {w.BytesPerFrame:0} | {w.Fps:0} |");
+            }
+            s.AppendLine();
+            s.AppendLine("| drones | ours median | ours p99 | bare median | bare p99 | median ratio | p99 ratio | draw calls | bytes |");
+            s.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+            foreach (var r in Render)
+                Line($"| {r.Drones} | {r.MedianMs:0.00} ms | {r.P99Ms:0.00} ms | {r.BareMedianMs:0.00} ms | {r.BareP99Ms:0.00} ms | {r.MedianRatio:0.00}x | {r.P99Ratio:0.00}x | {r.DrawCalls:0} | {r.BytesPerFrame:0} |");
+            s.AppendLine();
+            s.AppendLine("| simulated drones | median | p99 | bytes | median per drone |");
+            s.AppendLine("| --- | --- | --- | --- | --- |");
+            for (var i = 0; i < Sim.Count; i++)
+            {
+                var c = Sim[i];
+                Line($"| {SimCounts[i]} | {c.Median:0.000} ms | {c.P99:0.000} ms | {c.BytesPerFrame:0} | {c.Median * 1000 / SimCounts[i]:0.00} us |");
+            }
+            return s.ToString();
+        }
+    }
+}
