@@ -45,9 +45,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly bool[] _skyTried = new bool[4];
     private RenderShader? _filter;
     private bool _filterTried;
-    private RenderShader? _quadShader;
-    private bool _quadTried;
-    private bool _quadActive;
+    // Fogged, then built without the fog (for frames without any).
+    private readonly RenderShader?[] _quadShaders = new RenderShader?[2];
+    private readonly bool[] _quadTried = new bool[2];
+    private RenderShader? _quadActive;
     private float _quadAdditive;
     private RenderShader? _edge;
     private bool _edgeTried;
@@ -528,31 +529,32 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     private void UseQuadShader(bool on, in RenderView view)
     {
-        if (!_quadTried)
-        {
-            _quadTried = true;
-            _quadShader = _shaders!.ScreenPass("quad.vert", "quad.frag");
-        }
-        if (_quadShader is not { } quad)
-            return;
         if (on)
         {
+            var variant = _globals.FogActive ? 0 : 1;
+            if (!_quadTried[variant])
+            {
+                _quadTried[variant] = true;
+                _quadShaders[variant] = variant == 0 ? _shaders!.ScreenPass("quad.vert", "quad.frag") : _shaders!.ScreenPass("quad.vert", "quad.frag", "NO_FOG");
+            }
+            if (_quadShaders[variant] is not { } quad)
+                return;
             var additive = _blend.Current == Engine.Rendering.BlendMode.Additive ? 1f : 0f;
-            if (_quadActive && _quadAdditive == additive)
+            if (ReferenceEquals(_quadActive, quad) && _quadAdditive == additive)
                 return;
             RenderImmediate.Flush();
             _globals.Apply(quad, view);
             quad.SetFloat(RenderPropertyIds.BlendAdditive, additive);
             _quadAdditive = additive;
-            if (!_quadActive)
+            if (!ReferenceEquals(_quadActive, quad))
                 Raylib.BeginShaderMode(quad.Handle);
-            _quadActive = true;
+            _quadActive = quad;
         }
-        else if (_quadActive)
+        else if (_quadActive is not null)
         {
             RenderImmediate.Flush();
             Raylib.EndShaderMode();
-            _quadActive = false;
+            _quadActive = null;
         }
     }
 

@@ -47,6 +47,7 @@ internal static class RenderPropertyIds
     public static readonly int SpotlightColorA = EngineShader.PropertyToID("_SpotlightColorA");
     public static readonly int SpotlightColorB = EngineShader.PropertyToID("_SpotlightColorB");
     public static readonly int FogIntensity = EngineShader.PropertyToID("_FogIntensity");
+    public static readonly int LightStrength = EngineShader.PropertyToID("_LightStrength");
     public static readonly int CausticsIntensity = EngineShader.PropertyToID("_CausticsIntensity");
     public static readonly int HardnessLightmap = EngineShader.PropertyToID("_HardnessLightmap");
     public static readonly int SpreadLightmap = EngineShader.PropertyToID("_SpreadLightmap");
@@ -54,12 +55,13 @@ internal static class RenderPropertyIds
     public static readonly int EmissionColor = EngineShader.PropertyToID("_EmissionColor");
     public static readonly int EmissionMap = EngineShader.PropertyToID("_EmissionMap");
 
-    /// <summary>Material floats that light the lit program's rarely used parts: a machine's death.</summary>
+    /// <summary>Material floats that light the lit program's rarely used parts: a machine's death, and emission.</summary>
     public static readonly int[] EffectFloats =
     [
         EngineShader.PropertyToID("_Blood"),
         EngineShader.PropertyToID("_FireBrigtness"),
         EngineShader.PropertyToID("_LightningBrigtness"),
+        EngineShader.PropertyToID("_Emission"),
     ];
     public static readonly int TexelSize = EngineShader.PropertyToID("_TexelSize");
 }
