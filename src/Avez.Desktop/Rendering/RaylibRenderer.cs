@@ -43,8 +43,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderCanvases? _canvases;
     private readonly RenderShader?[] _skies = new RenderShader?[4];
     private readonly bool[] _skyTried = new bool[4];
-    private RenderShader? _filter;
-    private bool _filterTried;
+    // By which of its overlays show: the first (1), with its own texture (2), the second (4).
+    private readonly RenderShader?[] _filters = new RenderShader?[8];
+    private readonly bool[] _filterTried = new bool[8];
     // Fogged, then built without the fog (for frames without any).
     private readonly RenderShader?[] _quadShaders = new RenderShader?[2];
     private readonly bool[] _quadTried = new bool[2];
@@ -217,23 +218,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>A picture onto the current target through content/shaders/filter.frag (a plain copy if it failed).</summary>
+    /// <summary>
+    /// A picture onto the current target through content/shaders/filter.frag, built with only the overlays that
+    /// show this frame (a plain copy if it failed).
+    /// </summary>
     private void DrawFiltered(RenderTexture2D picture)
     {
-        if (!_filterTried)
+        var mask = _globals.Values.TryGetTexture(RenderPropertyIds.Filter, out var t) ? t : null;
+        var first = _globals.Float(RenderPropertyIds.FilterIntensity) > 0f;
+        var variant = (first ? 1 : 0) | (first && mask is not null ? 2 : 0) | (_globals.Float(RenderPropertyIds.Filter2Intensity) > 0f ? 4 : 0);
+        if (!_filterTried[variant])
         {
-            _filterTried = true;
-            _filter = _shaders!.ScreenPass("screen.vert", "filter.frag");
+            _filterTried[variant] = true;
+            string[] names = ["FILTER", "FILTER_TEXTURE", "FILTER2"];
+            string[] defines = [.. names.Where((_, bit) => (variant & (1 << bit)) != 0)];
+            _filters[variant] = _shaders!.ScreenPass("screen.vert", "filter.frag", defines);
         }
-        if (_filter is { } filter)
+        var filter = _filters[variant];
+        if (filter is not null)
         {
             _globals.ApplyFrame(filter);
-            var mask = _globals.Values.TryGetTexture(RenderPropertyIds.Filter, out var t) ? t : null;
-            filter.SetFloat(RenderPropertyIds.HasFilterTexture, mask is null ? 0f : 1f);
-            if (mask is not null)
+            if ((variant & 2) != 0)
                 filter.SetTexture(RenderPropertyIds.Filter, _textures!.Get(mask));
         }
-        DrawScreenPass(picture, _filter, TextureFilter.Point);
+        DrawScreenPass(picture, filter, TextureFilter.Point);
     }
 
     /// <summary>A picture onto the window through content/shaders/edge.frag (a plain copy if it failed).</summary>

@@ -24,7 +24,6 @@ internal static class RenderPropertyIds
     public static readonly int RGBSaturation = EngineShader.PropertyToID("_RGBSaturation");
     public static readonly int RGBBrightness = EngineShader.PropertyToID("_RGBBrightness");
     public static readonly int Filter = EngineShader.PropertyToID("_Filter");
-    public static readonly int HasFilterTexture = EngineShader.PropertyToID("_HasFilterTexture");
     public static readonly int CloudsOpacity = EngineShader.PropertyToID("_CloudsOpacity");
     public static readonly int ThunderIntensity = EngineShader.PropertyToID("_ThunderIntensity");
     public static readonly int CameraRight = EngineShader.PropertyToID("_CameraRight");
