@@ -79,9 +79,14 @@ float caustics(vec2 p)
 
 void main()
 {
-    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     // The renderer builds this with EFFECTS defined only for what draws while one of these is in use: most of the
-    // world draws with none of them, and every instruction counts on a software rasteriser.
+    // world draws with none of them, and every instruction counts on a software rasteriser (it runs both sides of
+    // a branch). UNTEXTURED leaves out sampling the white default, NO_FOG the fog of a scene without any.
+#ifdef UNTEXTURED
+    vec4 albedo = colDiffuse * fragColor;
+#else
+    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+#endif
 #ifdef EFFECTS
     if (_ColorIntensity != 1.0)
         albedo.rgb = mix(vec3(dot(albedo.rgb, LUMA)), albedo.rgb, _ColorIntensity);
@@ -90,8 +95,9 @@ void main()
 #endif
     vec3 n = normalize(fragNormal);
 
-    // Spread wraps the sun's light past the terminator; hardness turns its soft edge into a step.
-    float ndl = dot(n, normalize(_SunDirection));
+    // Spread wraps the sun's light past the terminator; hardness turns its soft edge into a step. The renderer
+    // hands the sun's direction over normalised.
+    float ndl = dot(n, _SunDirection);
     float sun = max(ndl, 0.0);
 #ifdef EFFECTS
     if (_SpreadLightmap > 0.0 || _HardnessLightmap > 0.0)
@@ -107,6 +113,7 @@ void main()
     vec3 ambient = mix(_SkyColorBottom.rgb, _SkyColorTop.rgb, n.y * 0.5 + 0.5) * _AmbientColorIntensity;
     vec3 light = ambient + vec3(sun * 0.75);
 
+#ifdef EFFECTS
     if (_LightStrength != 0.0)
     {
         vec3 toThunder = _ThunderLightPosition - fragPosition;
@@ -115,7 +122,6 @@ void main()
                       / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
         light += _ThunderColor.rgb * thunder;
     }
-#ifdef EFFECTS
     light += spotlight(_SpotlightAPosition, _SpotlightColorA, n) + spotlight(_SpotlightBPosition, _SpotlightColorB, n);
     if (_CausticsIntensity > 0.0)
         light += _CausticsColor.rgb * _CausticsIntensity * caustics(fragPosition.xz) * max(n.y, 0.0);
@@ -123,8 +129,11 @@ void main()
 
     vec3 color = albedo.rgb * light * _GlobalTint.rgb * _GlobalIntensity;
 
-    float d = length(fragPosition - _ViewPosition) / max(_FogDistance, 0.001);
-    float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * d * d));
+#ifndef NO_FOG
+    // exp(-3 d^2) of the distance d in fog distances, from the squared distance (no square root).
+    vec3 fromView = fragPosition - _ViewPosition;
+    float fogDistance = max(_FogDistance, 0.001);
+    float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * dot(fromView, fromView) / (fogDistance * fogDistance)));
 #ifdef EFFECTS
     if (_HasMist > 0.5 && _FogIntensity > 0.0)
     {
@@ -134,14 +143,13 @@ void main()
     }
 #endif
     color = mix(color, _FogColor.rgb, fog);
+#endif
 
 #ifdef EFFECTS
     // The machine's death: fire and lightning light it from inside, fog or not.
     if (_FireBrigtness > 0.0 || _LightningBrigtness > 0.0)
         color += albedo.rgb * (vec3(1.0, 0.45, 0.1) * max(_FireBrigtness, 0.0) + vec3(0.7, 0.8, 1.0) * max(_LightningBrigtness, 0.0));
-#endif
     color = mix(color, albedo.rgb, clamp(_Emission, 0.0, 1.0));
-#ifdef EFFECTS
     color += _EmissionColor.rgb * texture(_EmissionMap, fragTexCoord).rgb;
 #endif
     finalColor = vec4(color, albedo.a);

@@ -20,8 +20,13 @@ void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * fragColor;
     vec3 color = c.rgb * _GlobalTint.rgb * _GlobalIntensity;
-    float d = length(fragPosition - _ViewPosition) / max(_FogDistance, 0.001);
-    float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * d * d));
+    // The renderer builds this a second time with NO_FOG for the frames without fog: particles cover many pixels
+    // several times over, and a software rasteriser computes a fog that comes to nothing all the same.
+#ifndef NO_FOG
+    vec3 fromView = fragPosition - _ViewPosition;
+    float fogDistance = max(_FogDistance, 0.001);
+    float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * dot(fromView, fromView) / (fogDistance * fogDistance)));
     color = _BlendAdditive > 0.5 ? color * (1.0 - fog) : mix(color, _FogColor.rgb, fog);
+#endif
     finalColor = vec4(color, c.a);
 }

@@ -18,7 +18,12 @@ out vec4 finalColor;
 
 void main()
 {
+    // Built with UNTEXTURED for a material without a main texture: no sampling of the white default.
+#ifdef UNTEXTURED
+    vec4 c = colDiffuse * fragColor;
+#else
     vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+#endif
     vec3 tint = mix(vec3(1.0), _GlobalTint.rgb * _GlobalIntensity, 0.5 * (1.0 - clamp(_Emission, 0.0, 1.0)));
     finalColor = vec4(c.rgb * tint * (1.0 - 0.85 * clamp(_LightsOff, 0.0, 1.0)), c.a);
 }

@@ -153,6 +153,21 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_damage_filter_turns_the_corners_of_the_view_its_colour_and_keeps_the_middle_and_its_darkness_dims_both()
+    {
+        Display.Require();
+        var plain = Shoot("undamaged").Image;
+        var damaged = Shoot("damaged", scene: RenderTestScene.DamagedName).Image;
+        var dim = 1f - RenderTestScene.DamagedDarkness;
+        var corner = damaged.Around(4, 4);
+        Assert.True(ScreenshotImage.Distance(corner, (dim, 0f, 0f)) < 0.03f, $"corner {corner}, expected dimmed red");
+        var middle = plain.Around(Width / 2, Height / 2);
+        var middleDamaged = damaged.Around(Width / 2, Height / 2);
+        Assert.True(ScreenshotImage.Distance(middleDamaged, (middle.R * dim, middle.G * dim, middle.B * dim)) < 0.03f,
+            $"middle {middleDamaged}, expected the undamaged {middle} dimmed");
+    }
+
+    [SkippableFact]
     public void Clouds_cover_the_sky_above_the_horizon_when_a_scene_turns_them_on_and_leave_it_below()
     {
         Display.Require();

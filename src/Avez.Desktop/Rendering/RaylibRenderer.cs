@@ -43,11 +43,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderCanvases? _canvases;
     private readonly RenderShader?[] _skies = new RenderShader?[4];
     private readonly bool[] _skyTried = new bool[4];
-    private RenderShader? _filter;
-    private bool _filterTried;
-    private RenderShader? _quadShader;
-    private bool _quadTried;
-    private bool _quadActive;
+    // By which of its overlays show: the first (1), with its own texture (2), the second (4).
+    private readonly RenderShader?[] _filters = new RenderShader?[8];
+    private readonly bool[] _filterTried = new bool[8];
+    // Fogged, then built without the fog (for frames without any).
+    private readonly RenderShader?[] _quadShaders = new RenderShader?[2];
+    private readonly bool[] _quadTried = new bool[2];
+    private RenderShader? _quadActive;
     private float _quadAdditive;
     private RenderShader? _edge;
     private bool _edgeTried;
@@ -222,7 +224,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (root.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is not null
                 || root.GetComponentInChildren<LineRenderer>(includeInactive: true) is not null
                 || root.GetComponentInChildren<ParticleSystem>(includeInactive: true) is not null)
-                QuadShader();
+            {
+                QuadShader(0);
+                QuadShader(1);
+            }
         }
         RenderImmediate.Flush();
         Rlgl.DisableDepthTest();
@@ -279,23 +284,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>A picture onto the current target through content/shaders/filter.frag (a plain copy if it failed).</summary>
+    /// <summary>
+    /// A picture onto the current target through content/shaders/filter.frag, built with only the overlays that
+    /// show this frame (a plain copy if it failed).
+    /// </summary>
     private void DrawFiltered(RenderTexture2D picture)
     {
-        if (!_filterTried)
+        var mask = _globals.Values.TryGetTexture(RenderPropertyIds.Filter, out var t) ? t : null;
+        var first = _globals.Float(RenderPropertyIds.FilterIntensity) > 0f;
+        var variant = (first ? 1 : 0) | (first && mask is not null ? 2 : 0) | (_globals.Float(RenderPropertyIds.Filter2Intensity) > 0f ? 4 : 0);
+        if (!_filterTried[variant])
         {
-            _filterTried = true;
-            _filter = _shaders!.ScreenPass("screen.vert", "filter.frag");
+            _filterTried[variant] = true;
+            string[] names = ["FILTER", "FILTER_TEXTURE", "FILTER2"];
+            string[] defines = [.. names.Where((_, bit) => (variant & (1 << bit)) != 0)];
+            _filters[variant] = _shaders!.ScreenPass("screen.vert", "filter.frag", defines);
         }
-        if (_filter is { } filter)
+        var filter = _filters[variant];
+        if (filter is not null)
         {
             _globals.ApplyFrame(filter);
-            var mask = _globals.Values.TryGetTexture(RenderPropertyIds.Filter, out var t) ? t : null;
-            filter.SetFloat(RenderPropertyIds.HasFilterTexture, mask is null ? 0f : 1f);
-            if (mask is not null)
+            if ((variant & 2) != 0)
                 filter.SetTexture(RenderPropertyIds.Filter, _textures!.Get(mask));
         }
-        DrawScreenPass(picture, _filter, TextureFilter.Point);
+        DrawScreenPass(picture, filter, TextureFilter.Point);
     }
 
     /// <summary>A picture onto the window through content/shaders/edge.frag (a plain copy if it failed).</summary>
@@ -589,38 +601,39 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// Switches raylib's batch to content/shaders/quad.* for world quads (so they take the fog and the tint) and back
     /// to its own shader for the rest (canvases); a switch ends the batch, so it happens only on a change.
     /// </summary>
-    private RenderShader? QuadShader()
+    private RenderShader? QuadShader(int variant)
     {
-        if (!_quadTried)
+        // Variant 0 takes the fog, variant 1 is built without it for frames with no fog.
+        if (!_quadTried[variant])
         {
-            _quadTried = true;
-            _quadShader = _shaders!.ScreenPass("quad.vert", "quad.frag");
+            _quadTried[variant] = true;
+            _quadShaders[variant] = variant == 0 ? _shaders!.ScreenPass("quad.vert", "quad.frag") : _shaders!.ScreenPass("quad.vert", "quad.frag", "NO_FOG");
         }
-        return _quadShader;
+        return _quadShaders[variant];
     }
 
     private void UseQuadShader(bool on, in RenderView view)
     {
-        if (QuadShader() is not { } quad)
-            return;
         if (on)
         {
+            if (QuadShader(_globals.FogActive ? 0 : 1) is not { } quad)
+                return;
             var additive = _blend.Current == Engine.Rendering.BlendMode.Additive ? 1f : 0f;
-            if (_quadActive && _quadAdditive == additive)
+            if (ReferenceEquals(_quadActive, quad) && _quadAdditive == additive)
                 return;
             RenderImmediate.Flush();
             _globals.Apply(quad, view);
             quad.SetFloat(RenderPropertyIds.BlendAdditive, additive);
             _quadAdditive = additive;
-            if (!_quadActive)
+            if (!ReferenceEquals(_quadActive, quad))
                 Raylib.BeginShaderMode(quad.Handle);
-            _quadActive = true;
+            _quadActive = quad;
         }
-        else if (_quadActive)
+        else if (_quadActive is not null)
         {
             RenderImmediate.Flush();
             Raylib.EndShaderMode();
-            _quadActive = false;
+            _quadActive = null;
         }
     }
 

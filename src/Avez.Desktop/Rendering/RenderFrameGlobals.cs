@@ -17,19 +17,27 @@ internal sealed class RenderFrameGlobals
 
     public float Time { get; private set; }
 
-    /// <summary>Whether a global value this frame needs the lit program's rarely used parts (spotlights, mist, ...).</summary>
+    /// <summary>Whether a global value this frame needs the lit program's rarely used parts (spotlights, mist, thunder, ...).</summary>
     public bool EffectsActive { get; private set; }
+
+    /// <summary>Whether the scene is fogged this frame; without fog the programs are built without it.</summary>
+    public bool FogActive { get; private set; }
 
     public void BeginFrame(ShaderProperties values, float time)
     {
         Values = values;
         Time = time;
         _frame++;
-        EffectsActive = Color(RenderPropertyIds.SpotlightColorA).A > 0f || Color(RenderPropertyIds.SpotlightColorB).A > 0f
+        EffectsActive = Shines(Color(RenderPropertyIds.SpotlightColorA)) || Shines(Color(RenderPropertyIds.SpotlightColorB))
             || (Values.Floats.Contains(RenderPropertyIds.MistPositionX) && Float(RenderPropertyIds.FogIntensity) > 0f)
             || Float(RenderPropertyIds.CausticsIntensity) > 0f || Float(RenderPropertyIds.HardnessLightmap) > 0f
-            || Float(RenderPropertyIds.SpreadLightmap) > 0f || Float(RenderPropertyIds.ColorIntensity) != 1f;
+            || Float(RenderPropertyIds.SpreadLightmap) > 0f || Float(RenderPropertyIds.ColorIntensity) != 1f
+            || Float(RenderPropertyIds.LightStrength) != 0f;
+        FogActive = Float(RenderPropertyIds.FogIntensity) > 0f;
     }
+
+    /// <summary>Whether a spotlight of this colour adds any light (the game turns them off by making them black).</summary>
+    private static bool Shines(Color color) => color.A > 0f && (color.R > 0f || color.G > 0f || color.B > 0f);
 
     /// <summary>Whether a material's or a block's own values need the lit program's rarely used parts.</summary>
     public static bool UsesEffects(ShaderProperties values)

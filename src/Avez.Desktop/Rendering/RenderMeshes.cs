@@ -6,6 +6,7 @@ using Raylib_cs;
 using EngineMesh = Avez.Engine.Rendering.Mesh;
 using EngineMaterial = Avez.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using EngineTexture = Avez.Engine.Rendering.Texture2D;
 
 namespace Avez.Desktop;
 
@@ -132,10 +133,6 @@ internal sealed unsafe class RenderMeshes : IDisposable
         ReadOnlySpan<Matrix4x4> transforms, in RenderView view, RenderFrameGlobals globals)
     {
         var own = material.Properties;
-        if (shader.HasEffectsVariant && (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides))))
-            shader = _shaders.WithEffects(shader);
-        globals.Apply(shader, view);
-        var rl = MaterialFor(shader);
         var color = material.Color;
         var texture = material.MainTexture;
         if (overrides is not null)
@@ -145,6 +142,10 @@ internal sealed unsafe class RenderMeshes : IDisposable
             if (overrides.TryGetTexture(RenderPropertyIds.MainTex, out var t))
                 texture = t;
         }
+        if (shader.Features != ShaderFeatures.None)
+            shader = _shaders.Variant(shader, FeaturesFor(texture, own, overrides, globals));
+        globals.Apply(shader, view);
+        var rl = MaterialFor(shader);
         rl.Maps[(int)MaterialMapIndex.Albedo].Color = RenderMath.ToRl(color);
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
         shader.SetVector4(RenderPropertyIds.MainTexST, new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y));
@@ -175,14 +176,27 @@ internal sealed unsafe class RenderMeshes : IDisposable
         var material = renderer.Material ?? s_default;
         if (_shaders.ForMaterial(material.Shader) is not { } shader)
             return;
-        if (shader.HasEffectsVariant && RenderFrameGlobals.UsesEffects(material.Properties))
-            shader = _shaders.WithEffects(shader);
+        if (shader.Features != ShaderFeatures.None)
+            shader = _shaders.Variant(shader, FeaturesFor(material.MainTexture, material.Properties, renderer.PropertyOverrides, globals));
         globals.ApplyFrame(shader);
         var rl = MaterialFor(shader);
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
         shader.BindTextures(renderer.PropertyOverrides, material.Properties, globals.Values, _textures);
         var one = Matrix4x4.Identity;
         Raylib.DrawMeshInstanced(rlMesh, rl, &one, 1);
+    }
+
+    /// <summary>The parts of its program a draw needs: those its values use, less the texture and fog it does without.</summary>
+    private static ShaderFeatures FeaturesFor(EngineTexture? texture, ShaderProperties own, ShaderProperties? overrides, RenderFrameGlobals globals)
+    {
+        var features = ShaderFeatures.None;
+        if (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides)))
+            features |= ShaderFeatures.Effects;
+        if (texture is null)
+            features |= ShaderFeatures.Untextured;
+        if (!globals.FogActive)
+            features |= ShaderFeatures.NoFog;
+        return features;
     }
 
     private RlMaterial MaterialFor(RenderShader shader)

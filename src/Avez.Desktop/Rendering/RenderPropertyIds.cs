@@ -24,7 +24,6 @@ internal static class RenderPropertyIds
     public static readonly int RGBSaturation = EngineShader.PropertyToID("_RGBSaturation");
     public static readonly int RGBBrightness = EngineShader.PropertyToID("_RGBBrightness");
     public static readonly int Filter = EngineShader.PropertyToID("_Filter");
-    public static readonly int HasFilterTexture = EngineShader.PropertyToID("_HasFilterTexture");
     public static readonly int CloudsOpacity = EngineShader.PropertyToID("_CloudsOpacity");
     public static readonly int ThunderIntensity = EngineShader.PropertyToID("_ThunderIntensity");
     public static readonly int CameraRight = EngineShader.PropertyToID("_CameraRight");
@@ -47,6 +46,7 @@ internal static class RenderPropertyIds
     public static readonly int SpotlightColorA = EngineShader.PropertyToID("_SpotlightColorA");
     public static readonly int SpotlightColorB = EngineShader.PropertyToID("_SpotlightColorB");
     public static readonly int FogIntensity = EngineShader.PropertyToID("_FogIntensity");
+    public static readonly int LightStrength = EngineShader.PropertyToID("_LightStrength");
     public static readonly int CausticsIntensity = EngineShader.PropertyToID("_CausticsIntensity");
     public static readonly int HardnessLightmap = EngineShader.PropertyToID("_HardnessLightmap");
     public static readonly int SpreadLightmap = EngineShader.PropertyToID("_SpreadLightmap");
@@ -54,12 +54,13 @@ internal static class RenderPropertyIds
     public static readonly int EmissionColor = EngineShader.PropertyToID("_EmissionColor");
     public static readonly int EmissionMap = EngineShader.PropertyToID("_EmissionMap");
 
-    /// <summary>Material floats that light the lit program's rarely used parts: a machine's death.</summary>
+    /// <summary>Material floats that light the lit program's rarely used parts: a machine's death, and emission.</summary>
     public static readonly int[] EffectFloats =
     [
         EngineShader.PropertyToID("_Blood"),
         EngineShader.PropertyToID("_FireBrigtness"),
         EngineShader.PropertyToID("_LightningBrigtness"),
+        EngineShader.PropertyToID("_Emission"),
     ];
     public static readonly int TexelSize = EngineShader.PropertyToID("_TexelSize");
 }

@@ -70,13 +70,13 @@ internal sealed unsafe class RenderShader
 
     public Raylib_cs.Shader Handle { get; }
 
-    /// <summary>Whether its fragment stage has parts built only with EFFECTS defined (see lit.frag).</summary>
-    public bool HasEffectsVariant { get; init; }
+    /// <summary>The parts its fragment stage builds only when asked (see <see cref="ShaderFeatures"/>); none for a variant.</summary>
+    public ShaderFeatures Features { get; init; }
 
-    /// <summary>The same program built with EFFECTS, once asked for; null when it failed.</summary>
-    public RenderShader? EffectsVariant { get; set; }
+    /// <summary>The same program built with a set of its features, by that set, once asked for; null when it failed.</summary>
+    public RenderShader?[] Variants { get; } = new RenderShader?[(int)ShaderFeatures.All + 1];
 
-    public bool EffectsVariantTried { get; set; }
+    public bool[] VariantsTried { get; } = new bool[(int)ShaderFeatures.All + 1];
 
     /// <summary>How its surfaces blend unless their material says otherwise.</summary>
     public BlendMode Blend { get; }

@@ -51,19 +51,44 @@ internal sealed class RenderShaderLibrary : IDisposable
     }
 
     /// <summary>
-    /// The program with its rarely used parts built in (EFFECTS defined), for draws that use one of them; the
-    /// program itself when it has none, or when that build failed (logged once).
+    /// The program built with those of <paramref name="wanted"/> it has (see <see cref="ShaderFeatures"/>), each set
+    /// built once, when first asked for; the program itself when it has none of them, or when that build failed
+    /// (logged once).
     /// </summary>
-    public RenderShader WithEffects(RenderShader shader)
+    public RenderShader Variant(RenderShader shader, ShaderFeatures wanted)
     {
-        if (!shader.HasEffectsVariant)
+        var features = wanted & shader.Features;
+        if (features == ShaderFeatures.None)
             return shader;
-        if (!shader.EffectsVariantTried)
+        var index = (int)features;
+        if (!shader.VariantsTried[index])
         {
-            shader.EffectsVariantTried = true;
-            shader.EffectsVariant = Load(shader.VertexFile, shader.Name, shader.Blend, mesh: true, "EFFECTS");
+            shader.VariantsTried[index] = true;
+            shader.Variants[index] = Load(shader.VertexFile, shader.Name, shader.Blend, mesh: true, DefineNames(features));
         }
-        return shader.EffectsVariant ?? shader;
+        return shader.Variants[index] ?? shader;
+    }
+
+    private static readonly (ShaderFeatures Feature, string Name)[] s_featureNames =
+    [
+        (ShaderFeatures.Effects, "EFFECTS"),
+        (ShaderFeatures.Untextured, "UNTEXTURED"),
+        (ShaderFeatures.NoFog, "NO_FOG"),
+    ];
+
+    private static string DefineNames(ShaderFeatures features) =>
+        string.Join(' ', s_featureNames.Where(f => features.HasFlag(f.Feature)).Select(f => f.Name));
+
+    /// <summary>The features a fragment source tests for.</summary>
+    private static ShaderFeatures Declared(string source)
+    {
+        var features = ShaderFeatures.None;
+        foreach (var (feature, name) in s_featureNames)
+        {
+            if (source.Contains("#ifdef " + name, StringComparison.Ordinal) || source.Contains("#ifndef " + name, StringComparison.Ordinal))
+                features |= feature;
+        }
+        return features;
     }
 
     /// <summary>
@@ -112,7 +137,7 @@ internal sealed class RenderShaderLibrary : IDisposable
         var shader = new RenderShader(fragmentFile, handle, blend)
         {
             VertexFile = vertexFile,
-            HasEffectsVariant = mesh && defines.Length == 0 && fragmentSource.Contains("#ifdef EFFECTS", StringComparison.Ordinal),
+            Features = mesh && defines.Length == 0 ? Declared(fragmentSource) : ShaderFeatures.None,
         };
         unsafe
         {

@@ -17,6 +17,10 @@ public static class RenderTestScene
 
     /// <summary>The same scene with the colour filter turning it grey and a black overlay in the bottom-right corner.</summary>
     public const string FilteredName = "RenderTestFiltered";
+    public const string DamagedName = "RenderTestDamaged";
+
+    /// <summary>The damaged look's darkness over the whole view: the second overlay's opacity, black.</summary>
+    public const float DamagedDarkness = 0.5f;
 
     /// <summary>The overlay of the filtered scene, in pixels from the bottom-left corner of the window.</summary>
     public static readonly Vector2 OverlaySize = new(100f, 60f);
@@ -123,6 +127,20 @@ public static class RenderTestScene
         Build(scene);
         Shader.SetGlobalFloat("_RGBSaturation", 0f);
         new GameObject("Fade").AddComponent<CornerFade>();
+    }
+
+    /// <summary>
+    /// The test picture under both overlays of the colour filter: the first one red, masked by its vignette (so the
+    /// view's corners turn red and its middle keeps its colour), the second one black at
+    /// <see cref="DamagedDarkness"/> over all of it.
+    /// </summary>
+    public static void BuildDamaged(Scene scene)
+    {
+        Build(scene);
+        Shader.SetGlobalFloat("_FilterIntensity", 1f);
+        Shader.SetGlobalColor("_FilterColor", new Color(1f, 0f, 0f, 1f));
+        Shader.SetGlobalFloat("_Filter2Intensity", 1f);
+        Shader.SetGlobalColor("_Filter2Color", new Color(0f, 0f, 0f, DamagedDarkness));
     }
 
     /// <summary>Covers the bottom-right corner after the world is drawn, as a screen fade would cover all of it.</summary>

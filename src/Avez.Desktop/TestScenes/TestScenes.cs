@@ -9,6 +9,7 @@ internal static class TestScenes
     [
         (RenderTestScene.Name, RenderTestScene.Build),
         (RenderTestScene.FilteredName, RenderTestScene.BuildFiltered),
+        (RenderTestScene.DamagedName, RenderTestScene.BuildDamaged),
         (RenderTestScene.CloudyName, RenderTestScene.BuildCloudy),
         (RenderEffectsScene.Name, RenderEffectsScene.Build),
         (EffectsDemoScene.Name, EffectsDemoScene.Build),

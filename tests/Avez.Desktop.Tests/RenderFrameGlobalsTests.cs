@@ -1,0 +1,52 @@
+using Avez.Engine;
+using Avez.Engine.Rendering;
+
+namespace Avez.Desktop.Tests;
+
+/// <summary>
+/// Which parts of the mesh programs a frame's global values and a material's values call for: a part that adds
+/// nothing to the picture (a black spotlight, fog at zero) must stay out, as it is paid for at every pixel.
+/// </summary>
+public sealed class RenderFrameGlobalsTests
+{
+    public static TheoryData<string, string, float, bool, bool> Globals => new()
+    {
+        // case, property, value (a float, or the red and alpha of a colour), effects, fog
+        { "nothing set (no fog by default)", "", 0f, false, false },
+        { "black spotlight A (the game's off)", "_SpotlightColorA", 0f, false, false },
+        { "red spotlight A", "_SpotlightColorA", 1f, true, false },
+        { "red spotlight B", "_SpotlightColorB", 1f, true, false },
+        { "thunder light", "_LightStrength", 2f, true, false },
+        { "caustics", "_CausticsIntensity", 0.5f, true, false },
+        { "washed-out colour", "_ColorIntensity", 0.5f, true, false },
+        { "fog at zero", "_FogIntensity", 0f, false, false },
+        { "fog on", "_FogIntensity", 0.7f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Globals))]
+    public void A_global_calls_for_the_rarely_used_parts_and_the_fog_only_when_it_shows(string what, string property, float value, bool effects, bool fog)
+    {
+        var values = new ShaderProperties();
+        if (property.StartsWith("_Spotlight", StringComparison.Ordinal))
+            values.SetColor(property, new Color(value, 0f, 0f, 1f));
+        else if (property.Length > 0)
+            values.SetFloat(property, value);
+        var globals = new RenderFrameGlobals();
+        globals.BeginFrame(values, 0f);
+        Assert.True(effects == globals.EffectsActive, $"{what}: effects {globals.EffectsActive}, expected {effects}");
+        Assert.True(fog == globals.FogActive, $"{what}: fog {globals.FogActive}, expected {fog}");
+    }
+
+    [Theory]
+    [InlineData("_Emission", 1f, true)]
+    [InlineData("_Emission", 0f, false)]
+    [InlineData("_Blood", 0.5f, true)]
+    [InlineData("_Glossiness", 0.5f, false)]
+    public void A_materials_own_float_calls_for_the_rarely_used_parts_when_it_is_one_of_theirs_and_not_zero(string property, float value, bool effects)
+    {
+        var values = new ShaderProperties();
+        values.SetFloat(property, value);
+        Assert.Equal(effects, RenderFrameGlobals.UsesEffects(values));
+    }
+}
