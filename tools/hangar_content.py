@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the shipped content of the hangar (templates, assets, scenes) as JSON files."""
 import datetime, json, os, sys, time
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
@@ -538,6 +539,9 @@ loader = {"objects": [
                                             {"$type": "Image", "Sprite": "WhiteSprite", "Color": [1, 1, 1, 0.15]}],
           "children": [busy_segment()]}]}]}
 write("scenes/Loader.json", loader, "The loading scene: a busy bar, then the hangar.")
+
+import content_enemies
+content_enemies.write_all(write, HIT_EFFECT_POOLS, pools()["children"])
 
 with open(os.path.join(ROOT, "scenes.json"), "w") as f:
     f.write("// The scenes of the game, in build order: the first one is where the game starts.\n")

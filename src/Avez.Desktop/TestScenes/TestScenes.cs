@@ -16,6 +16,7 @@ internal static class TestScenes
         (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
+        (EnemyTestScene.Name, EnemyTestScene.Build),
     ];
 
     public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);
