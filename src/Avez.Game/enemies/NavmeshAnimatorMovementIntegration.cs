@@ -56,8 +56,12 @@ public sealed class NavmeshAnimatorMovementIntegration : Behaviour, IAnimatorMov
         m_Transform = Transform;
         anim = GetComponent<Animator>();
         agent ??= GetComponent<NavMeshAgent>();
+        // The body is the coupling's to move and turn (or the animation's): the agent only plans and leads.
         if (agent != null)
+        {
             agent.UpdatePosition = false;
+            agent.UpdateRotation = false;
+        }
     }
 
     protected override void OnEnable()
@@ -87,6 +91,16 @@ public sealed class NavmeshAnimatorMovementIntegration : Behaviour, IAnimatorMov
     {
         if (agent == null || !agent.IsActiveAndEnabled)
             return;
+        Step();
+        // Without an animator nobody calls the root-motion step; it runs here instead, as the animator's would,
+        // after this step and before the agent moves on.
+        if (anim == null || !anim.IsActiveAndEnabled)
+            OnAnimatorMove();
+    }
+
+    private void Step()
+    {
+        var agent = this.agent!;
         var body = m_Transform;
         var dt = Time.DeltaTime;
         var left = m_MovementType == UpdateType.MOVEMENT_BY_ANIMATION
@@ -141,13 +155,6 @@ public sealed class NavmeshAnimatorMovementIntegration : Behaviour, IAnimatorMov
         SetBool(s_move, m_ShouldMove);
         SetFloat(s_velX, velocity.X);
         SetFloat(s_velY, velocity.Y);
-    }
-
-    // Without an animator nobody calls the root-motion step; the body then follows the agent after the updates.
-    protected override void LateUpdate()
-    {
-        if (anim == null || !anim.IsActiveAndEnabled)
-            OnAnimatorMove();
     }
 
     public void OnAnimatorMove()
