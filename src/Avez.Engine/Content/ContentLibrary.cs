@@ -41,6 +41,7 @@ public sealed class ContentLibrary
         _loop = EngineLoop.Current;
         Source = source;
         Registry = registry;
+        registry.RunLoopSetups();
         IndexScenes();
         IndexTemplates();
         IndexAssets();

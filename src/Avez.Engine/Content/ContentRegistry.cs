@@ -25,6 +25,7 @@ public sealed class ContentRegistry
     private readonly HashSet<Assembly> _scanned = new();
     private readonly List<ContentSceneCheck> _sceneChecks = new();
     private readonly Dictionary<string, Type> _templateRoots = new(StringComparer.Ordinal);
+    private readonly List<Action> _loopSetups = new();
 
     public ContentRegistry()
     {
@@ -135,6 +136,25 @@ public sealed class ContentRegistry
     }
 
     internal IReadOnlyList<ContentSceneCheck> SceneChecks => _sceneChecks;
+
+    /// <summary>
+    /// Adds what every loop that reads content through this registry needs defined first (a layer's tags and layer
+    /// names, which belong to a loop). It runs now when a loop is running, and again for each library opened in a
+    /// loop, so a registry made once and used by many loops checks their content alike.
+    /// </summary>
+    public void RegisterLoopSetup(Action setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        _loopSetups.Add(setup);
+        if (EngineLoop.CurrentOrNull is not null)
+            setup();
+    }
+
+    internal void RunLoopSetups()
+    {
+        foreach (var setup in _loopSetups)
+            setup();
+    }
 
     /// <summary>
     /// Says that code loads the template <paramref name="name"/> by name and uses its root's
