@@ -222,8 +222,10 @@ def ground_drone(name, behaviour, walking):
              {"$type": "Animator", "m_Controller": "TerrestrialDrone"}]
     if walking:
         comps += [{"$type": "NavMeshAgent", "Speed": 2.2, "Acceleration": 6, "AngularSpeed": 240, "Radius": 0.5},
-                  {"$type": "NavmeshAnimatorMovementIntegration", "m_MovementType": "MOVEMENT_BY_AGENT"}]
-    comps += [behaviour, hum_machine()]
+                  # Any heading counts as walking straight: the drone strafes with its legs going, and keeps
+                  # facing the player (below, after the coupling, so its facing wins).
+                  {"$type": "NavmeshAnimatorMovementIntegration", "m_MovementType": "MOVEMENT_BY_AGENT", "m_AngleThreshold": 180}]
+    comps += [behaviour, hum_machine(), {"$type": "LookAtPlayer"}]
     drone = {"name": name, "tag": "Enemy/TerrestrialDrone", "layer": 8, "components": comps, "children": [
         {"name": "Body", "children": [
             prim("Torso", "Cube", [0, 0.85, 0], [0.7, 0.5, 0.5], "DroneHull"),
@@ -233,7 +235,7 @@ def ground_drone(name, behaviour, walking):
             {"name": "LegLeft", "position": [-0.22, 0.65, 0], "children": [prim("Shin", "Cube", [0, -0.32, 0], [0.14, 0.65, 0.14], "DroneTrim")]},
             {"name": "LegRight", "position": [0.22, 0.65, 0], "children": [prim("Shin", "Cube", [0, -0.32, 0], [0.14, 0.65, 0.14], "DroneTrim")]}]},
         drone_gun(name, [0.42, 1.0, 0.2], 6)]}
-    game_objects = drone["components"][-2]["Variables"]["GameObjects"]
+    game_objects = drone["components"][-3]["Variables"]["GameObjects"]
     for g in game_objects:
         if g["Name"] == "Gun":
             g["Value"] = ref(name + "/Gun")

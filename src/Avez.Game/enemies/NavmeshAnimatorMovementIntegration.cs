@@ -25,6 +25,8 @@ public sealed class NavmeshAnimatorMovementIntegration : Behaviour, IAnimatorMov
     public const string PARAM_VEL_X = "velx";
     public const string PARAM_VEL_Y = "vely";
 
+    private const float MIN_STEP_SQR = 1e-6f;
+
     private static readonly int s_move = Animator.StringToHash(PARAM_MOVE);
     private static readonly int s_turnAmount = Animator.StringToHash(PARAM_TURN_AMOUNT);
     private static readonly int s_velX = Animator.StringToHash(PARAM_VEL_X);
@@ -135,7 +137,8 @@ public sealed class NavmeshAnimatorMovementIntegration : Behaviour, IAnimatorMov
         m_TurnAmount = VectorMath.Angle(m_TurnVector, forward);
         if (Vector3.Dot(m_TurnVector, Vector3.Cross(Vector3.UnitY, forward)) < 0f)
             m_TurnAmount = -m_TurnAmount;
-        if ((m_TurnAmount > -m_AngleThreshold && m_TurnAmount < m_AngleThreshold) || far <= 0f)
+        // A step of under a millimetre (a body come to rest) has no direction worth turning to.
+        if ((m_TurnAmount > -m_AngleThreshold && m_TurnAmount < m_AngleThreshold) || far <= MIN_STEP_SQR)
         {
             m_TurnAmount = 0f;
             m_TurnVector = forward;
@@ -145,7 +148,7 @@ public sealed class NavmeshAnimatorMovementIntegration : Behaviour, IAnimatorMov
         if (dt > 0.00001f)
             velocity = smoothDeltaPosition / dt;
         m_ShouldMove = velocity.Length() > 0.5f && m_TurnAmount == 0f;
-        if (m_ShouldMove)
+        if (m_ShouldMove && far > MIN_STEP_SQR)
         {
             var next = agent.NextPosition;
             next.Y = body.Position.Y;

@@ -204,6 +204,25 @@ public sealed class GroundDroneTests : HeadlessTest
         Assert.Equal(restartOnEnable ? "Finished" : "Patrol", fsm.ActiveStateName);
     }
 
+    [Fact]
+    public void A_patrol_whose_end_brings_its_state_straight_back_runs_its_next_pass_in_full()
+    {
+        var (drone, fsm, patrol) = Patroller(restartOnEnable: false);
+        // "Done" goes to a state with nothing to do, whose FINISHED comes straight back to the patrol.
+        fsm.States[0].Transitions.Clear();
+        fsm.States[0].On("Done", "Bounce");
+        fsm.AddState("Bounce").On(FsmEvent.Finished, "Patrol");
+        var look = new GameObject("Look");
+        look.Transform.Position = new Vector3(-20f, 0f, 5f);
+        patrol.m_LookAtTarget = Var(look);
+        Host.StepSeconds(3.5f);
+        Assert.Equal("Patrol", fsm.ActiveStateName);
+        Assert.False(patrol.IsFinished);
+        Assert.NotNull(patrol.Tween);
+        var toLook = Vector3.Normalize(look.Transform.Position - drone.Transform.Position);
+        Assert.True(Vector3.Dot(drone.Transform.Forward, toLook) > 0.999f, "the second pass still looks at its target");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(6f)]

@@ -42,6 +42,19 @@ public sealed class ShippedEnemyTests : IDisposable
         for (var i = 0; i < before.Length; i++)
             Assert.True(Vector3.Distance(before[i], after[i]) > 0.5f, $"enemy {i} stood still at {after[i]}");
         Assert.True(walkers.All(w => Fsm.Find(w.GameObject, "Drone")!.ActiveStateName is "Walk" or "Shoot" or "Select"));
+        // Ground drones, walking or patrolling, keep facing the player.
+        var player = SceneManager.Instance!.Player!.Transform.Position;
+        foreach (var ground in GameObject.FindGameObjectsWithTag(Tags.Enemy_TerrestrialDrone))
+        {
+            var toPlayer = Vector3.Normalize(new Vector3(player.X - ground.Transform.Position.X, 0f, player.Z - ground.Transform.Position.Z));
+            Assert.True(Vector3.Dot(ground.Transform.Forward, toPlayer) > 0.95f, $"{ground.Name} in {Fsm.Find(ground, "Drone")!.ActiveStateName} faces {ground.Transform.Forward}, not the player");
+        }
+        // Every kind has fired at the player by now.
+        foreach (var tag in new[] { Tags.Enemy_AerialDroneDefault, Tags.Enemy_AerialDroneCharger, Tags.Enemy_TerrestrialDrone })
+        {
+            var guns = GameObject.FindGameObjectsWithTag(tag).Select(d => d.GetComponentInChildren<GunController>()!).ToArray();
+            Assert.True(guns.Any(g => g.CurrentAmmo < g.m_Ammo), $"no {tag} fired");
+        }
         Assert.Empty(Host.LogSink.Errors);
     }
 

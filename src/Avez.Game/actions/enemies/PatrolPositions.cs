@@ -24,12 +24,14 @@ public sealed class PatrolPositions : FsmAction
     [NonSerialized] private Vector3[] m_PathPoints = [];
     [NonSerialized] private Action? m_OnComplete;
     [NonSerialized] private Action? m_OnTweenUpdate;
+    [NonSerialized] private int m_Visit;
 
     /// <summary>The tween moving the owner now, or null.</summary>
     public PathTween? Tween => m_Tween is { IsActive: true } tween ? tween : null;
 
     public override void OnEnter()
     {
+        m_Visit++;
         KillTween();
         m_Path.Clear();
         foreach (var point in m_PatrolPositions)
@@ -71,8 +73,12 @@ public sealed class PatrolPositions : FsmAction
             return;
         if (!m_Loop.Value)
         {
+            // The tween calls back outside the machine's own step, so the event is handled at once: it may leave
+            // this state and come back to it before it returns. Only the visit that patrolled finishes.
+            var visit = m_Visit;
             SendEvent(m_FinishedPatrol);
-            Finish();
+            if (visit == m_Visit)
+                Finish();
             return;
         }
         StartPass();
