@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the shipped content of the hangar (templates, assets, scenes) as JSON files."""
 import datetime, json, os, sys, time
-import content_duel, content_mission
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import content_duel, content_enemies, content_mission
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
@@ -563,6 +564,7 @@ loader = {"objects": [
           "children": [busy_segment()]}]}]}
 write("scenes/Loader.json", loader, "The loading scene: a busy bar, then the hangar.")
 
+content_enemies.write_all(write, HIT_EFFECT_POOLS, pools()["children"])
 content_mission.write_all(sys.modules[__name__])
 DUEL_SCENES = content_duel.write_all(sys.modules[__name__])
 

@@ -23,14 +23,13 @@ public sealed class GameDefinitions : IContentModule
             LayerMask.Define(EnemyLayer, Layers.Enemy);
     }
 
-    // A registry may be made before any loop exists: each library opened with it defines them in its own loop.
+    // A registry may be made before any loop exists, or once for many loops: each loop that reads content through it
+    // gets the game's tags and layer first, or the content that names them would not check.
     public void Register(ContentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.RegisterSceneCheck(Navigation.WaypointNameCheck.Check);
         registry.RequireTemplateRoot(AnalyticsManager.TemplateName, typeof(AnalyticsManager));
         registry.RegisterLoopSetup(Ensure);
-        if (EngineLoop.CurrentOrNull is not null)
-            Ensure();
     }
 }

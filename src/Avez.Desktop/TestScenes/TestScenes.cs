@@ -19,6 +19,7 @@ internal static class TestScenes
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
         (DuelArrowScene.Name, DuelArrowScene.Build),
+        (EnemyTestScene.Name, EnemyTestScene.Build),
     ];
 
     public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);

@@ -44,7 +44,7 @@ public sealed class ContentLibrary
         _loop = EngineLoop.Current;
         Source = source;
         Registry = registry;
-        registry.SetUpLoop();
+        registry.RunLoopSetups();
         IndexScenes();
         IndexTemplates();
         IndexAssets();

@@ -138,17 +138,19 @@ public sealed class ContentRegistry
     internal IReadOnlyList<ContentSceneCheck> SceneChecks => _sceneChecks;
 
     /// <summary>
-    /// Adds what a loop needs before it reads this content (tags and layers the content names, which belong to a
-    /// loop); run by every library opened with this registry, in the loop it is opened in, so a registry made before
-    /// any loop serves every loop after it.
+    /// Adds what every loop that reads content through this registry needs defined first (a layer's tags and layer
+    /// names, which belong to a loop). It runs now when a loop is running, and again for each library opened in a
+    /// loop, so a registry made once and used by many loops checks their content alike.
     /// </summary>
     public void RegisterLoopSetup(Action setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         _loopSetups.Add(setup);
+        if (EngineLoop.CurrentOrNull is not null)
+            setup();
     }
 
-    internal void SetUpLoop()
+    internal void RunLoopSetups()
     {
         foreach (var setup in _loopSetups)
             setup();

@@ -12,8 +12,6 @@ internal sealed class BehaviourList
         return c != 0 ? c : a._sequence.CompareTo(b._sequence);
     };
 
-    private static readonly IComparer<Behaviour?> s_comparer = Comparer<Behaviour?>.Create(s_order);
-
     private readonly Slot _slot;
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
@@ -77,7 +75,9 @@ internal sealed class BehaviourList
         }
         if (_needsSort)
         {
-            Array.Sort(_items, 0, _count, s_comparer);
+            // A span sort with the cached comparison: Array.Sort with a comparer makes a new delegate on every call,
+            // and this runs whenever a behaviour joins (each bullet taken from its pool).
+            _items.AsSpan(0, _count).Sort(s_order);
             for (var i = 0; i < _count; i++)
                 PlaceOf(_items[i]!) = i + 1;
             _needsSort = false;

@@ -182,6 +182,9 @@ public class GunController : GameEntity, IContentValidated
         {
             // One listener a frame, the first each time: a served listener leaves the list when its state ends.
             var listeners = GunShotEventCaller;
+            // A machine destroyed with its scene would hold the head of the list for ever and starve the rest.
+            while (listeners.Count > 0 && (listeners[0].m_Fsm is not { } fsm || !fsm.IsAlive))
+                listeners.RemoveAt(0);
             if (listeners.Count > 0)
                 listeners[0].Send();
             else

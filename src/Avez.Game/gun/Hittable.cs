@@ -147,36 +147,96 @@ public class Hittable : Behaviour
         if (!IsActiveAndEnabled)
             return;
         m_Hit.Add(hit);
-        if (m_CheckHitsRoutine is null && m_Alive)
-            m_CheckHitsRoutine = StartCoroutine(CheckHits());
+        if (!m_Alive)
+            return;
+        if (m_CheckHitsRoutine is null)
+            StartChecks();
+        else if (m_Check is { m_Idle: true })
+            WakeChecks();
     }
 
-    private IEnumerator CheckHits()
+    /// <summary>
+    /// The check routine: at its start and then every second end of frame it counts the pending hits down by the
+    /// time gone by and lands those whose time is up; a target killed that way dies at the next check. Between
+    /// bursts of hits it waits, idle, instead of ending, so a target under steady fire starts no routine (and makes
+    /// no garbage) per hit. One per target, reused for every life.
+    /// </summary>
+    private sealed class HitCheck : IEnumerator
     {
-        var last = Time.CurrentTime;
-        while (true)
+        private readonly Hittable m_Target;
+        internal int m_WaitsLeft;
+        internal bool m_Idle;
+        internal float m_Last;
+
+        public HitCheck(Hittable target) => m_Target = target;
+
+        public object? Current => s_endOfFrame;
+
+        public bool MoveNext() => m_Target.StepCheck(this);
+
+        public void Reset() { }
+    }
+
+    private static readonly Predicate<TimedHit> s_landed = static h => h.m_Time <= 0f;
+    [NonSerialized] private HitCheck? m_Check;
+
+    private void StartChecks()
+    {
+        m_Check ??= new HitCheck(this);
+        m_Check.m_WaitsLeft = 0;
+        m_Check.m_Idle = false;
+        m_Check.m_Last = Time.CurrentTime;
+        m_CheckHitsRoutine = StartCoroutine(m_Check);
+    }
+
+    // An idle routine takes a new hit as a fresh one would: a check now, then the next two ends of frame later.
+    private void WakeChecks()
+    {
+        var check = m_Check!;
+        check.m_Idle = false;
+        check.m_Last = Time.CurrentTime;
+        LandDue(0f);
+        check.m_WaitsLeft = 1;
+    }
+
+    private bool StepCheck(HitCheck check)
+    {
+        if (check.m_WaitsLeft > 0)
         {
-            if (m_Hit.Count == 0 || !m_Alive)
-            {
-                m_CheckHitsRoutine = null;
-                if (!m_Alive)
-                    Die();
-                yield break;
-            }
-            var now = Time.CurrentTime;
-            var elapsed = now - last;
-            last = now;
-            for (var i = 0; i < m_Hit.Count; i++)
-            {
-                var hit = m_Hit[i];
-                hit.m_Time -= elapsed;
-                if (hit.m_Time <= 0f)
-                    Hit(hit);
-            }
-            m_Hit.RemoveAll(static h => h.m_Time <= 0f);
-            yield return s_endOfFrame;
-            yield return s_endOfFrame;
+            check.m_WaitsLeft--;
+            return true;
         }
+        if (!m_Alive)
+        {
+            m_CheckHitsRoutine = null;
+            check.m_Idle = false;
+            Die();
+            return false;
+        }
+        var now = Time.CurrentTime;
+        if (m_Hit.Count == 0)
+        {
+            check.m_Idle = true;
+            check.m_Last = now;
+            return true;
+        }
+        var elapsed = now - check.m_Last;
+        check.m_Last = now;
+        LandDue(elapsed);
+        check.m_WaitsLeft = 1;
+        return true;
+    }
+
+    private void LandDue(float elapsed)
+    {
+        for (var i = 0; i < m_Hit.Count; i++)
+        {
+            var hit = m_Hit[i];
+            hit.m_Time -= elapsed;
+            if (hit.m_Time <= 0f)
+                Hit(hit);
+        }
+        m_Hit.RemoveAll(s_landed);
     }
 
     /// <summary>Applies a hit now: health, the received-damage count for the player, the hit effect, then the hit listeners.</summary>
