@@ -69,11 +69,15 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None):
     after = "Fight" if fight is not None else then[0]["Name"] if then else "Here"
     states = [h.state("Idle", transitions=[("Initialize", "Arrive")]),
               h.state("Arrive", arrive, [("FINISHED", after), ("Finish", "Idle")])]
+    variables = None
     if fight is not None:
         events = (events or []) + ["PlayerDied"]
-        states += [h.state("Fight", fight, [("PlayerDied", "Died"), ("Finish", "Idle"), ("Initialize", "Arrive")]),
+        variables = PLAYER_TARGET
+        # The player can be hurt to death while the fight lasts; leaving the waypoint ends that.
+        states += [h.state("Fight", mortal(h, True) + fight, [("PlayerDied", "Died"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
                    h.state("Died", [h.notify("mission_retry", "Status"), {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}],
-                           [("FINISHED", "Fight"), ("Finish", "Idle")])]
+                           [("FINISHED", "Fight"), ("Finish", "Leave")]),
+                   h.state("Leave", mortal(h, False), [("FINISHED", "Idle")])]
     elif then:
         states += then
     else:
@@ -81,7 +85,7 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None):
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
         {"$type": "Waypoint", "m_Label": "marker_" + name.lower(), "m_Recenter": False,
          "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
-        h.machine("Arrival", states, "Idle", events=events)]}
+        h.machine("Arrival", states, "Idle", variables=variables, events=events)]}
 
 
 def show(h, *names): return [h.show_waypoint(n) for n in names]
@@ -111,6 +115,50 @@ def mission_start(h, name, mode, term):
 def ground(h, name, size, material):
     return {"name": name, "position": [0, -0.05, 0], "scale": [size[0], 0.1, size[1]], "components": [
         {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": material}, {"$type": "BoxCollider"}]}
+
+
+def field_track(path, component, field, keys, prop="Float"):
+    """A clip track driving a component's field (a float, or a bool above 0.5, or a colour channel)."""
+    return {"Path": path, "Property": prop, "Component": component, "Field": field,
+            "Curve": {"Keys": [{"Time": t, "Value": v, "Mode": "Linear"} for t, v in keys]}}
+
+
+def event(time, method, **argument):
+    e = {"Time": time, "Method": method}
+    e.update(argument)
+    return e
+
+
+def one_state_controller(name, clip, trigger=None):
+    """An animator controller with a resting state and, on `trigger`, the clip played once (or the clip from the start)."""
+    if trigger is None:
+        return {"$type": "AnimatorController", "name": name, "DefaultState": "Play", "States": [{"Name": "Play", "Clip": clip}]}
+    return {"$type": "AnimatorController", "name": name, "DefaultState": "Rest",
+            "Parameters": [{"Name": trigger, "Type": "Trigger"}],
+            "States": [{"Name": "Rest", "Clip": name + "Rest"},
+                       {"Name": "Play", "Clip": clip}],
+            "AnyStateTransitions": [{"To": "Play", "Conditions": [{"Parameter": trigger, "Mode": "If"}]}]}
+
+
+def looping_particles(rate, speed, size, lifetime, material, color, cone=25, radius=0.3, play=True, gravity=0.0, max_particles=200):
+    return {"$type": "ParticleSystem", "Looping": True, "PlayOnAwake": play, "Duration": 1, "MaxParticles": max_particles,
+            "StartLifetime": lifetime, "StartSpeed": speed, "StartSize": size, "EmissionEnabled": True, "RateOverTime": rate,
+            "ConeAngle": cone, "ShapeRadius": radius, "SimulationSpace": "World", "Material": material,
+            "StartColor": color, "GravityModifier": gravity}
+
+
+# A state's mortality: fights make what stands for the player as a target mortal (the machine's "PlayerTarget",
+# filled by GetSceneReferences for the mode the player is in), and leaving them makes it immortal again.
+PLAYER_TARGET = {"GameObjects": [{"Name": "PlayerTarget"}]}
+
+
+def mortal(h, is_mortal):
+    """Mortal with a full life (the templates' targets hold a token 1), or immortal again."""
+    actions = [{"$type": "GetSceneReferences"},
+               {"$type": "SetHittableImmortal", "m_HittableObject": h.var("PlayerTarget"), "m_Immortal": not is_mortal}]
+    if is_mortal:
+        actions.append({"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0})
+    return actions
 
 
 # ---- Scene_01: the outpost at dusk, on foot with the hand gun ---------------------------------------------------
@@ -243,10 +291,76 @@ def flight(h):
 # ---- Scene_03: the arena at red night, the duel ------------------------------------------------------------------
 
 def arena_manager(h):
-    # The arena's duel needs the player's sword and its slash trail pooled beside the guns.
+    # The arena's duel needs the player's sword and its slash trail pooled beside the guns, and the machine's death.
     manager = h.scene_manager("Entrance", mission_start(h, "Arena", "AutoMode", "arena_intro"))
-    manager["children"][0]["children"] += content_duel.duel_pools(h)
+    manager["children"][0]["children"] += content_duel.duel_pools(h) + [
+        {"name": "MachineDeathPool", "components": [{"$type": "ObjectPool", "m_Template": h.tmpl("MachineDeath"), "m_Size": 1}]}]
     return manager
+
+
+# Each won exchange lets the berserk sequence take this much of the robot's health (percent): four to beat it.
+BERSERK_DAMAGE = 25
+# The robot's blow after a failed exchange; a fight starts at full life (100), so four blows in a row fell the player.
+ROBOT_BLOW = 25
+
+
+def duel_states(h):
+    """
+    The ring's duel, after the arrival: duel mode, the two sword tutorials, then rounds against the robot warrior
+    until its health (kept in the save record) is gone. Every won exchange runs the berserk sequence, which takes
+    health from the robot; the level is stored again after it, so the robot's health reaches the save file. A
+    player coming back to a wounded robot skips the tutorials. The player is mortal from the first round to the
+    robot's fall; a player hurt to death gets the life back and the round goes on.
+    """
+    state, notify = h.state, h.notify
+
+    def pause(seconds, then):
+        return {"$type": "Wait", "m_Time": seconds, "finishEvent": then}
+
+    def strokes(stage, fail, win, weak=None):
+        a = {"$type": "PlayDuelSequence", "m_Sequence": stage + "Controller", "m_Sequence_Touchpad": stage + "Touchpad",
+             "onFailSequence": fail, "onCompleteSequence": win}
+        if weak:
+            a["onWeakSequence"] = weak
+        return a
+    check = lambda beaten, wounded, unharmed: {"$type": "CheckRobotHealth", "m_Beaten": beaten, "m_Wounded": wounded,
+                                                "m_Unharmed": unharmed}
+    exchange = {"$type": "PlayDuelSequenceAgainstRobot", "m_Sequence": "FightController", "m_Sequence_Touchpad": "FightTouchpad",
+                "m_ArrowPosition": h.var("ArrowAnchor"), "m_Animation": "RobotAttacks", "m_HitDamage": ROBOT_BLOW,
+                "onFailSequence": "Lost", "onCompleteSequence": "Won"}
+    watch = {"$type": "WatchPlayerLife", "m_LifeReachedZero": "PlayerDied"}
+    tutorial_off = {"$type": "UIHideWindow", "m_WindowType": "Tutorial"}
+    return [
+        state("Duel", [player_mode("DuelMode"), {"$type": "UIShowBinoculars", "m_Show": False}, hide_all(),
+                       check("Beaten", "Resume", "Learn")], [("Beaten", "Beaten"), ("Resume", "Resume"), ("Learn", "Learn")]),
+        state("Learn", [notify("arena_ring", "SingleText"), pause(2.5, "Go")], [("Go", "Tutorial")]),
+        state("Tutorial", [{"$type": "UIShowTutorial", "m_TutorialType": "Sword", "m_Delay": 0},
+                           strokes("TutorialSword", "Missed", "Good")], [("Missed", "TutorialMissed"), ("Good", "Tutorial2Intro")]),
+        state("TutorialMissed", [notify("duel_missed", "SingleText"), pause(1.5, "Again")], [("Again", "Tutorial")]),
+        state("Tutorial2Intro", [tutorial_off, notify("duel_good", "SingleText"), pause(1.5, "Go")], [("Go", "Tutorial2")]),
+        state("Tutorial2", [{"$type": "UIShowTutorial", "m_TutorialType": "Sword2", "m_Delay": 0},
+                            strokes("TutorialSword2", "Missed", "Done", weak="Weak")],
+              [("Missed", "Tutorial2Missed"), ("Weak", "Tutorial2Weak"), ("Done", "FightIntro")]),
+        state("Tutorial2Missed", [notify("duel_missed", "SingleText"), pause(1.5, "Again")], [("Again", "Tutorial2")]),
+        state("Tutorial2Weak", [notify("duel_weak", "SingleText"), pause(1.5, "Again")], [("Again", "Tutorial2")]),
+        state("Resume", [notify("arena_resume", "SingleText"), pause(2.0, "Go")], [("Go", "FightIntro")]),
+        state("FightIntro", [tutorial_off, notify("duel_fight", "SingleText"), pause(2.0, "Go")], [("Go", "Round")]),
+        # A round: full life, then exchanges until one is won.
+        state("Round", mortal(h, True) + [check("Beaten", "Fight", "Fight")], [("Beaten", "Beaten"), ("Fight", "Fight")]),
+        state("Fight", [exchange, watch], [("Won", "Won"), ("Lost", "Lost"), ("PlayerDied", "Died")]),
+        state("Lost", [notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
+        state("Died", [{"$type": "EndRobotBattle"}, notify("mission_retry", "Status"),
+                       {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}, pause(2.5, "Again")], [("Again", "Fight")]),
+        state("Won", [{"$type": "EndRobotBattle"}, notify("duel_won", "SingleText"), pause(1.0, "Go")], [("Go", "Berserk")]),
+        state("Berserk", [{"$type": "BerserkMode", "m_Damage": BERSERK_DAMAGE}], [("FINISHED", "Keep")]),
+        state("Keep", [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}], [("FINISHED", "Round")]),
+        # The robot is beaten: its death, the player safe again, then the ranking (which reloads the game).
+        state("Beaten", [{"$type": "EndRobotBattle"}] + mortal(h, False) + [
+            {"$type": "InstantiatePooledObject", "m_Template": h.tmpl("MachineDeath"), "m_Parent": h.var("Robot"),
+             "m_LocalPosition": True}, notify("arena_won", "SingleText"), pause(6.0, "Go")], [("Go", "Ranking")]),
+        state("Ranking", [player_mode("AutoMode"), {"$type": "UIShowWindow", "m_WindowType": "VovovAvezScore"}]),
+    ]
+
 
 def arena(h):
     box = h.box
@@ -262,15 +376,24 @@ def arena(h):
         box("StandSouthWest", [-18, 3, -30], [14, 6, 4], "DarkMetal", True),
         box("StandSouthEast", [18, 3, -30], [14, 6, 4], "DarkMetal", True),
     ]
-    duel = {"name": "DuelArena", "children": [{"name": "RobotWarrior", "position": [0, 0, 4], "rotation": [0, 180, 0]},
-                                              {"name": "PlayerSpot", "position": [0, 0, -6]}]}
+    robot = {"name": "RobotWarrior", "template": "RobotWarrior", "position": [0, 0, 4], "rotation": [0, 180, 0],
+             "children": [{"name": "ArrowAnchor", "position": [0, 1.8, 1.2]}]}
+    duel = {"name": "DuelArena", "children": [robot, {"name": "PlayerSpot", "position": [0, 0, -6]}]}
+    torches = [{"name": f"Torch{i + 1}", "position": p, "components": [
+        looping_particles(30, 1.2, 0.35, 0.8, "TorchFlame", [1, 0.55, 0.15, 1], cone=10, radius=0.15)]}
+        for i, p in enumerate([[-14, 3, 28], [14, 3, 28]])]
     effects = {"name": "Effects", "children": [{"name": "MachineDeath", "position": [0, 1.5, 4]},
-                                                {"name": "Torches", "children": spots("Torch", [[-14, 3, 28], [14, 3, 28]])}]}
+                                                {"name": "Torches", "children": torches}]}
     waypoints = [
         waypoint(h, "Entrance", [0, 0, -26], 0, [h.notify("arena_entrance")] + show(h, "Ring")),
-        waypoint(h, "Ring", [0, 0, -6], 0, [h.notify("arena_won")],
-                 then=[h.state("Ranking", [{"$type": "UIShowWindow", "m_WindowType": "VovovAvezScore"}])]),
+        waypoint(h, "Ring", [0, 0, -6], 0, [], then=duel_states(h)),
     ]
+    # The ring's machine knows the robot and where the duel's arrows float.
+    ring = waypoints[1]["components"][1]
+    ring["Variables"] = {"GameObjects": [{"Name": "PlayerTarget"},
+                                         {"Name": "ArrowAnchor", "Value": h.ref("DuelArena/RobotWarrior/ArrowAnchor")},
+                                         {"Name": "Robot", "Value": h.ref("DuelArena/RobotWarrior")}]}
+    ring["Events"] = ["Beaten", "Resume", "Learn", "Go", "Missed", "Good", "Again", "Weak", "Done", "Fight", "Won", "Lost", "PlayerDied"]
     return {"objects": [
         arena_manager(h),
         {"template": "MusicArena"},  # cross-fades from the music of the scene before
@@ -279,6 +402,51 @@ def arena(h):
         duel, effects,
         {"name": "Waypoints", "children": waypoints},
     ]}
+
+
+def machine_death(h):
+    """
+    The robot warrior's death, taken from the pool onto the beaten robot: a scorched shell over its body burns from
+    inside while lightning flickers through it, the wheels on its back spin down to rest, the lights of its chest
+    panel go out, sparks burst and smoke rises, with an explosion and a crack.
+    """
+    prim, ref = h.prim, h.ref
+    death = "VizuDeathFXController"
+    clip = {"$type": "AnimationClip", "name": "MachineDeathDying", "Length": 5.0, "WrapMode": "Once", "Tracks": [
+        field_track("", death, "m_IsAnimating", [(0, 1), (5, 1)]),
+        field_track("", death, "m_FireValue", [(0, 0), (0.4, 1.2), (2.0, 0.7), (5, 0.9)]),
+        field_track("", death, "m_LightningValue", [(0, 0), (0.2, 1), (0.4, 0), (0.9, 0.8), (1.1, 0), (1.8, 0.6), (2.0, 0), (5, 0)]),
+        field_track("", death, "m_BloodValue", [(0, 0), (3, 0.6), (5, 0.6)]),
+        field_track("", death, "m_ButtonsLight", [(0, 0), (0.8, 1), (1.0, 0.2), (1.6, 1), (5, 1)]),
+        {"Path": "Shell", "Property": "ScaleY", "Curve": {"Keys": [{"Time": 0, "Value": 1, "Mode": "Linear"},
+                                                                     {"Time": 3, "Value": 0.9, "Mode": "Linear"}]}}],
+        "Events": [event(0.0, "PlaySoundGroup", StringArgument="Explosion"), event(0.0, "EmitParticles", IntArgument=0),
+                   event(0.2, "EmitParticles", IntArgument=1), event(0.6, "StopWheels"),
+                   event(0.9, "PlaySoundGroup", StringArgument="LightningCrack"), event(1.5, "EmitParticles", IntArgument=2)]}
+    wheel = lambda name, x: {"name": name, "position": [x, 1.75, -0.4], "rotation": [90, 0, 0], "children": [
+        prim("Disc", "Cylinder", [0, 0, 0], [0.45, 0.04, 0.45], "RobotJoint"),
+        prim("Tooth", "Cube", [0.2, 0, 0], [0.16, 0.06, 0.08], "RobotEye")]}
+    template = {"name": "MachineDeath", "components": [
+        {"$type": "PooledObject"},
+        {"$type": "Animator", "m_Controller": "MachineDeath"},
+        {"$type": death, "m_LitMaterials": [ref("MachineDeath/Shell/Torso"), ref("MachineDeath/Shell/Head")],
+         "m_ComputerMaterials": [ref("MachineDeath/Panel")],
+         "m_Wheels": [ref("MachineDeath/WheelLeft"), ref("MachineDeath/WheelRight")], "m_WheelVelocity": 360},
+        {"$type": "FXControl", "Emitter": [ref("MachineDeath/Sparks"), ref("MachineDeath/Fire"), ref("MachineDeath/Smoke")]},
+        {"$type": "PlaySoundOnAnimationEvent"}],
+        "children": [
+            {"name": "Shell", "children": [prim("Torso", "Cube", [0, 1.65, 0], [1.16, 0.96, 0.66], "MachineShell"),
+                                           prim("Head", "Cube", [0, 2.35, 0], [0.5, 0.44, 0.5], "MachineShell")]},
+            prim("Panel", "Cube", [0, 1.7, 0.34], [0.5, 0.3, 0.02], "MachinePanel"),
+            wheel("WheelLeft", -0.32), wheel("WheelRight", 0.32),
+            {"name": "Sparks", "position": [0, 1.8, 0.3], "components": [h.burst("Sparks", 60, 6, 0.08, 0.7, "DuelSpark", cone=80)]},
+            {"name": "Fire", "position": [0, 1.6, 0], "components": [
+                looping_particles(40, 1.5, 0.45, 0.9, "TorchFlame", [1, 0.5, 0.12, 1], cone=15, radius=0.4, play=False)]},
+            {"name": "Smoke", "position": [0, 2.4, 0], "components": [
+                looping_particles(12, 1.0, 0.9, 2.5, "Smoke", [0.15, 0.12, 0.12, 0.6], cone=12, radius=0.3, play=False)]},
+        ]}
+    h.write("templates/MachineDeath.json", template, "The robot warrior's death: burning shell, wheels spinning down, sparks, smoke.")
+    return [clip, one_state_controller("MachineDeath", "MachineDeathDying")]
 
 
 # ---- shared templates and assets ---------------------------------------------------------------------------------
@@ -331,11 +499,15 @@ MISSION_ASSETS = {"assets": [
     {"$type": "Material", "name": "Moss", "color": [0.22, 0.3, 0.22, 1]},
     {"$type": "Material", "name": "PoisonWater", "shader": "Unlit", "color": [0.35, 0.95, 0.2, 1], "floats": {"_Emission": 0.6}},
     {"$type": "Material", "name": "ArenaSand", "color": [0.4, 0.22, 0.18, 1]},
+    {"$type": "Material", "name": "MachineShell", "color": [0.22, 0.2, 0.2, 1]},
+    {"$type": "Material", "name": "MachinePanel", "shader": "Unlit", "color": [0.3, 1, 0.6, 1], "floats": {"_Emission": 1}},
+    {"$type": "Material", "name": "TorchFlame", "shader": "UnlitAdditive", "color": [1, 0.6, 0.2, 1], "mainTexture": "SoftDot"},
+    {"$type": "Material", "name": "Smoke", "shader": "UnlitTransparent", "color": [0.2, 0.18, 0.18, 0.6], "mainTexture": "SoftDot"},
 ]}
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")]
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

@@ -99,6 +99,41 @@ public sealed class MissionPlaythroughTests : IDisposable
         _driver.WaitForScene("Scene_03");
     }
 
+    private Fsm Ring => _driver.Waypoints.Waypoints["Ring"].GameObject.GetComponent<Fsm>()!;
+
+    private Gun.Hittable PlayerTarget => _driver.Player.CurrentHittable!;
+
+    /// <summary>Steps into the ring and plays the duel until the ring's machine reaches <paramref name="state"/>; returns the states it went through.</summary>
+    private List<string> DuelUntil(string state, bool play = true)
+    {
+        var visited = new List<string>();
+        _driver.Duel(() =>
+        {
+            Assert.True(SceneManager.Instance is not null, $"the scene went away after {string.Join(" > ", visited)}: {Scenes.ActiveScene.Name}");
+            if (visited.Count == 0 || visited[^1] != Ring.ActiveStateName)
+                visited.Add(Ring.ActiveStateName);
+            return Ring.ActiveStateName == state;
+        }, play, state);
+        return visited;
+    }
+
+    /// <summary>The arena played to the robot's fall: tutorials unless it is already wounded, then won exchanges, each followed by a berserk sequence.</summary>
+    private List<string> PlayTheArena()
+    {
+        _driver.GoTo("Ring");
+        Assert.IsType<DuelMode>(_driver.Player.GetCurrentState());
+        var visited = DuelUntil("Ranking");
+        Assert.Equal(0, _driver.Player.m_RobotHealth);
+        Assert.Equal(0, _driver.Player.Save.RobotHealth);
+        Assert.True(PlayerTarget.m_Immortal, "the player is safe again once the robot is down");
+        Assert.Equal(1f, Time.TimeScale);
+        var death = Assert.Single(EngineObject.FindObjectsOfType<VizuDeathFXController>());
+        Assert.Same(GameObject.Find("RobotWarrior")!.Transform, death.Transform.Parent);
+        Assert.False(death.isSpinning, "the machine's wheels are coming to rest");
+        Assert.True(death.m_IsAnimating && death.m_FireValue > 0f, "the machine burns");
+        return visited;
+    }
+
     [Fact]
     public void The_mission_runs_from_the_hangar_through_outpost_flight_and_arena_to_the_ranking_and_back_to_the_loader()
     {
@@ -123,7 +158,10 @@ public sealed class MissionPlaythroughTests : IDisposable
         PlayTheFlight();
 
         Assert.Equal("MusicArena", PlayingMusic());
-        _driver.GoTo("Ring");
+        var visited = PlayTheArena();
+        Assert.Equal(["Learn", "Tutorial", "Tutorial2Intro", "Tutorial2", "FightIntro", "Fight"], visited.Take(6));
+        Assert.Equal(4, visited.Count(s => s == "Berserk")); // a quarter of the robot's health each
+        Assert.DoesNotContain("Died", visited);
         var ranking = (UIWindowRanking)UI.GetWindow(UIManager.UIWindowType.VovovAvezScore)!.m_Window!;
         Host.StepUntil(() => ranking.GameObject.ActiveSelf, 60 * 5, "the ranking window");
         var first = _driver.Player;
@@ -177,6 +215,57 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Equal(0, SavedLevel);
         SitInTheHangarsCockpit();
         Assert.False(Shown("MissionContinue"));
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_player_who_quits_mid_duel_finds_the_robots_health_as_it_was_and_finishes_it_without_the_tutorials()
+    {
+        StartAtTheLoader();
+        SitInTheHangarsCockpit();
+        _driver.GoTo("MissionStart");
+        _driver.WaitForScene("Scene_01");
+        Assert.True(Scenes.Load("Scene_03")); // straight on to the arena, as the flight's end has it
+        _driver.WaitForScene("Scene_03");
+        _driver.GoTo("Ring");
+        DuelUntil("Berserk");
+        DuelUntil("Fight"); // the berserk sequence is over and the level was stored with the robot's health
+        Assert.Equal(75, _driver.Player.m_RobotHealth);
+        Assert.False(PlayerTarget.m_Immortal, "the player is mortal while the robot fights");
+
+        QuitAndStartAgain();
+        StartAtTheLoader();
+        Assert.Equal(3, SavedLevel);
+        Assert.Equal(75, _driver.Player.m_RobotHealth);
+        SitInTheHangarsCockpit();
+        _driver.GoTo("MissionContinue");
+        _driver.WaitForScene("Scene_03");
+        var visited = PlayTheArena();
+        Assert.Contains("Resume", visited);
+        Assert.DoesNotContain("Tutorial", visited);
+        Assert.Equal(3, visited.Count(s => s == "Berserk"));
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_player_hurt_to_death_in_the_duel_gets_the_life_back_and_the_robot_fights_on()
+    {
+        Assert.True(Scenes.Load("Scene_03"));
+        _driver.WaitForScene("Scene_03");
+        _driver.GoTo("Ring");
+        Assert.True(PlayerTarget.m_Immortal, "no harm comes to the player before the fight");
+        DuelUntil("Fight");
+        Assert.False(PlayerTarget.m_Immortal);
+        Assert.Equal(100f, PlayerTarget.HealthCurrent);
+
+        var visited = DuelUntil("Died", play: false);
+        Assert.Equal(4, visited.Count(s => s == "Lost")); // four of the robot's blows
+        Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown);
+        Assert.Equal(100f, PlayerTarget.HealthCurrent);
+        DuelUntil("Fight", play: false);
+        Assert.Equal(100, _driver.Player.m_RobotHealth);
+        DuelUntil("Berserk"); // and it can still be won
+        Assert.Equal(1f, Time.TimeScale);
         Assert.Empty(Host.LogSink.Errors);
     }
 
