@@ -19,6 +19,34 @@ LEVEL_START, LEVEL_AFTER_OUTPOST, LEVEL_AFTER_FLIGHT = 1, 2, 3
 def tmpl(name): return {"$template": name}
 
 
+def player(player_template):
+    """
+    The camera's glitch (the flight's glitch, the berserk sequence's start): bands of colour that tear across the
+    view in front of the eyes, shown by the camera controller for its few seconds.
+    """
+    rig = player_template["children"][0]
+    camera = next(c for c in rig["components"] if c["$type"] == "CameraController")
+    camera["m_GlitchVFX"] = {"$ref": "Player/CameraRig/TrackingSpace/Head/Glitch"}
+    head = rig["children"][0]["children"][0]
+    bands = [{"name": f"Band{i + 1}", "position": [0, y, 0.4], "scale": [0.7, h, 1], "components": [
+        {"$type": "MeshFilter", "Mesh": "Quad"}, {"$type": "MeshRenderer", "Material": m}]}
+        for i, (y, h, m) in enumerate([(0.08, 0.02, "GlitchCyan"), (-0.03, 0.035, "GlitchMagenta"), (-0.12, 0.012, "GlitchCyan")])]
+    head["children"] = head.get("children", []) + [
+        {"name": "Glitch", "active": False, "components": [{"$type": "Animator", "m_Controller": "Glitch", "UpdateMode": "UnscaledTime"}],
+         "children": bands}]
+
+
+def glitch_assets(h):
+    def jitter(path, xs, ys):
+        return [h.track(path, "PositionX", [(i * 0.05, x) for i, x in enumerate(xs)]),
+                h.track(path, "PositionY", [(i * 0.05, y) for i, y in enumerate(ys)])]
+    tracks = (jitter("Band1", [0, 0.05, -0.08, 0.02, 0.1, -0.03, 0.06, 0, 0], [0.08, 0.1, 0.02, 0.15, 0.06, 0.12, -0.05, 0.09, 0.08])
+              + jitter("Band2", [0, -0.06, 0.09, -0.02, 0.04, -0.1, 0.03, 0.07, 0], [-0.03, -0.08, 0.01, -0.14, 0.04, -0.02, -0.1, 0, -0.03])
+              + jitter("Band3", [0, 0.1, -0.04, 0.08, -0.09, 0.02, -0.05, 0.04, 0], [-0.12, -0.16, -0.06, 0.02, -0.18, -0.1, 0.05, -0.13, -0.12])
+              + [h.track("Band2", "Active", [(0, 1), (0.14, 0), (0.2, 1), (0.4, 1)])])
+    return [h.clip("GlitchTear", 0.4, tracks, wrap="Loop"), one_state_controller("Glitch", "GlitchTear")]
+
+
 def ui_windows():
     """The mission's windows in the player's interface: the intro in the hangar, the ranking at the end."""
     return [{"m_WindowTemplate": tmpl("IntroWindow"), "m_WindowType": "VovovAvezIntro", "m_WindowPosition": "FixedOnScreen"},
@@ -240,6 +268,151 @@ def outpost(h):
 
 # ---- Scene_02: the flight through the storm, in the vehicle -------------------------------------------------------
 
+def flight_manager(h):
+    # The passing train is an effect taken from the scene's pools.
+    manager = h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro"))
+    manager["children"][0]["children"].append(
+        {"name": "TrainPool", "components": [{"$type": "ObjectPool", "m_Template": h.tmpl("Train"), "m_Size": 1}]})
+    return manager
+
+
+# The storm's strikes: (time in the loop, where on the valley floor); three close together, then a lull of some
+# ten seconds before the next three.
+STRIKES = [(1.0, [40, 0, 150]), (3.6, [-45, 0, 235]), (6.0, [30, 0, 300])]
+STORM_LOOP = 16.0
+
+
+def bolt(h, name, seed):
+    """A zigzag of thin glowing boxes from the sky down to its object's position, hidden until it strikes."""
+    import random
+    rng = random.Random(seed)
+    top, segments = [0.0, 70.0, 0.0], []
+    for i in range(10):
+        bottom = [0.0, 0.0, 0.0] if i == 9 else [top[0] + rng.uniform(-5, 5), top[1] - 7, top[2] + rng.uniform(-3, 3)]
+        d = [top[k] - bottom[k] for k in range(3)]
+        length = math.sqrt(sum(c * c for c in d))
+        # Tilt the box's y axis from straight up onto the segment: about z by the x lean, about x by the z lean.
+        rot = [round(math.degrees(math.atan2(d[2], d[1])), 2), 0, round(-math.degrees(math.atan2(d[0], d[1])), 2)]
+        segments.append(h.prim(f"Segment{i}", "Cube", [round((top[k] + bottom[k]) / 2, 2) for k in range(3)],
+                               [0.6, round(length, 2), 0.6], "LightningBolt", rot=rot))
+        top = bottom
+    return {"name": name, "active": False, "children": segments}
+
+
+def lightning(h):
+    """
+    The storm: a looping clip strikes lightning at three places in turn. Each strike moves the strike point, makes
+    the lightning controller show its next bolt there (the bolts' own animator flashes it), lights the valley with the
+    global light's flash, cracks where it falls and thunders a moment later.
+    """
+    ref = h.ref
+    return {"name": "Lightning", "position": [0, 0, 200], "components": [
+        {"$type": "Animator", "m_Controller": "Storm"},
+        {"$type": "LightningAnimationController", "m_Animator": ref("Effects/Lightning/Bolts"),
+         "m_LightningMesh1": ref("Effects/Lightning/Bolts/Bolt1"), "m_LightningMesh2": ref("Effects/Lightning/Bolts/Bolt2"),
+         "m_Origin": ref("Effects/Lightning/StrikePoint")},
+        {"$type": "GlobalLight", "m_LightningPosition": ref("Effects/Lightning/StrikePoint"), "m_ThunderColor": [0.7, 0.8, 1, 1],
+         "m_ThunderLightFalloff": 0.0004},
+        {"$type": "PlaySoundOnAnimationEvent"}],
+        "children": [{"name": "StrikePoint"},
+                     {"name": "Bolts", "components": [{"$type": "Animator", "m_Controller": "LightningBolts"}],
+                      "children": [bolt(h, "Bolt1", 1), bolt(h, "Bolt2", 2)]}]}
+
+
+def storm_assets(h):
+    def stepped(axis):
+        keys, last = [], STRIKES[-1][1][axis]
+        for t, p in [(0, None)] + [(t, p) for t, p in STRIKES] + [(STORM_LOOP, None)]:
+            if p is None:
+                keys.append((t, last))
+            else:
+                keys += [(t - 0.01, last), (t, p[axis])]
+                last = p[axis]
+        return keys
+    flash = [(0, 0)]
+    for t, _ in STRIKES:
+        flash += [(t - 0.01, 0), (t, 9), (t + 0.08, 3), (t + 0.14, 8), (t + 0.5, 0)]
+    flash.append((STORM_LOOP, 0))
+    sky_flash = [(0, 0)]
+    for t, _ in STRIKES:
+        sky_flash += [(t - 0.01, 0), (t, 1), (t + 0.6, 0)]
+    sky_flash.append((STORM_LOOP, 0))
+    events = []
+    for t, _ in STRIKES:
+        events += [event(t + 0.005, "Strike"), event(t + 0.005, "PlaySoundGroup", StringArgument="LightningCrack"),
+                   event(t + 0.7, "PlaySoundGroup", StringArgument="Thunder")]
+    storm = {"$type": "AnimationClip", "name": "StormLoop", "Length": STORM_LOOP, "WrapMode": "Loop", "Tracks": [
+        {"Path": "StrikePoint", "Property": "PositionX", "Curve": {"Keys": [{"Time": t, "Value": v, "Mode": "Linear"} for t, v in stepped(0)]}},
+        {"Path": "StrikePoint", "Property": "PositionZ", "Curve": {"Keys": [{"Time": t, "Value": v - 200, "Mode": "Linear"} for t, v in stepped(2)]}},
+        field_track("", "GlobalLight", "m_lightStrength", flash)], "Events": events}
+    bolt_clip = lambda name, path: h.clip(name, 0.3, [h.track(path, "Active", [(0, 1), (0.08, 0), (0.12, 1), (0.28, 1), (0.3, 0)])])
+    bolts = {"$type": "AnimatorController", "name": "LightningBolts", "DefaultState": "Dark",
+             "Parameters": [{"Name": "Strike1", "Type": "Trigger"}, {"Name": "Strike2", "Type": "Trigger"}],
+             "States": [{"Name": "Dark", "Clip": "BoltsDark"},
+                        {"Name": "Strike1", "Clip": "Bolt1Strike", "Transitions": [{"To": "Dark", "HasExitTime": True, "ExitTime": 1.0}]},
+                        {"Name": "Strike2", "Clip": "Bolt2Strike", "Transitions": [{"To": "Dark", "HasExitTime": True, "ExitTime": 1.0}]}],
+             "AnyStateTransitions": [{"To": "Strike1", "Conditions": [{"Parameter": "Strike1", "Mode": "If"}]},
+                                     {"To": "Strike2", "Conditions": [{"Parameter": "Strike2", "Mode": "If"}]}]}
+    drift = h.clip("FogDrift", 60, [field_track("", "GlobalFogControl", "m_FogOffsetU", [(0, 0), (60, 3)]),
+                                    field_track("", "GlobalFogControl", "m_FogOffsetV", [(0, 0), (60, 1)])], wrap="Loop")
+    return [storm, one_state_controller("Storm", "StormLoop"),
+            h.clip("BoltsDark", 0.1, [h.track("Bolt1", "Active", [(0, 0), (0.1, 0)]), h.track("Bolt2", "Active", [(0, 0), (0.1, 0)])]),
+            bolt_clip("Bolt1Strike", "Bolt1"), bolt_clip("Bolt2Strike", "Bolt2"), bolts,
+            drift, one_state_controller("FogDrift", "FogDrift")]
+
+
+def train(h):
+    """
+    The passing train, taken from the pool at one end of the railway: the engine and wagons run to the other end.
+    Its clip (on real time) smears the wagons, slows the world and drops the engine's pitch as it goes by the
+    vehicle, then puts all back; the copy returns to its pool a little after.
+    """
+    prim = h.prim
+    controller = "TrainRunOverController"
+    wagons = [prim("Engine", "Cube", [0, 1.6, 0], [2.6, 3.2, 8], "TrainWagon"),
+              prim("EngineLamp", "Sphere", [0, 2.4, 4.05], [0.5, 0.5, 0.1], "TrainLamp")] + [
+        prim(f"Wagon{i + 1}", "Cube", [0, 1.5, -9 * (i + 1)], [2.6, 3.0, 8.4], "TrainWagon") for i in range(4)]
+    template = {"name": "Train", "components": [
+        {"$type": "PooledObject"},
+        {"$type": "Animator", "m_Controller": "Train", "UpdateMode": "UnscaledTime"},
+        {"$type": controller, "m_WagonMaterials": ["TrainWagon"]},
+        {"$type": "PlaySoundOnAnimationEvent"},
+        {"$type": "DestroyAfterTime", "m_Time": 9}],
+        "children": [{"name": "Wagons", "position": [0, 0, -10], "children": wagons}]}
+    h.write("templates/Train.json", template, "The passing train of the flight: engine and wagons, their run, its slow motion and sound.")
+    run = {"$type": "AnimationClip", "name": "TrainRun", "Length": 8.0, "WrapMode": "Once", "Tracks": [
+        {"Path": "Wagons", "Property": "PositionZ", "Curve": {"Keys": [{"Time": 0, "Value": -10, "Mode": "Linear"},
+                                                                        {"Time": 8, "Value": 190, "Mode": "Linear"}]}},
+        field_track("", controller, "m_IsAnimatingProperties", [(0, 1), (8, 0)]),
+        field_track("", controller, "m_BlurEffect", [(0, 0.2), (2.6, 0.9), (4.2, 0.9), (6, 0.2), (8, 0)]),
+        field_track("", controller, "m_TimeScale", [(0, 1), (2.4, 1), (3.0, 0.3), (4.2, 0.3), (5.2, 1), (8, 1)]),
+        field_track("", controller, "m_Pitch", [(0, 1.1), (2.4, 1.1), (3.0, 0.6), (4.2, 0.6), (5.2, 0.9), (8, 0.9)])],
+        "Events": [event(0.0, "PlaySoundGroup", StringArgument="TrainLoop"), event(7.9, "StopSoundGroup", StringArgument="TrainLoop"),
+                   event(7.95, "EndRun")]}
+    return [run, one_state_controller("Train", "TrainRun")]
+
+
+def rain(h):
+    """The rain that falls around the player (with its sound) and the drops that run down the cockpit's window."""
+    rain_fx = {"name": "RainFX", "components": [
+        {"$type": "Animator", "m_Controller": "RainSound"}, {"$type": "PlaySoundOnAnimationEvent"}],
+        "children": [{"name": "Drops", "position": [0, 14, 8], "rotation": [90, 0, 0], "components": [
+            {"$type": "ParticleSystem", "Looping": True, "PlayOnAwake": True, "Duration": 1, "MaxParticles": 2500,
+             "Shape": "Cone", "ShapeRadius": 16, "ConeAngle": 0, "RateOverTime": 800, "StartSpeed": 18, "StartLifetime": 1.2,
+             "StartSize": 0.05, "StartColor": [0.7, 0.8, 1, 0.5], "RenderMode": "Stretched", "LengthScale": 1, "VelocityScale": 0.05,
+             "SimulationSpace": "World", "Material": "RainStreak", "EmissionEnabled": True}]}]}
+    h.write("templates/RainFX.json", rain_fx, "Rain falling around the player, with the rain's sound.")
+    drops = {"name": "CockpitDrops", "children": [{"name": "Drops", "position": [0, 0.25, 1.05], "rotation": [-20, 0, 0], "components": [
+        {"$type": "ParticleSystem", "Looping": True, "PlayOnAwake": True, "Duration": 1, "MaxParticles": 40,
+         "Shape": "Sphere", "ShapeRadius": 0.6, "RateOverTime": 10, "StartSpeed": 0, "StartLifetime": 2.5, "StartSize": 0.02,
+         "StartColor": [0.8, 0.9, 1, 0.6], "GravityModifier": 0.03, "SimulationSpace": "Local", "Material": "RainStreak",
+         "EmissionEnabled": True}]}]}
+    h.write("templates/CockpitDrops.json", drops, "Drops of rain running down the cockpit's window.")
+    sound = h.clip("RainSound", 0.1, [])
+    sound["Events"] = [event(0.0, "PlaySoundGroup", StringArgument="Rain")]
+    return [sound, one_state_controller("RainSound", "RainSound")]
+
+
 def flight(h):
     box = h.box
     cliffs = []
@@ -263,25 +436,42 @@ def flight(h):
         {"name": "AerialWave", "children": spots("Spawn", [[-15, 18, 100], [0, 22, 110], [15, 18, 100]])},
         {"name": "GroundRobots", "children": spots("Spawn", [[10, 0, 270], [16, 0, 282], [-12, 0, 276]])}]}
     effects = {"name": "Effects", "children": [
-        {"name": "Train", "children": spots("Path", [[-70, 1, 200], [70, 1, 200]])},
-        {"name": "Lightning", "position": [30, 60, 200]},
-        {"name": "Rain", "position": [0, 30, 150]},
+        {"name": "Train", "children": [dict(p, rotation=[0, 90, 0]) for p in spots("Path", [[-70, 1, 200], [70, 1, 200]])]},
+        lightning(h),
+        # Rain around the vehicle and drops on its window, from the player's arrival on.
+        {"name": "Rain", "position": [0, 30, 150], "components": [
+            {"$type": "RainController", "m_FXRainTemplate": h.tmpl("RainFX"), "m_WaterDrippleTemplate": h.tmpl("CockpitDrops")}]},
+        # The river's poison: caustics play over the valley's floor and a mist hangs over the water.
+        {"name": "River", "position": [0, 0.5, 125], "components": [
+            {"$type": "GlobalPoisonCausticsControl", "m_CausticsNoiseSpeed": 1.5, "m_CausticsColor": [0.45, 1, 0.3, 1],
+             "m_CausticsIntensity": 0.35, "m_CausticsTileU": 0.12, "m_CausticsTileV": 0.12}]},
+        # Low cloud drifting over the valley below the flight.
+        {"name": "Fog", "components": [
+            {"$type": "GlobalFogControl", "m_FogSize": 40, "m_FogFalloff": 20, "m_FogTileU": 1, "m_FogTileV": 1, "m_FogColor": "SoftDot"},
+            {"$type": "Animator", "m_Controller": "FogDrift"}],
+            "children": [{"name": "Layer", "position": [0, 3, 170], "scale": [120, 0.02, 420], "components": [
+                {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": "FogLayer"}]}]},
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
         waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
         waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")] + show(h, "River"), fight=[]),
         waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), h.notify("flight_river")] + show(h, "Rail")),
-        waypoint(h, "Rail", [-4, 9, 185], 5, [h.notify("flight_rail")] + show(h, "Gorge")),
-        waypoint(h, "Gorge", [0, 10, 255], 0, [h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
+        # A train crosses below the vehicle as it hovers over the railway; the world slows while it passes.
+        waypoint(h, "Rail", [-4, 9, 185], 5, [h.notify("flight_rail"),
+                                              {"$type": "InstantiatePooledObject", "m_Template": h.tmpl("Train"),
+                                               "m_Parent": h.ref("Effects/Train/Path1"), "m_LocalPosition": True}] + show(h, "Gorge")),
+        # Past the bridge the vehicle's view glitches.
+        waypoint(h, "Gorge", [0, 10, 255], 0, [{"$type": "GlitchCamera"}, h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
         waypoint(h, "ArenaGate", [0, 6, 330], 0,
                  [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}, h.notify("flight_landed", "SingleText"),
                   load_level(SCENES[2])]),
     ]
     return {"objects": [
-        h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro")),
+        flight_manager(h),
         {"template": "MusicFlight"},  # cross-fades from the music of the scene before
         sky([0.1, 0.12, 0.16, 1], [0.36, 0.4, 0.45, 1], [0.3, 0.33, 0.37, 1], 130, 0.85, 0.4, difference=0.6,
-            m_CloudsSpread=0.6, m_CloudsOpacity=0.7),
+            m_CloudsSpread=0.6, m_CloudsOpacity=0.7, m_WorldPositionMist=h.ref("Effects/River"), m_ThunderColor=[0.75, 0.8, 1, 1],
+            m_ThunderSize=0.2, m_ThunderPosition=h.ref("Effects/Lightning/StrikePoint")),
         {"name": "Storm", "children": layout + cliffs},
         enemies, effects,
         {"name": "Waypoints", "children": waypoints},
@@ -499,6 +689,15 @@ MISSION_ASSETS = {"assets": [
     {"$type": "Material", "name": "Moss", "color": [0.22, 0.3, 0.22, 1]},
     {"$type": "Material", "name": "PoisonWater", "shader": "Unlit", "color": [0.35, 0.95, 0.2, 1], "floats": {"_Emission": 0.6}},
     {"$type": "Material", "name": "ArenaSand", "color": [0.4, 0.22, 0.18, 1]},
+    {"$type": "Texture2D", "name": "WagonStripes", "width": 64, "height": 64, "pattern": "checker", "cells": 8,
+     "color": [0.5, 0.48, 0.42, 1], "color2": [0.3, 0.28, 0.25, 1]},
+    {"$type": "Material", "name": "TrainWagon", "shader": "TrainBlur", "color": [1, 1, 1, 1], "mainTexture": "WagonStripes"},
+    {"$type": "Material", "name": "TrainLamp", "shader": "Unlit", "color": [1, 0.95, 0.7, 1], "floats": {"_Emission": 1}},
+    {"$type": "Material", "name": "LightningBolt", "shader": "UnlitAdditive", "color": [0.85, 0.9, 1, 1], "floats": {"_Emission": 1}},
+    {"$type": "Material", "name": "RainStreak", "shader": "UnlitTransparent", "color": [0.75, 0.85, 1, 0.5]},
+    {"$type": "Material", "name": "FogLayer", "shader": "FogLayer", "color": [0.55, 0.6, 0.62, 0.55]},
+    {"$type": "Material", "name": "GlitchCyan", "shader": "UnlitAdditive", "color": [0.2, 1, 1, 0.8], "renderQueue": 3900},
+    {"$type": "Material", "name": "GlitchMagenta", "shader": "UnlitAdditive", "color": [1, 0.2, 0.9, 0.8], "renderQueue": 3900},
     {"$type": "Material", "name": "MachineShell", "color": [0.22, 0.2, 0.2, 1]},
     {"$type": "Material", "name": "MachinePanel", "shader": "Unlit", "color": [0.3, 1, 0.6, 1], "floats": {"_Emission": 1}},
     {"$type": "Material", "name": "TorchFlame", "shader": "UnlitAdditive", "color": [1, 0.6, 0.2, 1], "mainTexture": "SoftDot"},
@@ -507,7 +706,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h)
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

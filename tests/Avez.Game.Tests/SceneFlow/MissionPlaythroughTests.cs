@@ -269,6 +269,61 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Empty(Host.LogSink.Errors);
     }
 
+    [Fact]
+    public void The_flight_rains_strikes_lightning_glitches_and_slows_the_world_while_the_train_passes()
+    {
+        Assert.True(Scenes.Load("Scene_02"));
+        _driver.WaitForScene("Scene_02");
+        var rain = EngineObject.FindObjectOfType<RainController>()!;
+        Assert.NotNull(rain.m_FXRain);
+        Assert.Same(_driver.Player.Transform, rain.m_FXRain!.Transform.Parent);
+        Assert.Same(_driver.Player.Cockpit!.CockpitObjectTransform, rain.m_WaterDripple!.Transform.Parent);
+        Assert.True(Avez.Engine.Rendering.Shader.GetGlobalFloat("_CausticsIntensity") > 0f, "the poisoned river's caustics");
+
+        // The storm strikes in turn at its places, each with a flash of the global light and its two sounds.
+        var lightning = EngineObject.FindObjectOfType<LightningAnimationController>()!;
+        var light = EngineObject.FindObjectOfType<GlobalLight>()!;
+        var strikes = 0;
+        var flash = 0f;
+        var last = lightning.state;
+        var bolts = new[] { lightning.m_LightningMesh1!, lightning.m_LightningMesh2! };
+        var bothBolts = new bool[2];
+        for (var frame = 0; frame < 60 * 16; frame++) // a whole turn of the storm: three strikes and a lull
+        {
+            Host.Step();
+            flash = MathF.Max(flash, light.m_lightStrength);
+            if (lightning.state != last)
+                (strikes, last) = (strikes + 1, lightning.state);
+            for (var i = 0; i < 2; i++)
+                bothBolts[i] |= bolts[i].ActiveSelf;
+        }
+        Assert.Equal(3, strikes);
+        Assert.True(flash > 5f, $"the brightest flash was {flash}");
+        Assert.True(bothBolts[0] && bothBolts[1], "both bolts struck");
+
+        _driver.GoTo("Ridge");
+        _driver.GoTo("River");
+        _driver.GoTo("Rail");
+        Assert.NotNull(EngineObject.FindObjectOfType<TrainRunOverController>()); // taken from its pool on arrival
+        var slowest = Time.TimeScale;
+        Host.StepUntil(() =>
+        {
+            slowest = MathF.Min(slowest, Time.TimeScale);
+            return EngineObject.FindObjectOfType<TrainRunOverController>() is null;
+        }, 60 * 20, "the train back in its pool");
+        Assert.True(slowest < 0.5f, $"the world slowed only to {slowest} while the train passed");
+        Assert.Equal(1f, Time.TimeScale);
+
+        var glitch = _driver.Player.Camera!.m_GlitchVFX!.GameObject;
+        Assert.False(glitch.ActiveSelf);
+        _driver.GoTo("Gorge");
+        Assert.True(glitch.ActiveSelf, "the glitch tears across the view");
+        Host.StepSeconds(3f);
+        Assert.False(glitch.ActiveSelf);
+        Assert.Empty(Host.LogSink.Errors);
+        Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("clip event")); // every event of the clips has its receiver
+    }
+
     [Theory]
     [InlineData("Scene_00")]
     [InlineData("Scene_01")]
