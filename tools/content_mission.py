@@ -230,9 +230,15 @@ def outpost(h):
         {"name": "AerialWaveB", "children": spots("Spawn", [[-20, 10, 20], [20, 12, 24]])},
         {"name": "GroundDrones", "children": spots("Spawn", [[16, 0, 12], [20, 0, 24]]) + [
             {"name": "DroneWaypoints", "children": [dict(p, tag="TerrestrialDroneWaypoint") for p in spots("DroneWaypoint", drone_points)]}]}]}
-    barrels = {"name": "Barrels", "children": spots("Barrel", [[6, 0, 10], [12, 0, 14], [-8, 0, 18], [20, 0, 14]])}
-    effects = {"name": "Effects", "children": [{"name": "Wind", "position": [0, 2, 10]},
-                                                {"name": "DustA", "position": [-20, 0.5, 30]}, {"name": "DustB", "position": [25, 0.5, 0]}]}
+    barrels = {"name": "Barrels", "children": [barrel(h, f"Barrel{i + 1}", p)
+                                               for i, p in enumerate([[6, 0, 10], [12, 0, 14], [-8, 0, 18], [20, 0, 14]])]}
+    effects = {"name": "Effects", "children": [
+        # The dusk wind, heard everywhere, and distant sounds of the drones' country around the player.
+        {"name": "Wind", "position": [0, 2, 10], "components": [
+            {"$type": "Animator", "m_Controller": "WindSound"}, {"$type": "PlaySoundOnAnimationEvent"},
+            {"$type": "PlayRandomAmbientSound", "m_AmbientSounds": ["Thunder", "DroneHumPass"], "m_PlayTimer": 12,
+             "m_Randomize3DPosition": True, "m_MinDistance": 25, "m_MaxDistance": 50}]},
+        dust(h, "DustA", [-20, 0, 30]), dust(h, "DustB", [25, 0, 0])]}
     waypoints = [
         waypoint(h, "Landing", [0, 0, -20], 0, [h.notify("outpost_landing")] + show(h, "Range")),
         # The range's tutorials: a shot, then a reload; then the courtyard opens.
@@ -264,6 +270,55 @@ def outpost(h):
         {"name": "Waypoints", "children": waypoints},
         {"name": "Interactions", "children": interactions},
     ]}
+
+
+def barrel(h, name, position):
+    """
+    An exploding barrel: shots wear its body down; at its death its blast hurts every mortal target around (another
+    barrel, a drone, the player in a fight), and it bursts into fragments that fly apart and erode away, with fire
+    and the explosion's sound. Each barrel stands in the scene once; what is left of it stays where it fell.
+    """
+    path = "Barrels/" + name
+    fragments = [{"name": f"Piece{x}{y}{z}", "position": [(x - 0.5) * 0.4, 0.3 + y * 0.6, (z - 0.5) * 0.4], "scale": [0.38, 0.58, 0.38],
+                  "components": [{"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": "BarrelFragment"},
+                                 {"$type": "BoxCollider"}, {"$type": "Rigidbody", "IsKinematic": True}]}
+                 for x in range(2) for y in range(2) for z in range(2)]
+    blast = {"name": "Blast", "position": [0, 0.6, 0], "components": [{
+        "$type": "ParticleSystem", "Looping": False, "PlayOnAwake": False, "Duration": 0.7, "MaxParticles": 90, "RateOverTime": 0,
+        "Bursts": [{"Time": 0, "Count": 90}], "Shape": "Sphere", "ShapeRadius": 0.5, "StartSpeed": 6, "StartLifetime": 0.7,
+        "StartSize": 0.6, "StartColor": [1, 0.55, 0.15, 1], "SimulationSpace": "World", "Material": "TorchFlame", "EmissionEnabled": True}]}
+    return {"name": name, "position": position, "components": [
+        {"$type": "Animator", "m_Controller": "Barrel"},
+        {"$type": "VFXPlayer", "m_Type": "Animator", "m_Trigger": "Explode", "m_SoundGroupToPlay": "Explosion"}],
+        "children": [
+            {"name": "Body", "position": [0, 0.6, 0], "scale": [0.8, 0.6, 0.8], "components": [
+                {"$type": "MeshFilter", "Mesh": "Cylinder"}, {"$type": "MeshRenderer", "Material": "BarrelRed"}, {"$type": "BoxCollider"},
+                {"$type": "Hittable", "m_Immortal": False, "m_Health": 20, "m_MaterialType": "METAL_HOLLOW", "m_HitFX": True,
+                 "OnDeathEvent": {"Calls": [{"target": path, "component": "VFXPlayer", "method": "Play"}]}},
+                {"$type": "AreaHit", "m_Damage": 40, "m_DamageRadius": 7.5, "m_DamageDelay": 0.3}]},
+            {"name": "Wreck", "active": False, "components": [
+                {"$type": "ExplosionController", "m_ShaderProperties": ["_Erosion"], "m_PropsElapseSpeed": [0.05],
+                 "m_ElapsePropertiesInOrder": False, "m_ExplosionOrigin": h.ref(path), "m_ExplosionForce": 300,
+                 "m_ExplosionRadius": 3, "m_ExplosionFX": h.ref(path + "/Wreck/Blast"), "m_UseErosion": True}],
+             "children": fragments + [blast]}]}
+
+
+def dust(h, name, position):
+    """Dry tufts swaying in the wind about their roots, and dust blown off the ground past them."""
+    tufts = [{"name": f"Tuft{i + 1}", "position": [dx, 0.6, dz], "scale": [0.12, 1.2, 0.12], "components": [
+        {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": "WindDust"}, {"$type": "WindDustPivot"}]}
+        for i, (dx, dz) in enumerate([(0, 0), (0.8, 0.4), (-0.6, 0.7), (0.3, -0.9), (-1.1, -0.3)])]
+    drift = {"name": "Drift", "position": [0, 0.4, 0], "rotation": [0, 0, -70], "components": [
+        looping_particles(6, 1.5, 1.6, 4, "Dust", [0.75, 0.55, 0.4, 0.25], cone=30, radius=2)]}
+    return {"name": name, "position": position, "children": tufts + [drift]}
+
+
+def outpost_assets(h):
+    wind = h.clip("WindSound", 0.1, [])
+    wind["Events"] = [event(0.0, "PlaySoundGroup", StringArgument="Wind")]
+    rest = h.clip("BarrelRest", 0.1, [h.track("Wreck", "Active", [(0, 0), (0.1, 0)])])
+    blow = h.clip("BarrelBlow", 0.1, [h.track("Wreck", "Active", [(0, 1), (0.1, 1)])])
+    return [wind, one_state_controller("WindSound", "WindSound"), rest, blow, one_state_controller("Barrel", "BarrelBlow", "Explode")]
 
 
 # ---- Scene_02: the flight through the storm, in the vehicle -------------------------------------------------------
@@ -698,6 +753,10 @@ MISSION_ASSETS = {"assets": [
     {"$type": "Material", "name": "FogLayer", "shader": "FogLayer", "color": [0.55, 0.6, 0.62, 0.55]},
     {"$type": "Material", "name": "GlitchCyan", "shader": "UnlitAdditive", "color": [0.2, 1, 1, 0.8], "renderQueue": 3900},
     {"$type": "Material", "name": "GlitchMagenta", "shader": "UnlitAdditive", "color": [1, 0.2, 0.9, 0.8], "renderQueue": 3900},
+    {"$type": "Material", "name": "BarrelRed", "color": [0.75, 0.15, 0.1, 1]},
+    {"$type": "Material", "name": "BarrelFragment", "shader": "Fragments", "color": [0.7, 0.16, 0.1, 1]},
+    {"$type": "Material", "name": "WindDust", "shader": "WindDust", "color": [0.7, 0.6, 0.4, 0.8]},
+    {"$type": "Material", "name": "Dust", "shader": "UnlitTransparent", "color": [0.75, 0.6, 0.45, 0.3], "mainTexture": "SoftDot"},
     {"$type": "Material", "name": "MachineShell", "color": [0.22, 0.2, 0.2, 1]},
     {"$type": "Material", "name": "MachinePanel", "shader": "Unlit", "color": [0.3, 1, 0.6, 1], "floats": {"_Emission": 1}},
     {"$type": "Material", "name": "TorchFlame", "shader": "UnlitAdditive", "color": [1, 0.6, 0.2, 1], "mainTexture": "SoftDot"},
@@ -706,7 +765,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h)
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + outpost_assets(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

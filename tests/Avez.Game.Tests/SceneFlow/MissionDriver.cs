@@ -28,11 +28,14 @@ public sealed class MissionDriver(HeadlessHost host, ScriptedXR headset)
 
     private Vector2 Centre => new(host.Loop.ScreenWidth / 2f, host.Loop.ScreenHeight / 2f);
 
+    /// <summary>A tap of the headset's touchpad as the desktop gives a left click: pointer 0 at the centre, and "Fire1".</summary>
     public void Tap()
     {
         host.Input.PressPointer(0, Centre);
+        host.Input.PressButton("Fire1");
         host.Step();
         host.Input.ReleasePointer(0, Centre);
+        host.Input.ReleaseButton("Fire1");
         host.Step();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Scripting;
 using Navigation;
@@ -65,10 +66,8 @@ public sealed class MissionPlaythroughTests : IDisposable
         return live.GameObject.Name;
     }
 
-    private void PlayTheOutpost()
+    private void TrainOnTheRange()
     {
-        Assert.Equal("MusicOutpost", PlayingMusic());
-        Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
         _driver.GoTo("Range");
         Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
         Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
@@ -78,6 +77,13 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the shot");
         _driver.Swipe();
         Host.StepSeconds(1f);
+    }
+
+    private void PlayTheOutpost()
+    {
+        Assert.Equal("MusicOutpost", PlayingMusic());
+        Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
+        TrainOnTheRange();
         foreach (var place in new[] { "Courtyard", "Depot", "Pad" })
             _driver.GoTo(place);
         Assert.Equal(2, SavedLevel);
@@ -266,6 +272,34 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Equal(100, _driver.Player.m_RobotHealth);
         DuelUntil("Berserk"); // and it can still be won
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_shot_barrel_bursts_into_fragments_and_its_blast_sets_off_the_barrel_beside_it_but_not_the_far_ones()
+    {
+        Assert.True(Scenes.Load("Scene_01"));
+        _driver.WaitForScene("Scene_01");
+        TrainOnTheRange();
+        _driver.GoTo("Courtyard");
+        GameObject Part(int barrel, string part) => GameObject.Find("Barrel" + barrel)!.Transform.Find(part)!.GameObject;
+        var body = Part(1, "Body");
+        for (var shot = 0; shot < 6 && body.ActiveSelf; shot++)
+        {
+            _driver.LookAt(body.Transform.Position);
+            _driver.Tap();
+            Host.StepSeconds(0.5f);
+        }
+        Host.StepSeconds(1f); // the blast reaches the next barrel a moment later
+
+        Assert.False(body.ActiveSelf, "the shot barrel is gone");
+        var wreck = Part(1, "Wreck").GetComponent<ExplosionController>()!;
+        Assert.True(wreck.GameObject.ActiveSelf && wreck.hasExploded);
+        Assert.All(wreck.m_Rigidbodies, r => Assert.False(r.IsKinematic));
+        Assert.True(wreck.m_Rigidbodies.Max(r => Vector3.Distance(r.Transform.Position, wreck.Transform.Position)) > 1f, "the fragments flew apart");
+        Assert.False(Part(2, "Body").ActiveSelf, "the barrel 7 m away went up in the blast");
+        Assert.True(Part(3, "Body").ActiveSelf && Part(4, "Body").ActiveSelf, "the far barrels stand");
+        Assert.True(_driver.Player.CurrentHittable!.HealthCurrent > 0f, "the blast hurt but did not kill the player");
         Assert.Empty(Host.LogSink.Errors);
     }
 
