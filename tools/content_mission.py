@@ -1,8 +1,9 @@
 """The mission after the hangar: the outpost, the flight and the arena, and the hangar's mission choices.
 
 Called by hangar_content.py, which hands in itself as `h` for its helpers (write, machine, state, notify, ...).
-The places where enemies, the duel robot, barrels and effects go are empty named objects under "Enemies",
-"DuelArena", "Barrels" and "Effects"; the fights in the waypoints' machines go on when the player moves on.
+The places where enemies go are empty named objects under "Enemies"; the fights in the waypoints' machines (the
+player is mortal while one lasts) go on when the player moves on. "Barrels", "Effects" and "DuelArena" hold the
+outpost's barrels, wind and dust, the flight's storm and train, and the arena's robot warrior and torches.
 """
 
 import math
