@@ -428,6 +428,7 @@ player = {"name": "Player", "tag": "Player", "components": [
                  {"$type": "SpriteRenderer", "Sprite": "ReticleSprite", "Material": "ReticleOverlay", "Color": [0.85, 1, 1, 0.9], "SortingOrder": 100},
                  {"$type": "VRReticle", "m_Camera": ref("Player/CameraRig/TrackingSpace/Head"), "m_DefaultDistance": 5}]}]}]}
 content_duel.player(player)
+content_mission.player(player)
 write("templates/Player.json", player, "The player: camera rig with input, gaze and reticle, the hand controller, its own target; it makes the cockpit and the UI.")
 
 write("templates/PlaylistHandler.json", {"name": "HangarMusic", "components": [{"$type": "PlaylistHandler"}],

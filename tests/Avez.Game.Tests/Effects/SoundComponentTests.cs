@@ -17,6 +17,7 @@ public sealed class SoundComponentTests : HeadlessTest
             mixer.AddPlaylist(new Playlist { Name = music, Loop = true, Songs = { new PlaylistSong { Clip = AudioClip.Silence(music, 4f) } } });
         foreach (var sound in new[] { "Crow", "Bell", "Creak" })
             mixer.AddGroup(new SoundGroup { Name = sound, Spatial = true, Variations = { new SoundVariation { Clip = AudioClip.Silence(sound, 0.2f) } } });
+        mixer.AddGroup(new SoundGroup { Name = "Drizzle", Spatial = true, Loop = true, Variations = { new SoundVariation { Clip = AudioClip.Silence("Drizzle", 0.5f) } } });
     }
 
     private static PlaylistHandler Handler(string name, string playlist)
@@ -144,6 +145,26 @@ public sealed class SoundComponentTests : HeadlessTest
         sounds.StartPlaylist("NoSuchController/Music");
         Assert.Equal("MusicArena", music.CurrentPlaylist?.Name);
         Assert.Contains(Host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("NoSuchController"));
+    }
+
+    [Fact]
+    public void A_loop_started_by_an_animation_event_moves_with_its_object_and_ends_with_it_while_a_one_shot_plays_out()
+    {
+        var train = new GameObject("Train");
+        var sounds = train.AddComponent<PlaySoundOnAnimationEvent>();
+        Host.Step();
+        sounds.PlaySoundGroup("Drizzle");
+        sounds.PlaySoundGroup("Creak");
+        train.Transform.Position = new Vector3(20f, 0f, 5f);
+        Host.Step();
+        Assert.All(AudioSystem.Current.Voices, v => Assert.Equal(train.Transform.Position, v.Position));
+
+        EngineObject.Destroy(train); // the scene it belonged to is gone
+        Host.Step(3);
+        var left = Assert.Single(AudioSystem.Current.Voices, v => !v.HasEnded);
+        Assert.Equal("Creak", left.Group.Name);
+        Host.Step(30);
+        Assert.Empty(AudioSystem.Current.Voices);
     }
 }
 

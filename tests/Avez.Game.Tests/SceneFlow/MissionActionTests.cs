@@ -58,6 +58,49 @@ public sealed class MissionActionTests : IDisposable
         Assert.Equal((0, 100), (reread.CurrentLevel, reread.RobotHealth));
     }
 
+    [Theory]
+    [InlineData(100, "Unharmed")]
+    [InlineData(75, "Wounded")]
+    [InlineData(1, "Wounded")]
+    [InlineData(0, "Beaten")]
+    public void CheckRobotHealth_tells_how_the_robot_stands_from_the_health_the_player_keeps(int health, string expected)
+    {
+        _world.AddScene("S");
+        _world.Load("S");
+        _world.Player.m_RobotHealth = health;
+        var check = Machine("Check", new CheckRobotHealth { m_Beaten = "Beaten", m_Wounded = "Wounded", m_Unharmed = "Unharmed" },
+            ("Beaten", "Beaten"), ("Wounded", "Wounded"), ("Unharmed", "Unharmed"), ("FINISHED", "Finished"));
+        _world.Host.Step();
+        Assert.Equal(expected, check.ActiveStateName);
+    }
+
+    [Fact]
+    public void WatchPlayerLife_tells_once_when_a_mortal_player_has_no_life_left_and_never_for_an_immortal_one()
+    {
+        _world.AddScene("S");
+        _world.Load("S");
+        var target = _world.Player.CurrentHittable!;
+        target.SetHealth(10f);
+        target.m_Immortal = false;
+        var watch = Machine("Watch", new WatchPlayerLife { m_LifeReachedZero = "Dead" }, ("Dead", "Dead"));
+        _world.Host.Step(3);
+        Assert.Equal("Run", watch.ActiveStateName);
+
+        target.SetHitDamage(10f); // a blow that only takes health away never kills by itself
+        Assert.True(target.Alive);
+        _world.Host.Step();
+        Assert.Equal("Dead", watch.ActiveStateName);
+
+        target.SetHealth(10f);
+        target.m_Immortal = true;
+        var safe = Machine("Safe", new WatchPlayerLife { m_LifeReachedZero = "Dead" }, ("Dead", "Dead"));
+        target.m_Health = 0f;
+        target.SetHealth(0f);
+        _world.Host.Step(3);
+        Assert.Equal("Run", safe.ActiveStateName);
+        Assert.Empty(_world.Host.LogSink.Errors);
+    }
+
     [Fact]
     public void Pool_actions_take_a_copy_under_a_parent_and_give_it_back()
     {

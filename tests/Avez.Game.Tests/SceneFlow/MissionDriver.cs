@@ -28,11 +28,14 @@ public sealed class MissionDriver(HeadlessHost host, ScriptedXR headset)
 
     private Vector2 Centre => new(host.Loop.ScreenWidth / 2f, host.Loop.ScreenHeight / 2f);
 
+    /// <summary>A tap of the headset's touchpad as the desktop gives a left click: pointer 0 at the centre, and "Fire1".</summary>
     public void Tap()
     {
         host.Input.PressPointer(0, Centre);
+        host.Input.PressButton("Fire1");
         host.Step();
         host.Input.ReleasePointer(0, Centre);
+        host.Input.ReleaseButton("Fire1");
         host.Step();
     }
 
@@ -76,6 +79,25 @@ public sealed class MissionDriver(HeadlessHost host, ScriptedXR headset)
     }
 
     public void GoTo(string name) => GoTo(Waypoints.Waypoints.TryGetValue(name, out var waypoint) ? waypoint : Waypoints.Interactions[name]);
+
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, answering every stroke of the duel with its swipe when
+    /// <paramref name="play"/> (a little after the arrow shows, as a player reads it); letting them run out otherwise.
+    /// </summary>
+    public void Duel(Func<bool> done, bool play, string what, int maxFrames = 60 * 300)
+    {
+        var duel = SceneManager.Instance!.DuelManager!;
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            if (done())
+                return;
+            if (play && duel.IsSequenceLive && duel.m_SequenceDrawCurrent is { } stroke && frame % 20 == 0)
+                Avez.Game.Tests.Duel.DuelSwipe.Swipe(host, stroke.m_DrawType);
+            else
+                host.Step();
+        }
+        Assert.Fail($"the duel never reached {what}");
+    }
 
     /// <summary>Steps until <paramref name="scene"/> is active and its scene manager has faded the view in.</summary>
     public void WaitForScene(string scene)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Scripting;
 using Navigation;
@@ -65,10 +66,8 @@ public sealed class MissionPlaythroughTests : IDisposable
         return live.GameObject.Name;
     }
 
-    private void PlayTheOutpost()
+    private void TrainOnTheRange()
     {
-        Assert.Equal("MusicOutpost", PlayingMusic());
-        Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
         _driver.GoTo("Range");
         Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
         Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
@@ -78,6 +77,13 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the shot");
         _driver.Swipe();
         Host.StepSeconds(1f);
+    }
+
+    private void PlayTheOutpost()
+    {
+        Assert.Equal("MusicOutpost", PlayingMusic());
+        Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
+        TrainOnTheRange();
         foreach (var place in new[] { "Courtyard", "Depot", "Pad" })
             _driver.GoTo(place);
         Assert.Equal(2, SavedLevel);
@@ -97,6 +103,41 @@ public sealed class MissionPlaythroughTests : IDisposable
         }
         Assert.Equal(3, SavedLevel);
         _driver.WaitForScene("Scene_03");
+    }
+
+    private Fsm Ring => _driver.Waypoints.Waypoints["Ring"].GameObject.GetComponent<Fsm>()!;
+
+    private Gun.Hittable PlayerTarget => _driver.Player.CurrentHittable!;
+
+    /// <summary>Steps into the ring and plays the duel until the ring's machine reaches <paramref name="state"/>; returns the states it went through.</summary>
+    private List<string> DuelUntil(string state, bool play = true)
+    {
+        var visited = new List<string>();
+        _driver.Duel(() =>
+        {
+            Assert.True(SceneManager.Instance is not null, $"the scene went away after {string.Join(" > ", visited)}: {Scenes.ActiveScene.Name}");
+            if (visited.Count == 0 || visited[^1] != Ring.ActiveStateName)
+                visited.Add(Ring.ActiveStateName);
+            return Ring.ActiveStateName == state;
+        }, play, state);
+        return visited;
+    }
+
+    /// <summary>The arena played to the robot's fall: tutorials unless it is already wounded, then won exchanges, each followed by a berserk sequence.</summary>
+    private List<string> PlayTheArena()
+    {
+        _driver.GoTo("Ring");
+        Assert.IsType<DuelMode>(_driver.Player.GetCurrentState());
+        var visited = DuelUntil("Ranking");
+        Assert.Equal(0, _driver.Player.m_RobotHealth);
+        Assert.Equal(0, _driver.Player.Save.RobotHealth);
+        Assert.True(PlayerTarget.m_Immortal, "the player is safe again once the robot is down");
+        Assert.Equal(1f, Time.TimeScale);
+        var death = Assert.Single(EngineObject.FindObjectsOfType<VizuDeathFXController>());
+        Assert.Same(GameObject.Find("RobotWarrior")!.Transform, death.Transform.Parent);
+        Assert.False(death.isSpinning, "the machine's wheels are coming to rest");
+        Assert.True(death.m_IsAnimating && death.m_FireValue > 0f, "the machine burns");
+        return visited;
     }
 
     [Fact]
@@ -123,7 +164,10 @@ public sealed class MissionPlaythroughTests : IDisposable
         PlayTheFlight();
 
         Assert.Equal("MusicArena", PlayingMusic());
-        _driver.GoTo("Ring");
+        var visited = PlayTheArena();
+        Assert.Equal(["Learn", "Tutorial", "Tutorial2Intro", "Tutorial2", "FightIntro", "Fight"], visited.Take(6));
+        Assert.Equal(4, visited.Count(s => s == "Berserk")); // a quarter of the robot's health each
+        Assert.DoesNotContain("Died", visited);
         var ranking = (UIWindowRanking)UI.GetWindow(UIManager.UIWindowType.VovovAvezScore)!.m_Window!;
         Host.StepUntil(() => ranking.GameObject.ActiveSelf, 60 * 5, "the ranking window");
         var first = _driver.Player;
@@ -178,6 +222,140 @@ public sealed class MissionPlaythroughTests : IDisposable
         SitInTheHangarsCockpit();
         Assert.False(Shown("MissionContinue"));
         Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_player_who_quits_mid_duel_finds_the_robots_health_as_it_was_and_finishes_it_without_the_tutorials()
+    {
+        StartAtTheLoader();
+        SitInTheHangarsCockpit();
+        _driver.GoTo("MissionStart");
+        _driver.WaitForScene("Scene_01");
+        Assert.True(Scenes.Load("Scene_03")); // straight on to the arena, as the flight's end has it
+        _driver.WaitForScene("Scene_03");
+        _driver.GoTo("Ring");
+        DuelUntil("Berserk");
+        DuelUntil("Fight"); // the berserk sequence is over and the level was stored with the robot's health
+        Assert.Equal(75, _driver.Player.m_RobotHealth);
+        Assert.False(PlayerTarget.m_Immortal, "the player is mortal while the robot fights");
+
+        QuitAndStartAgain();
+        StartAtTheLoader();
+        Assert.Equal(3, SavedLevel);
+        Assert.Equal(75, _driver.Player.m_RobotHealth);
+        SitInTheHangarsCockpit();
+        _driver.GoTo("MissionContinue");
+        _driver.WaitForScene("Scene_03");
+        var visited = PlayTheArena();
+        Assert.Contains("Resume", visited);
+        Assert.DoesNotContain("Tutorial", visited);
+        Assert.Equal(3, visited.Count(s => s == "Berserk"));
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_player_hurt_to_death_in_the_duel_gets_the_life_back_and_the_robot_fights_on()
+    {
+        Assert.True(Scenes.Load("Scene_03"));
+        _driver.WaitForScene("Scene_03");
+        _driver.GoTo("Ring");
+        Assert.True(PlayerTarget.m_Immortal, "no harm comes to the player before the fight");
+        DuelUntil("Fight");
+        Assert.False(PlayerTarget.m_Immortal);
+        Assert.Equal(100f, PlayerTarget.HealthCurrent);
+
+        var visited = DuelUntil("Died", play: false);
+        Assert.Equal(4, visited.Count(s => s == "Lost")); // four of the robot's blows
+        Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown);
+        Assert.Equal(100f, PlayerTarget.HealthCurrent);
+        DuelUntil("Fight", play: false);
+        Assert.Equal(100, _driver.Player.m_RobotHealth);
+        DuelUntil("Berserk"); // and it can still be won
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_shot_barrel_bursts_into_fragments_and_its_blast_sets_off_the_barrel_beside_it_but_not_the_far_ones()
+    {
+        Assert.True(Scenes.Load("Scene_01"));
+        _driver.WaitForScene("Scene_01");
+        TrainOnTheRange();
+        _driver.GoTo("Courtyard");
+        GameObject Part(int barrel, string part) => GameObject.Find("Barrel" + barrel)!.Transform.Find(part)!.GameObject;
+        var body = Part(1, "Body");
+        for (var shot = 0; shot < 6 && body.ActiveSelf; shot++)
+        {
+            _driver.LookAt(body.Transform.Position);
+            _driver.Tap();
+            Host.StepSeconds(0.5f);
+        }
+        Host.StepSeconds(1f); // the blast reaches the next barrel a moment later
+
+        Assert.False(body.ActiveSelf, "the shot barrel is gone");
+        var wreck = Part(1, "Wreck").GetComponent<ExplosionController>()!;
+        Assert.True(wreck.GameObject.ActiveSelf && wreck.hasExploded);
+        Assert.All(wreck.m_Rigidbodies, r => Assert.False(r.IsKinematic));
+        Assert.True(wreck.m_Rigidbodies.Max(r => Vector3.Distance(r.Transform.Position, wreck.Transform.Position)) > 1f, "the fragments flew apart");
+        Assert.False(Part(2, "Body").ActiveSelf, "the barrel 7 m away went up in the blast");
+        Assert.True(Part(3, "Body").ActiveSelf && Part(4, "Body").ActiveSelf, "the far barrels stand");
+        Assert.True(_driver.Player.CurrentHittable!.HealthCurrent > 0f, "the blast hurt but did not kill the player");
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void The_flight_rains_strikes_lightning_glitches_and_slows_the_world_while_the_train_passes()
+    {
+        Assert.True(Scenes.Load("Scene_02"));
+        _driver.WaitForScene("Scene_02");
+        var rain = EngineObject.FindObjectOfType<RainController>()!;
+        Assert.NotNull(rain.m_FXRain);
+        Assert.Same(_driver.Player.Transform, rain.m_FXRain!.Transform.Parent);
+        Assert.Same(_driver.Player.Cockpit!.CockpitObjectTransform, rain.m_WaterDripple!.Transform.Parent);
+        Assert.True(Avez.Engine.Rendering.Shader.GetGlobalFloat("_CausticsIntensity") > 0f, "the poisoned river's caustics");
+
+        // The storm strikes in turn at its places, each with a flash of the global light and its two sounds.
+        var lightning = EngineObject.FindObjectOfType<LightningAnimationController>()!;
+        var light = EngineObject.FindObjectOfType<GlobalLight>()!;
+        var strikes = 0;
+        var flash = 0f;
+        var last = lightning.state;
+        var bolts = new[] { lightning.m_LightningMesh1!, lightning.m_LightningMesh2! };
+        var bothBolts = new bool[2];
+        for (var frame = 0; frame < 60 * 16; frame++) // a whole turn of the storm: three strikes and a lull
+        {
+            Host.Step();
+            flash = MathF.Max(flash, light.m_lightStrength);
+            if (lightning.state != last)
+                (strikes, last) = (strikes + 1, lightning.state);
+            for (var i = 0; i < 2; i++)
+                bothBolts[i] |= bolts[i].ActiveSelf;
+        }
+        Assert.Equal(3, strikes);
+        Assert.True(flash > 5f, $"the brightest flash was {flash}");
+        Assert.True(bothBolts[0] && bothBolts[1], "both bolts struck");
+
+        _driver.GoTo("Ridge");
+        _driver.GoTo("River");
+        _driver.GoTo("Rail");
+        Assert.NotNull(EngineObject.FindObjectOfType<TrainRunOverController>()); // taken from its pool on arrival
+        var slowest = Time.TimeScale;
+        Host.StepUntil(() =>
+        {
+            slowest = MathF.Min(slowest, Time.TimeScale);
+            return EngineObject.FindObjectOfType<TrainRunOverController>() is null;
+        }, 60 * 20, "the train back in its pool");
+        Assert.True(slowest < 0.5f, $"the world slowed only to {slowest} while the train passed");
+        Assert.Equal(1f, Time.TimeScale);
+
+        var glitch = _driver.Player.Camera!.m_GlitchVFX!.GameObject;
+        Assert.False(glitch.ActiveSelf);
+        _driver.GoTo("Gorge");
+        Assert.True(glitch.ActiveSelf, "the glitch tears across the view");
+        Host.StepSeconds(3f);
+        Assert.False(glitch.ActiveSelf);
+        Assert.Empty(Host.LogSink.Errors);
+        Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("clip event")); // every event of the clips has its receiver
     }
 
     [Theory]
