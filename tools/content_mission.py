@@ -59,21 +59,28 @@ def hangar_mission_interactions(h):
     ]
 
 
-def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None):
+def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, won=None):
     """
     A waypoint whose machine runs `arrive` on each arrival. With `fight` (the actions that start its fight) it then
-    holds the fight: when the player dies ("PlayerDied", the spawning action's event) the life is refilled and the
-    fight starts again; leaving the waypoint ends it. `then` gives states of its own, the first one following the
-    arrival.
+    holds the fight: when the player dies ("PlayerDied", the spawning action's event) the wave spawned so far (the
+    machine's "Wave") goes back to its pools, the life is refilled and the fight starts again; on "Cleared" (the
+    spawning action's victory) it runs `won`; leaving the waypoint ends it. `then` gives states of its own, the first
+    one following the arrival.
     """
     after = "Fight" if fight is not None else then[0]["Name"] if then else "Here"
     states = [h.state("Idle", transitions=[("Initialize", "Arrive")]),
               h.state("Arrive", arrive, [("FINISHED", after), ("Finish", "Idle")])]
+    variables = None
     if fight is not None:
-        events = (events or []) + ["PlayerDied"]
-        states += [h.state("Fight", fight, [("PlayerDied", "Died"), ("Finish", "Idle"), ("Initialize", "Arrive")]),
-                   h.state("Died", [h.notify("mission_retry", "Status"), {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}],
-                           [("FINISHED", "Fight"), ("Finish", "Idle")])]
+        events = (events or []) + ["PlayerDied", "Cleared"]
+        variables = dict(PLAYER_TARGET, Arrays=[{"Name": "Wave", "ElementKind": "GameObject"}])
+        # The player can be hurt to death while the fight lasts; leaving the waypoint ends that.
+        states += [h.state("Fight", mortal(h, True) + fight, [("PlayerDied", "Died"), ("Cleared", "Won"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
+                   h.state("Died", [h.notify("mission_retry", "Status"), {"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")},
+                                    {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}],
+                           [("FINISHED", "Fight"), ("Finish", "Leave")]),
+                   h.state("Won", mortal(h, False) + (won or []), [("Finish", "Idle"), ("Initialize", "Arrive")]),
+                   h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}] + mortal(h, False), [("FINISHED", "Idle")])]
     elif then:
         states += then
     else:
@@ -81,7 +88,7 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None):
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
         {"$type": "Waypoint", "m_Label": "marker_" + name.lower(), "m_Recenter": False,
          "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
-        h.machine("Arrival", states, "Idle", events=events)]}
+        h.machine("Arrival", states, "Idle", variables=variables, events=events)]}
 
 
 def show(h, *names): return [h.show_waypoint(n) for n in names]
@@ -90,6 +97,41 @@ def show(h, *names): return [h.show_waypoint(n) for n in names]
 def spots(prefix, points):
     """Empty named places, filled later by the enemies, barrels and effects that belong there."""
     return [{"name": f"{prefix}{i + 1}", "position": p} for i, p in enumerate(points)]
+
+
+# A state's mortality: fights make what stands for the player as a target mortal (the machine's "PlayerTarget",
+# filled by GetSceneReferences for the mode the player is in), and leaving them makes it immortal again.
+PLAYER_TARGET = {"GameObjects": [{"Name": "PlayerTarget"}]}
+
+
+def mortal(h, is_mortal):
+    """Mortal with a full life (the templates' targets hold a token 1), or immortal again."""
+    actions = [{"$type": "GetSceneReferences"},
+               {"$type": "SetHittableImmortal", "m_HittableObject": h.var("PlayerTarget"), "m_Immortal": not is_mortal}]
+    if is_mortal:
+        actions.append({"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0})
+    return actions
+
+
+def with_enemy_pools(manager, pools):
+    """The scene manager with pools for the enemies its fights spawn and what those spawn (charge glow, explosion)."""
+    manager["children"][0]["children"] += [{"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": tmpl(t), "m_Size": n}]}
+                                           for t, n in pools]
+    return manager
+
+
+def spawn_entry(template, point, patrol=()):
+    """One enemy of a wave: its template (pooled in the scene), where it starts and, for a patrol, its posts."""
+    values = [("SpawnPoint", point)] + list(zip(["PatrolA", "PatrolB", "PatrolC"], patrol))
+    return {"m_FsmName": "Drone", "m_EnemyToSpawn": tmpl(template),
+            "m_VarsToFill": [{"m_VarName": n, "m_VarValue": {"$type": "FsmGameObject", "Value": {"$ref": p}}} for n, p in values]}
+
+
+def spawn(h, combat, enemies, delay):
+    """A wave through the spawning action: victory once every enemy is down, analytics on the fight's result."""
+    return {"$type": "SpawnEnemies", "m_CombatID": combat, "m_PlayerCombat": True, "m_Enemies": enemies,
+            "m_StoreResult": h.var("Wave"), "m_Delay": delay, "m_AllowedLiveEnemiesForVictory": 0,
+            "m_AllEnemiesDestroyedEvent": "Cleared", "m_PlayerLifeReachedZeroEvent": "PlayerDied"}
 
 
 def sky(top, bottom, fog, distance, intensity, ambient, difference=0.5, **extra):
@@ -111,6 +153,12 @@ def mission_start(h, name, mode, term):
 def ground(h, name, size, material):
     return {"name": name, "position": [0, -0.05, 0], "scale": [size[0], 0.1, size[1]], "components": [
         {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": material}, {"$type": "BoxCollider"}]}
+
+
+# What each scene's fights take from its pools: (template, copies).
+OUTPOST_POOLS = [("AerialDroneDefault", 2), ("AerialDroneCharger", 2), ("TerrestrialDrone", 2), ("TerrestrialDronePatrol", 1),
+                 ("DroneChargeEffect", 3), ("DroneExplosion", 3)]
+FLIGHT_POOLS = [("AerialDroneDefault", 3), ("DroneExplosion", 3)]
 
 
 # ---- Scene_01: the outpost at dusk, on foot with the hand gun ---------------------------------------------------
@@ -153,25 +201,41 @@ def outpost(h):
         {"name": "AerialWaveA", "children": spots("Spawn", [[-10, 9, 30], [0, 11, 34], [10, 9, 30]])},
         {"name": "AerialWaveB", "children": spots("Spawn", [[-20, 10, 20], [20, 12, 24]])},
         {"name": "GroundDrones", "children": spots("Spawn", [[16, 0, 12], [20, 0, 24]]) + [
-            {"name": "DroneWaypoints", "children": [dict(p, tag="TerrestrialDroneWaypoint") for p in spots("DroneWaypoint", drone_points)]}]}]}
+            {"name": "DroneWaypoints", "children": [dict(p, tag="TerrestrialDroneWaypoint") for p in spots("DroneWaypoint", drone_points)]},
+            # The patrol's beat, between the depot and the pad, in sight of the depot's waypoint.
+            {"name": "Patrol", "children": [{"name": n, "position": q} for n, q in zip("ABC", [[1, 0, 24], [6, 0, 27.5], [11, 0, 23.5]])]}]}]}
     barrels = {"name": "Barrels", "children": spots("Barrel", [[6, 0, 10], [12, 0, 14], [-8, 0, 18], [20, 0, 14]])}
     effects = {"name": "Effects", "children": [{"name": "Wind", "position": [0, 2, 10]},
                                                 {"name": "DustA", "position": [-20, 0.5, 30]}, {"name": "DustB", "position": [25, 0.5, 0]}]}
     waypoints = [
         waypoint(h, "Landing", [0, 0, -20], 0, [h.notify("outpost_landing")] + show(h, "Range")),
-        # The range's tutorials: a shot, then a reload; then the courtyard opens.
-        waypoint(h, "Range", [-6, 0, -8], 0, [player_mode("SelfGunMode"), h.notify("outpost_range")], events=["Shot", "Reloaded"], then=[
+        # The range's tutorials, waiting on the gun itself: a shot, the magazine fired empty, a reload; then the
+        # courtyard opens.
+        waypoint(h, "Range", [-6, 0, -8], 0, [player_mode("SelfGunMode"), h.notify("outpost_range")],
+                 events=["Shot", "Empty", "Reloaded"], then=[
             h.state("Shoot", [{"$type": "UIShowTutorial", "m_TutorialType": "Gun", "m_Delay": 0.5},
-                              {"$type": "GearVRInputRegister", "m_InputType": "OnTriggerDown", "m_OnInputCallback": "Shot"}],
-                    [("Shot", "Reload"), ("Finish", "Idle")]),
+                              {"$type": "WaitForGunToShot", "m_ShotFiredEvent": "Shot", "m_Timeout": 1}],
+                    [("Shot", "Empty"), ("Finish", "Idle")]),
+            h.state("Empty", [h.notify("outpost_empty", "Status"), {"$type": "WaitForGunEmpty", "m_EmptyEvent": "Empty"}],
+                    [("Empty", "Reload"), ("Finish", "Idle")]),
             h.state("Reload", [{"$type": "UIHideWindow", "m_WindowType": "Tutorial"},
                                {"$type": "UIShowTutorial", "m_TutorialType": "ReloadGun", "m_Delay": 0.3},
-                               {"$type": "GearVRInputRegister", "m_InputType": "OnSwipeUp", "m_OnInputCallback": "Reloaded"}],
+                               {"$type": "WaitForGunReload", "m_ReloadEvent": "Reloaded"}],
                     [("Reloaded", "Trained"), ("Finish", "Idle")]),
             h.state("Trained", [{"$type": "UIHideWindow", "m_WindowType": "Tutorial"}, h.notify("outpost_trained")] + show(h, "Courtyard"),
                     [("Finish", "Idle"), ("Initialize", "Arrive")])]),
-        waypoint(h, "Courtyard", [4, 0, 4], 10, [h.notify("outpost_courtyard")] + show(h, "Depot"), fight=[]),
-        waypoint(h, "Depot", [7, 0, 15], -10, [h.notify("outpost_depot")] + show(h, "Pad"), fight=[]),
+        # Two waves over the wall: fly-by runs and a charger firing its warning shots; the depot opens when all are down.
+        waypoint(h, "Courtyard", [4, 0, 4], 10, [h.notify("outpost_courtyard")], fight=[spawn(h, "OutpostCourtyard", [
+            spawn_entry("AerialDroneDefault", "Enemies/AerialWaveA/Spawn2"), spawn_entry("AerialDroneCharger", "Enemies/AerialWaveA/Spawn1"),
+            spawn_entry("AerialDroneDefault", "Enemies/AerialWaveB/Spawn2"), spawn_entry("AerialDroneCharger", "Enemies/AerialWaveB/Spawn1")], 2)],
+                 won=[h.notify("outpost_courtyard_clear")] + show(h, "Depot")),
+        # Ground drones walking the grid between the drone waypoints, and one on its patrol; then the pad.
+        waypoint(h, "Depot", [7, 0, 15], -10, [h.notify("outpost_depot")], fight=[spawn(h, "OutpostDepot", [
+            spawn_entry("TerrestrialDrone", "Enemies/GroundDrones/Spawn1"),
+            spawn_entry("TerrestrialDronePatrol", "Enemies/GroundDrones/Patrol/A",
+                        ["Enemies/GroundDrones/Patrol/" + p for p in "ABC"]),
+            spawn_entry("TerrestrialDrone", "Enemies/GroundDrones/Spawn2")], 1.5)],
+                 won=[h.notify("outpost_depot_clear")] + show(h, "Pad")),
         waypoint(h, "Pad", [-4, 0, 30], 0,
                  [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_OUTPOST}, h.notify("outpost_victory"),
                   h.show_interaction("CockpitEnter")]),
@@ -180,7 +244,7 @@ def outpost(h):
                                 [player_mode("AutoMode"), hide_all(), h.notify("outpost_takeoff", "SingleText"),
                                  load_level(SCENES[1])])]
     return {"objects": [
-        h.scene_manager("Landing", mission_start(h, "Outpost", "SelfMode", "outpost_intro")),
+        with_enemy_pools(h.scene_manager("Landing", mission_start(h, "Outpost", "SelfMode", "outpost_intro")), OUTPOST_POOLS),
         {"template": "MusicOutpost"},  # cross-fades from the music of the scene before
         sky([0.18, 0.16, 0.4, 1], [1.0, 0.45, 0.25, 1], [0.78, 0.46, 0.36, 1], 80, 0.75, 0.5, difference=0.4),
         {"name": "Outpost", "children": layout},
@@ -221,7 +285,10 @@ def flight(h):
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
         waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
-        waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")] + show(h, "River"), fight=[]),
+        # A wave of fly-by drones against the vehicle's gun; the river opens when they are down.
+        waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")], fight=[spawn(h, "FlightRidge", [
+            spawn_entry("AerialDroneDefault", "Enemies/AerialWave/Spawn" + str(i)) for i in (2, 1, 3)], 1.5)],
+                 won=[h.notify("flight_ridge_clear")] + show(h, "River")),
         waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), h.notify("flight_river")] + show(h, "Rail")),
         waypoint(h, "Rail", [-4, 9, 185], 5, [h.notify("flight_rail")] + show(h, "Gorge")),
         waypoint(h, "Gorge", [0, 10, 255], 0, [h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
@@ -230,7 +297,7 @@ def flight(h):
                   load_level(SCENES[2])]),
     ]
     return {"objects": [
-        h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro")),
+        with_enemy_pools(h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro")), FLIGHT_POOLS),
         {"template": "MusicFlight"},  # cross-fades from the music of the scene before
         sky([0.1, 0.12, 0.16, 1], [0.36, 0.4, 0.45, 1], [0.3, 0.33, 0.37, 1], 130, 0.85, 0.4, difference=0.6,
             m_CloudsSpread=0.6, m_CloudsOpacity=0.7),

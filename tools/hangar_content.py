@@ -373,7 +373,8 @@ def gun(name, controller, extra, comment):
                                               "StartColor": [1, 0.3, 0.2, 0.5], "EndColor": [1, 0.3, 0.2, 0], "Material": "GunTrace"}]}]},
         comment)
 
-gun("HandGun", "GunController", {"m_Damage": 25, "m_FireRate": 240, "m_Ammo": 12},
+# Emptied, the hand gun waits for the player's reload (dry fire shows the reload window); the vehicle's reloads itself.
+gun("HandGun", "GunController", {"m_Damage": 25, "m_FireRate": 240, "m_Ammo": 12, "m_AutoReload": False},
     "The player's hand gun: it follows the hand controller and fires where the reticle is.")
 gun("AutoGun", "AutoGunController", {"m_Damage": 15, "m_FireRate": 480, "m_Ammo": 30},
     "The vehicle's gun, on the cockpit's gun anchor; it shows its ammunition on the cockpit.")

@@ -52,7 +52,8 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.IsType<AutoMenuMode>(_driver.Player.GetCurrentState());
     }
 
-    private bool Shown(string interaction) => _driver.Waypoints.Interactions[interaction].State != WaypointBase.WaypointState.Disabled;
+    private bool Shown(string item) => (_driver.Waypoints.Interactions.TryGetValue(item, out var interaction) ? (WaypointBase)interaction
+        : _driver.Waypoints.Waypoints[item]).State != WaypointBase.WaypointState.Disabled;
 
     private int SavedLevel => _driver.Player.Save.CurrentLevel;
 
@@ -72,14 +73,34 @@ public sealed class MissionPlaythroughTests : IDisposable
         _driver.GoTo("Range");
         Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
         Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
+        var range = _driver.Machine("Range");
+        Host.StepUntil(() => _driver.Player.CurrentGun is { Active: true }, 60 * 5, "the gun drawn");
         _driver.LookAt(new System.Numerics.Vector3(-6f, 0.8f, -1f)); // the middle board
         _driver.Tap();
+        Host.StepSeconds(0.5f);
+        Assert.Equal("Empty", range.ActiveStateName); // the first shot; now the magazine is to be fired empty
+        while (_driver.Player.CurrentGun!.CurrentAmmo > 0)
+        {
+            _driver.Tap();
+            Host.StepSeconds(0.3f);
+        }
         Host.StepSeconds(1f);
-        Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the shot");
+        Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the empty magazine");
         _driver.Swipe();
         Host.StepSeconds(1f);
-        foreach (var place in new[] { "Courtyard", "Depot", "Pad" })
-            _driver.GoTo(place);
+        Assert.Equal("Trained", range.ActiveStateName);
+        Assert.Equal(_driver.Player.CurrentGun!.m_Ammo, _driver.Player.CurrentGun!.CurrentAmmo);
+
+        _driver.GoTo("Courtyard");
+        Assert.Equal("Fight", _driver.Machine("Courtyard").ActiveStateName);
+        Assert.False(Shown("Depot"), "the depot waits for the courtyard's drones");
+        _driver.FightWithTheGun(_driver.Machine("Courtyard"));
+        Assert.Equal("Won", _driver.Machine("Courtyard").ActiveStateName);
+        _driver.GoTo("Depot");
+        Assert.False(Shown("Pad"), "the pad waits for the depot's drones");
+        _driver.FightWithTheGun(_driver.Machine("Depot"));
+        Assert.Equal("Won", _driver.Machine("Depot").ActiveStateName);
+        _driver.GoTo("Pad");
         Assert.Equal(2, SavedLevel);
         _driver.GoTo("CockpitEnter");
         _driver.WaitForScene("Scene_02");
@@ -93,7 +114,12 @@ public sealed class MissionPlaythroughTests : IDisposable
         {
             _driver.GoTo(place);
             if (place == "Ridge")
+            {
                 Assert.IsType<AutoGunMode>(_driver.Player.GetCurrentState());
+                Assert.False(Shown("River"), "the river waits for the ridge's drones");
+                _driver.FightWithTheGun(_driver.Machine("Ridge")); // with the vehicle's gun
+                Assert.Equal("Won", _driver.Machine("Ridge").ActiveStateName);
+            }
         }
         Assert.Equal(3, SavedLevel);
         _driver.WaitForScene("Scene_03");
@@ -127,13 +153,18 @@ public sealed class MissionPlaythroughTests : IDisposable
         var ranking = (UIWindowRanking)UI.GetWindow(UIManager.UIWindowType.VovovAvezScore)!.m_Window!;
         Host.StepUntil(() => ranking.GameObject.ActiveSelf, 60 * 5, "the ranking window");
         var first = _driver.Player;
+        var score = first.Score.ScoreValue;
         Host.StepUntil(() => Scenes.ActiveScene.Name == "Loader", 60 * 30, "the loading scene");
         Assert.False(first.IsAlive);
         _driver.WaitForScene("Scene_00");
         Assert.NotSame(first, _driver.Player);
         Assert.Equal(3, SavedLevel); // the fresh player read the save
-        Assert.Equal("0", ranking.m_TextYourScoreResult!.Value);
-        Assert.Equal("50", ranking.m_TextHighScoreResult!.Value);
+        // Each drone shot down counted its points at least once (the multiplier only raises them): four aerial and
+        // three ground drones at the outpost, three fly-by drones on the ridge.
+        Assert.True(score >= 2 * 100 + 2 * 150 + 3 * 150 + 3 * 100, $"score {score}");
+        Assert.Equal(((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture), ranking.m_TextYourScoreResult!.Value);
+        Assert.Equal("50", ranking.m_TextHighScoreResult!.Value); // the best kept before this run
+        Assert.Equal((int)MathF.Ceiling(score), Avez.Engine.Storage.PlayerPrefs.GetInt(UIWindowRanking.HighScoreKey)); // beaten, and kept
         Host.StepSeconds(10f); // the ranking reloads the game once
         Assert.Equal("Scene_00", Scenes.ActiveScene.Name);
         Assert.Single(EngineObject.FindObjectsOfType<Player.PlayerManager>());
@@ -141,6 +172,16 @@ public sealed class MissionPlaythroughTests : IDisposable
         var scenes = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Where(e => e.Name == "scene_started")
             .Select(e => Convert.ToInt32(e.Parameters.Single(p => p.Key == "scene_number").Value)).ToList();
         Assert.Equal([1, 2, 3, 4, 1], scenes);
+        // The fights' results as the spawning action ended them: every one won by the gun's own hits.
+        var combats = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Where(e => e.Name == "Combat_Result")
+            .Select(e => e.Parameters.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(["OutpostCourtyard", "OutpostDepot", "FlightRidge"], combats.Select(c => c["combat_id"]));
+        foreach (var combat in combats)
+        {
+            var hits = int.Parse(combat["hit_shots"]!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(hits >= 2, $"{combat["combat_id"]}: {hits} hits");
+            Assert.True(int.Parse(combat["total_shots"]!, System.Globalization.CultureInfo.InvariantCulture) >= hits);
+        }
         Assert.Empty(Host.LogSink.Errors);
         Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
     }

@@ -3,8 +3,9 @@ using Avez.Engine.Scripting;
 using SceneFlow;
 
 /// <summary>
-/// Once the scene manager is ready, fills the machine's scene-object variables named "Player", "PlayerCamera" or
-/// after a reference path with those objects, then finishes.
+/// Once the scene manager is ready, fills the machine's scene-object variables named "Player", "PlayerCamera",
+/// "PlayerTarget" (the object of what stands for the player as a target in the mode it is in now: its own on foot,
+/// the cockpit's otherwise) or after a reference path with those objects, then finishes.
 /// </summary>
 [Serializable, ContentType]
 public sealed class GetSceneReferences : FsmAction
@@ -26,6 +27,8 @@ public sealed class GetSceneReferences : FsmAction
                 target.Value = manager.Player != null ? manager.Player.GameObject : null;
             else if (target.Name == "PlayerCamera")
                 target.Value = manager.Player?.Camera?.CameraTransform.GameObject;
+            else if (target.Name == "PlayerTarget")
+                target.Value = manager.Player?.CurrentHittable?.GameObject;
             else if (manager.HasReference(target.Name))
                 target.Value = manager.GetReference(target.Name);
         }
