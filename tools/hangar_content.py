@@ -306,7 +306,8 @@ cockpit = {"name": "Cockpit", "components": [
         # anchor sit inside it, and rays that start inside a collider pass through.
         {"name": "Target", "tag": "Player", "components": [
             {"$type": "SphereCollider", "Radius": 1.2},
-            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
+            # A death is the mission's to answer (the fight is retried): the cockpit stays.
+            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
             {"$type": "ResetScoreMultiplier"}]},
         {"name": "FadeSphere", "position": [0, 0, 0], "scale": [3, 3, 3],
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
@@ -397,7 +398,8 @@ player = {"name": "Player", "tag": "Player", "components": [
     # The body enemy rays find on foot; it encloses the head at both heights and the hand, so the player's own
     # gaze and shots start inside it and pass through.
     {"$type": "CapsuleCollider", "Center": [0, 1.0, 0], "Radius": 0.5, "Height": 2.0},
-    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
+    # A death is the mission's to answer (the fight is retried): the player is not switched off with it.
+    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
     {"$type": "GearVRController", "m_CameraRig": ref("Player/CameraRig"),
      "m_Controllers": [ref("Player/CameraRig/TrackingSpace/RightHandAnchor/RightRemote")],
      "m_DefaultHandPosition": [0.25, -0.4, 0.35]},

@@ -70,6 +70,26 @@ public sealed class MissionPlaythroughTests : IDisposable
     {
         Assert.Equal("MusicOutpost", PlayingMusic());
         Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
+        TrainAtTheRange();
+
+        _driver.GoTo("Courtyard");
+        Assert.Equal("Fight", _driver.Machine("Courtyard").ActiveStateName);
+        Assert.False(Shown("Depot"), "the depot waits for the courtyard's drones");
+        _driver.FightWithTheGun(_driver.Machine("Courtyard"));
+        Assert.Equal("Won", _driver.Machine("Courtyard").ActiveStateName);
+        _driver.GoTo("Depot");
+        Assert.False(Shown("Pad"), "the pad waits for the depot's drones");
+        _driver.FightWithTheGun(_driver.Machine("Depot"));
+        Assert.Equal("Won", _driver.Machine("Depot").ActiveStateName);
+        _driver.GoTo("Pad");
+        Assert.Equal(2, SavedLevel);
+        _driver.GoTo("CockpitEnter");
+        _driver.WaitForScene("Scene_02");
+    }
+
+    // The range's tutorials as a new player meets them: a shot at a board, the magazine fired empty, a reload.
+    private void TrainAtTheRange()
+    {
         _driver.GoTo("Range");
         Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
         Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
@@ -90,20 +110,6 @@ public sealed class MissionPlaythroughTests : IDisposable
         Host.StepSeconds(1f);
         Assert.Equal("Trained", range.ActiveStateName);
         Assert.Equal(_driver.Player.CurrentGun!.m_Ammo, _driver.Player.CurrentGun!.CurrentAmmo);
-
-        _driver.GoTo("Courtyard");
-        Assert.Equal("Fight", _driver.Machine("Courtyard").ActiveStateName);
-        Assert.False(Shown("Depot"), "the depot waits for the courtyard's drones");
-        _driver.FightWithTheGun(_driver.Machine("Courtyard"));
-        Assert.Equal("Won", _driver.Machine("Courtyard").ActiveStateName);
-        _driver.GoTo("Depot");
-        Assert.False(Shown("Pad"), "the pad waits for the depot's drones");
-        _driver.FightWithTheGun(_driver.Machine("Depot"));
-        Assert.Equal("Won", _driver.Machine("Depot").ActiveStateName);
-        _driver.GoTo("Pad");
-        Assert.Equal(2, SavedLevel);
-        _driver.GoTo("CockpitEnter");
-        _driver.WaitForScene("Scene_02");
     }
 
     private void PlayTheFlight()
@@ -291,6 +297,45 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Equal(100f, target.HealthCurrent);
         Assert.Equal("Fight", ridge.ActiveStateName);
         Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_death_in_a_wave_returns_the_wave_to_its_pools_refills_the_life_and_the_wave_starts_again()
+    {
+        Assert.True(Scenes.Load("Scene_01"));
+        _driver.WaitForScene("Scene_01");
+        TrainAtTheRange();
+        var target = _driver.Player.CurrentHittable!;
+        Assert.True(target.m_Immortal, "out of a fight nothing kills the player");
+        _driver.GoTo("Courtyard");
+        var courtyard = _driver.Machine("Courtyard");
+        Assert.False(target.m_Immortal, "the fight makes the player mortal");
+        Host.StepUntil(() => _driver.LivingEnemies().Count >= 2, 60 * 10, "two drones of the wave");
+        var first = _driver.LivingEnemies();
+
+        // A hit worth the whole life, landing as a drone's shot does.
+        target.HitInTime(new Gun.Hittable.TimedHit(0f, target.HealthCurrent + 1f, false, target.Transform.Position, System.Numerics.Vector3.UnitY, null));
+        Host.Step(3);
+
+        Assert.Equal("Fight", courtyard.ActiveStateName);
+        Assert.True(_driver.Player.GameObject.ActiveInHierarchy, "the player lives on after the death");
+        Assert.Equal(100f, target.HealthCurrent);
+        Assert.False(target.m_Immortal);
+        Assert.All(first, e => Assert.False(e.GameObject.ActiveInHierarchy, $"{e.GameObject.Name} is still up"));
+        Assert.Empty(_driver.LivingEnemies());
+        Host.StepSeconds(0.5f);
+        Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown, "the retry is told");
+        var died = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Single(e => e.Name == "Combat_Result");
+        Assert.Equal("True", Convert.ToString(died.Parameters.Single(p => p.Key == "died").Value, System.Globalization.CultureInfo.InvariantCulture));
+
+        // The wave comes again from its first drone, each of its drones a copy of its own.
+        Host.StepUntil(() => _driver.LivingEnemies().Count >= 4, 60 * 12, "the whole wave again");
+        Assert.Equal(4, _driver.LivingEnemies().Select(e => e.GameObject).Distinct().Count());
+        _driver.KillEnemiesThroughTheirHittables(courtyard);
+        Assert.Equal("Won", courtyard.ActiveStateName);
+        Assert.True(Shown("Depot"));
+        Assert.True(target.m_Immortal, "the fight over, the player is out of harm again");
         Assert.Empty(Host.LogSink.Errors);
     }
 }
