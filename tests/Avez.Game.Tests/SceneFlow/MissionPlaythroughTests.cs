@@ -300,6 +300,9 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Empty(Host.LogSink.Errors);
     }
 
+    private List<NavCompassMarkerTransform> EnemyMarkers() =>
+        UI.UIHudBinoculars!.Markers.OfType<NavCompassMarkerTransform>().ToList();
+
     [Fact]
     public void A_death_in_a_wave_returns_the_wave_to_its_pools_refills_the_life_and_the_wave_starts_again()
     {
@@ -312,7 +315,9 @@ public sealed class MissionPlaythroughTests : IDisposable
         var courtyard = _driver.Machine("Courtyard");
         Assert.False(target.m_Immortal, "the fight makes the player mortal");
         Host.StepUntil(() => _driver.LivingEnemies().Count >= 2, 60 * 10, "two drones of the wave");
+        Host.Step(2); // the newest one's machines start
         var first = _driver.LivingEnemies();
+        Assert.All(first, e => Assert.Single(EnemyMarkers(), m => m.m_Target == e.Transform)); // each drone up is on the compass
 
         // A hit worth the whole life, landing as a drone's shot does.
         target.HitInTime(new Gun.Hittable.TimedHit(0f, target.HealthCurrent + 1f, false, target.Transform.Position, System.Numerics.Vector3.UnitY, null));
@@ -325,13 +330,16 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.All(first, e => Assert.False(e.GameObject.ActiveInHierarchy, $"{e.GameObject.Name} is still up"));
         Assert.Empty(_driver.LivingEnemies());
         Host.StepSeconds(0.5f);
+        Assert.Empty(EnemyMarkers()); // their markers went with them
         Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown, "the retry is told");
         var died = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Single(e => e.Name == "Combat_Result");
         Assert.Equal("True", Convert.ToString(died.Parameters.Single(p => p.Key == "died").Value, System.Globalization.CultureInfo.InvariantCulture));
 
         // The wave comes again from its first drone, each of its drones a copy of its own.
         Host.StepUntil(() => _driver.LivingEnemies().Count >= 4, 60 * 12, "the whole wave again");
+        Host.Step(2);
         Assert.Equal(4, _driver.LivingEnemies().Select(e => e.GameObject).Distinct().Count());
+        Assert.Equal(4, EnemyMarkers().Count);
         _driver.KillEnemiesThroughTheirHittables(courtyard);
         Assert.Equal("Won", courtyard.ActiveStateName);
         Assert.True(Shown("Depot"));
