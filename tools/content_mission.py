@@ -284,17 +284,19 @@ def flight(h):
         {"name": "Rain", "position": [0, 30, 150]},
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
-        waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
+        # The autopilot's moves: the launch off the outpost, a jump over the poisoned river, the landing at the gate.
+        waypoint(h, "Takeoff", [0, 6, 0], 0, [{"$type": "CockpitJump"}, h.notify("flight_takeoff")] + show(h, "Ridge")),
         # A wave of fly-by drones against the vehicle's gun; the river opens when they are down.
         waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")], fight=[spawn(h, "FlightRidge", [
             spawn_entry("AerialDroneDefault", "Enemies/AerialWave/Spawn" + str(i)) for i in (2, 1, 3)], 1.5)],
                  won=[h.notify("flight_ridge_clear")] + show(h, "River")),
-        waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), h.notify("flight_river")] + show(h, "Rail")),
+        waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), {"$type": "CockpitJump"}, h.notify("flight_river")] + show(h, "Rail")),
         waypoint(h, "Rail", [-4, 9, 185], 5, [h.notify("flight_rail")] + show(h, "Gorge")),
         waypoint(h, "Gorge", [0, 10, 255], 0, [h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
         waypoint(h, "ArenaGate", [0, 6, 330], 0,
-                 [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}, h.notify("flight_landed", "SingleText"),
-                  load_level(SCENES[2])]),
+                 [{"$type": "CockpitLand", "m_Delay": 0.3}, {"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT},
+                  h.notify("flight_landed", "SingleText")],
+                 then=[h.state("Landed", [load_level(SCENES[2])])]),
     ]
     return {"objects": [
         with_enemy_pools(h.scene_manager("Takeoff", mission_start(h, "Flight", "AutoMode", "flight_intro")), FLIGHT_POOLS),

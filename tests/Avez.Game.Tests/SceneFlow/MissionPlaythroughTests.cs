@@ -1,3 +1,4 @@
+using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Scripting;
 using Navigation;
@@ -118,6 +119,8 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
         foreach (var place in new[] { "Ridge", "River", "Rail", "Gorge", "ArenaGate" })
         {
+            var cockpit = _driver.Player.Cockpit!.transform;
+            var (seat, seatRotation) = (cockpit.LocalPosition, cockpit.LocalRotation);
             _driver.GoTo(place);
             if (place == "Ridge")
             {
@@ -126,9 +129,23 @@ public sealed class MissionPlaythroughTests : IDisposable
                 _driver.FightWithTheGun(_driver.Machine("Ridge")); // with the vehicle's gun
                 Assert.Equal("Won", _driver.Machine("Ridge").ActiveStateName);
             }
+            if (place == "River")
+                AssertTheCockpitJumps(seat, seatRotation);
         }
         Assert.Equal(3, SavedLevel);
         _driver.WaitForScene("Scene_03");
+    }
+
+    // The autopilot's jump over the river, caught as the fade in ends: the cockpit is up off its seat, out of the
+    // head's control, and then sits back exactly where it was on the player.
+    private void AssertTheCockpitJumps(Vector3 seat, Quaternion seatRotation)
+    {
+        var cockpit = _driver.Player.Cockpit!;
+        Assert.False(cockpit.Controlling, "the jump runs");
+        Assert.True(cockpit.transform.LocalPosition.Y > seat.Y + 0.5f, $"the cockpit is {cockpit.transform.LocalPosition.Y - seat.Y} up");
+        Host.StepUntil(() => cockpit.Controlling, 60 * 3, "the jump's end");
+        Assert.True(Vector3.Distance(seat, cockpit.transform.LocalPosition) < 1e-3f, $"{cockpit.transform.LocalPosition} after the jump");
+        Assert.True(MathF.Abs(Quaternion.Dot(seatRotation, cockpit.transform.LocalRotation)) > 0.9999f);
     }
 
     [Fact]
