@@ -1,8 +1,9 @@
 """The mission after the hangar: the outpost, the flight and the arena, and the hangar's mission choices.
 
 Called by hangar_content.py, which hands in itself as `h` for its helpers (write, machine, state, notify, ...).
-The places where enemies, the duel robot, barrels and effects go are empty named objects under "Enemies",
-"DuelArena", "Barrels" and "Effects"; the fights in the waypoints' machines go on when the player moves on.
+The fights in the waypoints' machines spawn their waves at the named places under "Enemies" (the player is mortal
+while one lasts); the places where the duel robot, barrels and effects go are empty named objects under "DuelArena",
+"Barrels" and "Effects".
 """
 
 import math
@@ -216,7 +217,7 @@ def outpost(h):
             h.state("Shoot", [{"$type": "UIShowTutorial", "m_TutorialType": "Gun", "m_Delay": 0.5},
                               {"$type": "WaitForGunToShot", "m_ShotFiredEvent": "Shot", "m_Timeout": 1}],
                     [("Shot", "Empty"), ("Finish", "Idle")]),
-            h.state("Empty", [h.notify("outpost_empty", "Status"), {"$type": "WaitForGunEmpty", "m_EmptyEvent": "Empty"}],
+            h.state("Empty", [h.notify("outpost_empty"), {"$type": "WaitForGunEmpty", "m_EmptyEvent": "Empty"}],
                     [("Empty", "Reload"), ("Finish", "Idle")]),
             h.state("Reload", [{"$type": "UIHideWindow", "m_WindowType": "Tutorial"},
                                {"$type": "UIShowTutorial", "m_TutorialType": "ReloadGun", "m_Delay": 0.3},
