@@ -285,8 +285,8 @@ def flight(h):
         {"name": "Rain", "position": [0, 30, 150]},
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
-        # The autopilot's moves: the launch off the outpost, a jump over the poisoned river, the landing at the gate.
-        waypoint(h, "Takeoff", [0, 6, 0], 0, [{"$type": "CockpitJump"}, h.notify("flight_takeoff")] + show(h, "Ridge")),
+        # The autopilot's moves: a jump over the poisoned river and the landing at the gate.
+        waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
         # A wave of fly-by drones against the vehicle's gun; the river opens when they are down.
         waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")], fight=[spawn(h, "FlightRidge", [
             spawn_entry("AerialDroneDefault", "Enemies/AerialWave/Spawn" + str(i)) for i in (2, 1, 3)], 1.5)],
