@@ -60,7 +60,7 @@ def hangar_mission_interactions(h):
     ]
 
 
-def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, won=None):
+def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, won=None, children=()):
     """
     A waypoint whose machine runs `arrive` on each arrival. With `fight` (the actions that start its fight) it then
     holds the fight: when the player dies ("PlayerDied", the spawning action's event) the wave spawned so far (the
@@ -84,12 +84,13 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, w
                    h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}] + mortal(h, False), [("FINISHED", "Idle")])]
     elif then:
         states += then
+        variables = {"Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
     else:
         states.append(h.state("Here", transitions=[("Finish", "Idle"), ("Initialize", "Arrive")]))
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
         {"$type": "Waypoint", "m_Label": "marker_" + name.lower(), "m_Recenter": False,
          "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
-        h.machine("Arrival", states, "Idle", variables=variables, events=events)]}
+        h.machine("Arrival", states, "Idle", variables=variables, events=events)], "children": list(children)}
 
 
 def show(h, *names): return [h.show_waypoint(n) for n in names]
@@ -128,11 +129,66 @@ def spawn_entry(template, point, patrol=()):
             "m_VarsToFill": [{"m_VarName": n, "m_VarValue": {"$type": "FsmGameObject", "Value": {"$ref": p}}} for n, p in values]}
 
 
-def spawn(h, combat, enemies, delay):
-    """A wave through the spawning action: victory once every enemy is down, analytics on the fight's result."""
-    return {"$type": "SpawnEnemies", "m_CombatID": combat, "m_PlayerCombat": True, "m_Enemies": enemies,
-            "m_StoreResult": h.var("Wave"), "m_Delay": delay, "m_AllowedLiveEnemiesForVictory": 0,
-            "m_AllEnemiesDestroyedEvent": "Cleared", "m_PlayerLifeReachedZeroEvent": "PlayerDied"}
+def spawn(h, combat, enemies, delay, spawned=None):
+    """
+    A wave through the spawning action: victory once every enemy is down, analytics on the fight's result. With
+    `spawned` it is the companion's wave, not the player's fight: the event `spawned` once every enemy is out.
+    """
+    action = {"$type": "SpawnEnemies", "m_CombatID": combat, "m_PlayerCombat": spawned is None, "m_Enemies": enemies,
+              "m_StoreResult": h.var("Wave"), "m_Delay": delay, "m_AllowedLiveEnemiesForVictory": 0,
+              "m_AllEnemiesDestroyedEvent": "Cleared", "m_PlayerLifeReachedZeroEvent": "PlayerDied"}
+    if spawned is not None:
+        # Nobody waits for the player's death here: the companion does the fighting.
+        action["m_FinishedSpawningEvent"] = spawned
+        del action["m_PlayerLifeReachedZeroEvent"]
+    return action
+
+
+def companion(h, owner):
+    """
+    The companion on the gorge's rim beside where the vehicle stops: a figure on a hovering skiff whose upper body turns
+    to its target (the aim animation's blend) and whose arm raises the gun out of its holster when it aims.
+    """
+    path = owner + "/Companion"
+    return {"name": "Companion", "position": [-2.2, -0.9, 1.6], "components": [
+        {"$type": "Animator", "m_Controller": "Companion"},
+        {"$type": "AimAnimatorController", "m_HolsterRoot": h.ref(path + "/Body/Holster"), "m_HandRoot": h.ref(path + "/Body/Arm/Hand"),
+         "m_WeaponRoot": h.ref(path + "/Body/Gun"), "m_HeightOffset": 0, "m_WidthOffset": 0, "m_Velocity": 0.08}],
+        "children": [
+            h.box("Skiff", [0, -0.1, 0], [1.4, 0.15, 1.8], "DarkMetal"),
+            {"name": "Body", "children": [
+                h.box("Torso", [0, 0.7, 0], [0.5, 0.8, 0.3], "Vehicle"),
+                h.prim("Head", "Sphere", [0, 1.3, 0], [0.32, 0.32, 0.32], "Concrete"),
+                {"name": "Holster", "position": [0.28, 0.45, 0], "rotation": [90, 0, 0]},
+                {"name": "Arm", "position": [0.3, 1.0, 0], "rotation": [70, 0, 0], "children": [
+                    h.box("Sleeve", [0, 0, 0.25], [0.12, 0.12, 0.5], "Vehicle"),
+                    {"name": "Hand", "position": [0, 0, 0.5]}]},
+                {"name": "Gun", "position": [0.28, 0.45, 0], "rotation": [90, 0, 0], "components": [
+                    {"$type": "GunController", "m_PlayerGun": False, "m_GunPoint": h.ref(path + "/Body/Gun/Muzzle"),
+                     "m_BulletTemplate": tmpl("Bullet"), "m_Damage": 40, "m_Ammo": 100000, "m_DamageDistance": 120}],
+                 "children": [h.box("Barrel", [0, 0, 0.15], [0.08, 0.08, 0.3], "DarkMetal"), {"name": "Muzzle", "position": [0, 0, 0.32]}]}]}]}
+
+
+def companion_assets(h):
+    """Its rest (gun holstered, arm down) and its aim, the upper body turned by AimX and the arm raised by AimY."""
+    def pose(name, turn, raise_):
+        return h.clip(name, 0.5, [h.track("Body", "RotationY", [(0, turn), (0.5, turn)]), h.track("Body/Arm", "RotationX", [(0, raise_), (0.5, raise_)])], wrap="Loop")
+    rest = h.clip("CompanionRest", 0.5, [h.track("Body", "RotationY", [(0, 0), (0.5, 0)]), h.track("Body/Arm", "RotationX", [(0, 70), (0.5, 70)])], wrap="Loop")
+    rest["Events"] = [{"Time": 0.0, "Method": "HolsterWeapon"}]
+    ahead = pose("CompanionAimAhead", 0, 0)
+    ahead["Events"] = [{"Time": 0.0, "Method": "UnholsterWeapon"}]
+    aims = [ahead, pose("CompanionAimRight", 90, 0), pose("CompanionAimLeft", -90, 0), pose("CompanionAimUp", 0, -50), pose("CompanionAimDown", 0, 50)]
+    controller = {"$type": "AnimatorController", "name": "Companion", "DefaultState": "Rest",
+                  "Parameters": [{"Name": "Aiming", "Type": "Bool"}, {"Name": "AimX", "Type": "Float"}, {"Name": "AimY", "Type": "Float"}],
+                  "States": [
+                      {"Name": "Rest", "Clip": "CompanionRest",
+                       "Transitions": [{"To": "Aim", "Duration": 0.3, "Conditions": [{"Parameter": "Aiming", "Mode": "If"}]}]},
+                      {"Name": "Aim", "BlendTree": {"Type": "FreeformDirectional2D", "Parameter": "AimX", "ParameterY": "AimY", "Children": [
+                          {"Clip": "CompanionAimAhead", "Position": [0, 0]}, {"Clip": "CompanionAimRight", "Position": [1, 0]},
+                          {"Clip": "CompanionAimLeft", "Position": [-1, 0]}, {"Clip": "CompanionAimUp", "Position": [0, 1]},
+                          {"Clip": "CompanionAimDown", "Position": [0, -1]}]},
+                       "Transitions": [{"To": "Rest", "Duration": 0.3, "Conditions": [{"Parameter": "Aiming", "Mode": "IfNot"}]}]}]}
+    return [rest] + aims + [controller]
 
 
 def sky(top, bottom, fog, distance, intensity, ambient, difference=0.5, **extra):
@@ -159,7 +215,7 @@ def ground(h, name, size, material):
 # What each scene's fights take from its pools: (template, copies).
 OUTPOST_POOLS = [("AerialDroneDefault", 2), ("AerialDroneCharger", 2), ("TerrestrialDrone", 2), ("TerrestrialDronePatrol", 1),
                  ("DroneChargeEffect", 3), ("DroneExplosion", 3)]
-FLIGHT_POOLS = [("AerialDroneDefault", 3), ("DroneExplosion", 3)]
+FLIGHT_POOLS = [("AerialDroneDefault", 3), ("TerrestrialDronePatrol", 3), ("DroneExplosion", 3)]
 
 
 # ---- Scene_01: the outpost at dusk, on foot with the hand gun ---------------------------------------------------
@@ -278,7 +334,10 @@ def flight(h):
     ]
     enemies = {"name": "Enemies", "children": [
         {"name": "AerialWave", "children": spots("Spawn", [[-15, 18, 100], [0, 22, 110], [15, 18, 100]])},
-        {"name": "GroundRobots", "children": spots("Spawn", [[10, 0, 270], [16, 0, 282], [-12, 0, 276]])}]}
+        {"name": "GroundRobots", "children": spots("Spawn", [[10, 0, 270], [16, 0, 282], [-12, 0, 276]]) + [
+            # Each robot's short beat on the ruins, from its spawn point and back.
+            {"name": f"Beat{i + 1}", "children": spots("Post", [[x, 0, z], [x + 2.5, 0, z + 1], [x + 1, 0, z + 2.5]])}
+            for i, (x, z) in enumerate([(10, 270), (16, 282), (-12, 276)])]}]}
     effects = {"name": "Effects", "children": [
         {"name": "Train", "children": spots("Path", [[-70, 1, 200], [70, 1, 200]])},
         {"name": "Lightning", "position": [30, 60, 200]},
@@ -293,7 +352,17 @@ def flight(h):
                  won=[h.notify("flight_ridge_clear")] + show(h, "River")),
         waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), {"$type": "CockpitJump"}, h.notify("flight_river")] + show(h, "Rail")),
         waypoint(h, "Rail", [-4, 9, 185], 5, [h.notify("flight_rail")] + show(h, "Gorge")),
-        waypoint(h, "Gorge", [0, 10, 255], 0, [h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
+        # The companion's fight: robots on the ruins below, and the companion shooting them one after another.
+        waypoint(h, "Gorge", [0, 10, 255], 0, [h.notify("flight_gorge")], events=["Spawned", "Cleared"], children=[companion(h, "Waypoints/Gorge")], then=[
+            h.state("Robots", [spawn(h, "FlightGorge", [
+                spawn_entry("TerrestrialDronePatrol", f"Enemies/GroundRobots/Spawn{i}", [f"Enemies/GroundRobots/Beat{i}/Post{j}" for j in (1, 2, 3)])
+                for i in (1, 2, 3)], 0.4, spawned="Spawned")], [("Spawned", "Companion"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
+            h.state("Companion", [{"$type": "AutoMainAutomaticKillEnemies", "m_EnemiesToKill": h.var("Wave"), "m_TimeBetweenKills": 0.5,
+                                   "m_AimTime": 0.6, "m_HolsterWeaponAtEnd": True, "m_GunObject": h.ref("Waypoints/Gorge/Companion/Body/Gun"),
+                                   "m_AimAnimatorObject": h.ref("Waypoints/Gorge/Companion")}],
+                    [("FINISHED", "Won"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
+            h.state("Won", [h.notify("flight_gorge_clear")] + show(h, "ArenaGate"), [("Finish", "Idle"), ("Initialize", "Arrive")]),
+            h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}], [("FINISHED", "Idle")])]),
         waypoint(h, "ArenaGate", [0, 6, 330], 0,
                  [{"$type": "CockpitLand", "m_Delay": 0.3}, {"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT},
                   h.notify("flight_landed", "SingleText")],
@@ -405,7 +474,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")]
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + companion_assets(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

@@ -131,6 +131,8 @@ public sealed class MissionPlaythroughTests : IDisposable
             }
             if (place == "River")
                 AssertTheCockpitJumps(seat, seatRotation);
+            if (place == "Gorge")
+                WatchTheCompanionClearTheGorge();
         }
         Assert.Equal(3, SavedLevel);
         _driver.WaitForScene("Scene_03");
@@ -146,6 +148,40 @@ public sealed class MissionPlaythroughTests : IDisposable
         Host.StepUntil(() => cockpit.Controlling, 60 * 3, "the jump's end");
         Assert.True(Vector3.Distance(seat, cockpit.transform.LocalPosition) < 1e-3f, $"{cockpit.transform.LocalPosition} after the jump");
         Assert.True(MathF.Abs(Quaternion.Dot(seatRotation, cockpit.transform.LocalRotation)) > 0.9999f);
+    }
+
+    // The gorge is the companion's fight: its robots come up on the ruins, the companion draws, turns its body to each
+    // in turn and shoots it down, holsters, and the gate opens.
+    private void WatchTheCompanionClearTheGorge()
+    {
+        var gorge = _driver.Machine("Gorge");
+        var aim = EngineObject.FindObjectsOfType<AimAnimatorController>().Single();
+        var animator = aim.GameObject.GetComponent<Avez.Engine.Animation.Animator>()!;
+        var gun = aim.m_WeaponRoot!.Transform;
+        Assert.Same(aim.m_HolsterRoot!.Transform, gun.Parent);
+        Assert.False(Shown("ArenaGate"), "the gate waits for the gorge's robots");
+        Host.StepUntil(() => _driver.LivingEnemies().Count == 3, 60 * 5, "the gorge's robots");
+        var robots = _driver.LivingEnemies();
+        var aimedAt = new HashSet<GameObject>();
+        var drawn = false;
+        var turned = 0f;
+        Host.StepUntil(() =>
+        {
+            if (aim.m_Target is { } target)
+                aimedAt.Add(target);
+            drawn |= animator.GetBool("Aiming") && gun.Parent == aim.m_HandRoot!.Transform;
+            turned = MathF.Max(turned, MathF.Abs(animator.GetFloat("AimX")));
+            return gorge.ActiveStateName == "Won";
+        }, 60 * 40, "the companion's last kill");
+        Assert.Empty(_driver.LivingEnemies());
+        Assert.True(drawn, "the gun came out of the holster into the hand");
+        Assert.True(turned > 0.05f, $"the body turned to its targets ({turned})");
+        Assert.Subset(aimedAt, robots.Select(r => r.GameObject).ToHashSet());
+        Assert.Equal(3, aimedAt.Count);
+        Assert.True(Shown("ArenaGate"));
+        Host.StepSeconds(1.5f);
+        Assert.False(animator.GetBool("Aiming"));
+        Assert.Same(aim.m_HolsterRoot!.Transform, gun.Parent);
     }
 
     [Fact]
