@@ -114,6 +114,11 @@ def hum_machine():
     return machine("Hum", [state("Hum", [{"$type": "PlaySoundGroupLoop", "m_Event": "DroneHum", "m_MinRandomTime": 0,
                                            "m_MaxRandomTime": 0.3, "m_Endless": True}])], "Hum")
 
+def compass_machine():
+    # Each time the drone comes out of its pool it puts itself on the compass; its marker ends when it is switched off.
+    return machine("Compass", [state("Mark", [{"$type": "NavMapRegister", "m_MarkerType": "Enemy"}], [("FINISHED", "Marked")]),
+                               state("Marked")], "Mark")
+
 AERIAL_VARS = {"GameObjects": [{"Name": "Player"}, {"Name": "PlayerCamera"}, {"Name": "SpawnPoint"}, {"Name": "Gun"}],
                "Vector3s": [{"Name": "RunStart"}]}
 
@@ -166,7 +171,8 @@ def aerial_drone(name, tag, hull, health, points, behaviour, extra=()):
          "m_DeathFX": True, "m_DeathFXTemplate": tmpl("DroneExplosion"), "m_LimitInstances": True},
         {"$type": "Scorable", "m_Points": points},
         behaviour,
-        hum_machine()] + list(extra),
+        hum_machine(),
+        compass_machine()] + list(extra),
         "children": [aerial_body(hull), drone_gun(name, [0, -0.3, 0.4], 4)]}
     drone = with_owner(drone, name)
     drone["components"][4]["Variables"]["GameObjects"][3]["Value"] = ref(name + "/Gun")
@@ -225,7 +231,7 @@ def ground_drone(name, behaviour, walking):
                   # Any heading counts as walking straight: the drone strafes with its legs going, and keeps
                   # facing the player (below, after the coupling, so its facing wins).
                   {"$type": "NavmeshAnimatorMovementIntegration", "m_MovementType": "MOVEMENT_BY_AGENT", "m_AngleThreshold": 180}]
-    comps += [behaviour, hum_machine(), {"$type": "LookAtPlayer"}]
+    comps += [behaviour, hum_machine(), compass_machine(), {"$type": "LookAtPlayer"}]
     drone = {"name": name, "tag": "Enemy/TerrestrialDrone", "layer": 8, "components": comps, "children": [
         {"name": "Body", "children": [
             prim("Torso", "Cube", [0, 0.85, 0], [0.7, 0.5, 0.5], "DroneHull"),
@@ -235,7 +241,7 @@ def ground_drone(name, behaviour, walking):
             {"name": "LegLeft", "position": [-0.22, 0.65, 0], "children": [prim("Shin", "Cube", [0, -0.32, 0], [0.14, 0.65, 0.14], "DroneTrim")]},
             {"name": "LegRight", "position": [0.22, 0.65, 0], "children": [prim("Shin", "Cube", [0, -0.32, 0], [0.14, 0.65, 0.14], "DroneTrim")]}]},
         drone_gun(name, [0.42, 1.0, 0.2], 6)]}
-    game_objects = drone["components"][-3]["Variables"]["GameObjects"]
+    game_objects = behaviour["Variables"]["GameObjects"]
     for g in game_objects:
         if g["Name"] == "Gun":
             g["Value"] = ref(name + "/Gun")

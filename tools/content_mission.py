@@ -1,9 +1,9 @@
 """The mission after the hangar: the outpost, the flight and the arena, and the hangar's mission choices.
 
 Called by hangar_content.py, which hands in itself as `h` for its helpers (write, machine, state, notify, ...).
-The places where enemies go are empty named objects under "Enemies"; the fights in the waypoints' machines (the
-player is mortal while one lasts) go on when the player moves on. "Barrels", "Effects" and "DuelArena" hold the
-outpost's barrels, wind and dust, the flight's storm and train, and the arena's robot warrior and torches.
+The fights in the waypoints' machines spawn their waves at the named places under "Enemies" (the player is mortal
+while one lasts). "Barrels", "Effects" and "DuelArena" hold the outpost's barrels, wind and dust, the flight's storm
+and train, and the arena's robot warrior and torches.
 """
 
 import math
@@ -88,33 +88,37 @@ def hangar_mission_interactions(h):
     ]
 
 
-def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None):
+def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, won=None, children=()):
     """
     A waypoint whose machine runs `arrive` on each arrival. With `fight` (the actions that start its fight) it then
-    holds the fight: when the player dies ("PlayerDied", the spawning action's event) the life is refilled and the
-    fight starts again; leaving the waypoint ends it. `then` gives states of its own, the first one following the
-    arrival.
+    holds the fight: when the player dies ("PlayerDied", the spawning action's event) the wave spawned so far (the
+    machine's "Wave") goes back to its pools, the life is refilled and the fight starts again; on "Cleared" (the
+    spawning action's victory) it runs `won`; leaving the waypoint ends it. `then` gives states of its own, the first
+    one following the arrival.
     """
     after = "Fight" if fight is not None else then[0]["Name"] if then else "Here"
     states = [h.state("Idle", transitions=[("Initialize", "Arrive")]),
               h.state("Arrive", arrive, [("FINISHED", after), ("Finish", "Idle")])]
     variables = None
     if fight is not None:
-        events = (events or []) + ["PlayerDied"]
-        variables = PLAYER_TARGET
+        events = (events or []) + ["PlayerDied", "Cleared"]
+        variables = dict(PLAYER_TARGET, Arrays=[{"Name": "Wave", "ElementKind": "GameObject"}])
         # The player can be hurt to death while the fight lasts; leaving the waypoint ends that.
-        states += [h.state("Fight", mortal(h, True) + fight, [("PlayerDied", "Died"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
-                   h.state("Died", [h.notify("mission_retry", "Status"), {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}],
+        states += [h.state("Fight", mortal(h, True) + fight, [("PlayerDied", "Died"), ("Cleared", "Won"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
+                   h.state("Died", [h.notify("mission_retry", "Status"), {"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")},
+                                    {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}],
                            [("FINISHED", "Fight"), ("Finish", "Leave")]),
-                   h.state("Leave", mortal(h, False), [("FINISHED", "Idle")])]
+                   h.state("Won", mortal(h, False) + (won or []), [("Finish", "Idle"), ("Initialize", "Arrive")]),
+                   h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}] + mortal(h, False), [("FINISHED", "Idle")])]
     elif then:
         states += then
+        variables = {"Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
     else:
         states.append(h.state("Here", transitions=[("Finish", "Idle"), ("Initialize", "Arrive")]))
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
         {"$type": "Waypoint", "m_Label": "marker_" + name.lower(), "m_Recenter": False,
          "m_FadeInDuration": 0.5, "m_FadeOutDuration": 0.5},
-        h.machine("Arrival", states, "Idle", variables=variables, events=events)]}
+        h.machine("Arrival", states, "Idle", variables=variables, events=events)], "children": list(children)}
 
 
 def show(h, *names): return [h.show_waypoint(n) for n in names]
@@ -123,6 +127,96 @@ def show(h, *names): return [h.show_waypoint(n) for n in names]
 def spots(prefix, points):
     """Empty named places, filled later by the enemies, barrels and effects that belong there."""
     return [{"name": f"{prefix}{i + 1}", "position": p} for i, p in enumerate(points)]
+
+
+# A state's mortality: fights make what stands for the player as a target mortal (the machine's "PlayerTarget",
+# filled by GetSceneReferences for the mode the player is in), and leaving them makes it immortal again.
+PLAYER_TARGET = {"GameObjects": [{"Name": "PlayerTarget"}]}
+
+
+def mortal(h, is_mortal):
+    """Mortal with a full life (the templates' targets hold a token 1), or immortal again."""
+    actions = [{"$type": "GetSceneReferences"},
+               {"$type": "SetHittableImmortal", "m_HittableObject": h.var("PlayerTarget"), "m_Immortal": not is_mortal}]
+    if is_mortal:
+        actions.append({"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0})
+    return actions
+
+
+def with_enemy_pools(manager, pools):
+    """The scene manager with pools for the enemies its fights spawn and what those spawn (charge glow, explosion)."""
+    manager["children"][0]["children"] += [{"name": t + "Pool", "components": [{"$type": "ObjectPool", "m_Template": tmpl(t), "m_Size": n}]}
+                                           for t, n in pools]
+    return manager
+
+
+def spawn_entry(template, point, patrol=()):
+    """One enemy of a wave: its template (pooled in the scene), where it starts and, for a patrol, its posts."""
+    values = [("SpawnPoint", point)] + list(zip(["PatrolA", "PatrolB", "PatrolC"], patrol))
+    return {"m_FsmName": "Drone", "m_EnemyToSpawn": tmpl(template),
+            "m_VarsToFill": [{"m_VarName": n, "m_VarValue": {"$type": "FsmGameObject", "Value": {"$ref": p}}} for n, p in values]}
+
+
+def spawn(h, combat, enemies, delay, spawned=None):
+    """
+    A wave through the spawning action: victory once every enemy is down, analytics on the fight's result. With
+    `spawned` it is the companion's wave, not the player's fight: the event `spawned` once every enemy is out.
+    """
+    action = {"$type": "SpawnEnemies", "m_CombatID": combat, "m_PlayerCombat": spawned is None, "m_Enemies": enemies,
+              "m_StoreResult": h.var("Wave"), "m_Delay": delay, "m_AllowedLiveEnemiesForVictory": 0,
+              "m_AllEnemiesDestroyedEvent": "Cleared", "m_PlayerLifeReachedZeroEvent": "PlayerDied"}
+    if spawned is not None:
+        # Nobody waits for the player's death here: the companion does the fighting.
+        action["m_FinishedSpawningEvent"] = spawned
+        del action["m_PlayerLifeReachedZeroEvent"]
+    return action
+
+
+def companion(h, owner):
+    """
+    The companion on the gorge's rim beside where the vehicle stops: a figure on a hovering skiff whose upper body turns
+    to its target (the aim animation's blend) and whose arm raises the gun out of its holster when it aims.
+    """
+    path = owner + "/Companion"
+    return {"name": "Companion", "position": [-2.2, -0.9, 1.6], "components": [
+        {"$type": "Animator", "m_Controller": "Companion"},
+        {"$type": "AimAnimatorController", "m_HolsterRoot": h.ref(path + "/Body/Holster"), "m_HandRoot": h.ref(path + "/Body/Arm/Hand"),
+         "m_WeaponRoot": h.ref(path + "/Body/Gun"), "m_HeightOffset": 0, "m_WidthOffset": 0, "m_Velocity": 0.08}],
+        "children": [
+            h.box("Skiff", [0, -0.1, 0], [1.4, 0.15, 1.8], "DarkMetal"),
+            {"name": "Body", "children": [
+                h.box("Torso", [0, 0.7, 0], [0.5, 0.8, 0.3], "Vehicle"),
+                h.prim("Head", "Sphere", [0, 1.3, 0], [0.32, 0.32, 0.32], "Concrete"),
+                {"name": "Holster", "position": [0.28, 0.45, 0], "rotation": [90, 0, 0]},
+                {"name": "Arm", "position": [0.3, 1.0, 0], "rotation": [70, 0, 0], "children": [
+                    h.box("Sleeve", [0, 0, 0.25], [0.12, 0.12, 0.5], "Vehicle"),
+                    {"name": "Hand", "position": [0, 0, 0.5]}]},
+                {"name": "Gun", "position": [0.28, 0.45, 0], "rotation": [90, 0, 0], "components": [
+                    {"$type": "GunController", "m_PlayerGun": False, "m_GunPoint": h.ref(path + "/Body/Gun/Muzzle"),
+                     "m_BulletTemplate": tmpl("Bullet"), "m_Damage": 40, "m_Ammo": 100000, "m_DamageDistance": 120}],
+                 "children": [h.box("Barrel", [0, 0, 0.15], [0.08, 0.08, 0.3], "DarkMetal"), {"name": "Muzzle", "position": [0, 0, 0.32]}]}]}]}
+
+
+def companion_assets(h):
+    """Its rest (gun holstered, arm down) and its aim, the upper body turned by AimX and the arm raised by AimY."""
+    def pose(name, turn, raise_):
+        return h.clip(name, 0.5, [h.track("Body", "RotationY", [(0, turn), (0.5, turn)]), h.track("Body/Arm", "RotationX", [(0, raise_), (0.5, raise_)])], wrap="Loop")
+    rest = h.clip("CompanionRest", 0.5, [h.track("Body", "RotationY", [(0, 0), (0.5, 0)]), h.track("Body/Arm", "RotationX", [(0, 70), (0.5, 70)])], wrap="Loop")
+    rest["Events"] = [{"Time": 0.0, "Method": "HolsterWeapon"}]
+    ahead = pose("CompanionAimAhead", 0, 0)
+    ahead["Events"] = [{"Time": 0.0, "Method": "UnholsterWeapon"}]
+    aims = [ahead, pose("CompanionAimRight", 90, 0), pose("CompanionAimLeft", -90, 0), pose("CompanionAimUp", 0, -50), pose("CompanionAimDown", 0, 50)]
+    controller = {"$type": "AnimatorController", "name": "Companion", "DefaultState": "Rest",
+                  "Parameters": [{"Name": "Aiming", "Type": "Bool"}, {"Name": "AimX", "Type": "Float"}, {"Name": "AimY", "Type": "Float"}],
+                  "States": [
+                      {"Name": "Rest", "Clip": "CompanionRest",
+                       "Transitions": [{"To": "Aim", "Duration": 0.3, "Conditions": [{"Parameter": "Aiming", "Mode": "If"}]}]},
+                      {"Name": "Aim", "BlendTree": {"Type": "FreeformDirectional2D", "Parameter": "AimX", "ParameterY": "AimY", "Children": [
+                          {"Clip": "CompanionAimAhead", "Position": [0, 0]}, {"Clip": "CompanionAimRight", "Position": [1, 0]},
+                          {"Clip": "CompanionAimLeft", "Position": [-1, 0]}, {"Clip": "CompanionAimUp", "Position": [0, 1]},
+                          {"Clip": "CompanionAimDown", "Position": [0, -1]}]},
+                       "Transitions": [{"To": "Rest", "Duration": 0.3, "Conditions": [{"Parameter": "Aiming", "Mode": "IfNot"}]}]}]}
+    return [rest] + aims + [controller]
 
 
 def sky(top, bottom, fog, distance, intensity, ambient, difference=0.5, **extra):
@@ -176,18 +270,10 @@ def looping_particles(rate, speed, size, lifetime, material, color, cone=25, rad
             "StartColor": color, "GravityModifier": gravity}
 
 
-# A state's mortality: fights make what stands for the player as a target mortal (the machine's "PlayerTarget",
-# filled by GetSceneReferences for the mode the player is in), and leaving them makes it immortal again.
-PLAYER_TARGET = {"GameObjects": [{"Name": "PlayerTarget"}]}
-
-
-def mortal(h, is_mortal):
-    """Mortal with a full life (the templates' targets hold a token 1), or immortal again."""
-    actions = [{"$type": "GetSceneReferences"},
-               {"$type": "SetHittableImmortal", "m_HittableObject": h.var("PlayerTarget"), "m_Immortal": not is_mortal}]
-    if is_mortal:
-        actions.append({"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0})
-    return actions
+# What each scene's fights take from its pools: (template, copies).
+OUTPOST_POOLS = [("AerialDroneDefault", 2), ("AerialDroneCharger", 2), ("TerrestrialDrone", 2), ("TerrestrialDronePatrol", 1),
+                 ("DroneChargeEffect", 3), ("DroneExplosion", 3)]
+FLIGHT_POOLS = [("AerialDroneDefault", 3), ("TerrestrialDronePatrol", 3), ("DroneExplosion", 3)]
 
 
 # ---- Scene_01: the outpost at dusk, on foot with the hand gun ---------------------------------------------------
@@ -230,7 +316,9 @@ def outpost(h):
         {"name": "AerialWaveA", "children": spots("Spawn", [[-10, 9, 30], [0, 11, 34], [10, 9, 30]])},
         {"name": "AerialWaveB", "children": spots("Spawn", [[-20, 10, 20], [20, 12, 24]])},
         {"name": "GroundDrones", "children": spots("Spawn", [[16, 0, 12], [20, 0, 24]]) + [
-            {"name": "DroneWaypoints", "children": [dict(p, tag="TerrestrialDroneWaypoint") for p in spots("DroneWaypoint", drone_points)]}]}]}
+            {"name": "DroneWaypoints", "children": [dict(p, tag="TerrestrialDroneWaypoint") for p in spots("DroneWaypoint", drone_points)]},
+            # The patrol's beat, between the depot and the pad, in sight of the depot's waypoint.
+            {"name": "Patrol", "children": [{"name": n, "position": q} for n, q in zip("ABC", [[1, 0, 24], [6, 0, 27.5], [11, 0, 23.5]])]}]}]}
     barrels = {"name": "Barrels", "children": [barrel(h, f"Barrel{i + 1}", p)
                                                for i, p in enumerate([[6, 0, 10], [12, 0, 14], [-8, 0, 18], [20, 0, 14]])]}
     effects = {"name": "Effects", "children": [
@@ -242,19 +330,33 @@ def outpost(h):
         dust(h, "DustA", [-20, 0, 30]), dust(h, "DustB", [25, 0, 0])]}
     waypoints = [
         waypoint(h, "Landing", [0, 0, -20], 0, [h.notify("outpost_landing")] + show(h, "Range")),
-        # The range's tutorials: a shot, then a reload; then the courtyard opens.
-        waypoint(h, "Range", [-6, 0, -8], 0, [player_mode("SelfGunMode"), h.notify("outpost_range")], events=["Shot", "Reloaded"], then=[
+        # The range's tutorials, waiting on the gun itself: a shot, the magazine fired empty, a reload; then the
+        # courtyard opens.
+        waypoint(h, "Range", [-6, 0, -8], 0, [player_mode("SelfGunMode"), h.notify("outpost_range")],
+                 events=["Shot", "Empty", "Reloaded"], then=[
             h.state("Shoot", [{"$type": "UIShowTutorial", "m_TutorialType": "Gun", "m_Delay": 0.5},
-                              {"$type": "GearVRInputRegister", "m_InputType": "OnTriggerDown", "m_OnInputCallback": "Shot"}],
-                    [("Shot", "Reload"), ("Finish", "Idle")]),
+                              {"$type": "WaitForGunToShot", "m_ShotFiredEvent": "Shot", "m_Timeout": 1}],
+                    [("Shot", "Empty"), ("Finish", "Idle")]),
+            h.state("Empty", [h.notify("outpost_empty"), {"$type": "WaitForGunEmpty", "m_EmptyEvent": "Empty"}],
+                    [("Empty", "Reload"), ("Finish", "Idle")]),
             h.state("Reload", [{"$type": "UIHideWindow", "m_WindowType": "Tutorial"},
                                {"$type": "UIShowTutorial", "m_TutorialType": "ReloadGun", "m_Delay": 0.3},
-                               {"$type": "GearVRInputRegister", "m_InputType": "OnSwipeUp", "m_OnInputCallback": "Reloaded"}],
+                               {"$type": "WaitForGunReload", "m_ReloadEvent": "Reloaded"}],
                     [("Reloaded", "Trained"), ("Finish", "Idle")]),
             h.state("Trained", [{"$type": "UIHideWindow", "m_WindowType": "Tutorial"}, h.notify("outpost_trained")] + show(h, "Courtyard"),
                     [("Finish", "Idle"), ("Initialize", "Arrive")])]),
-        waypoint(h, "Courtyard", [4, 0, 4], 10, [h.notify("outpost_courtyard")] + show(h, "Depot"), fight=[]),
-        waypoint(h, "Depot", [7, 0, 15], -10, [h.notify("outpost_depot")] + show(h, "Pad"), fight=[]),
+        # Two waves over the wall: fly-by runs and a charger firing its warning shots; the depot opens when all are down.
+        waypoint(h, "Courtyard", [4, 0, 4], 10, [h.notify("outpost_courtyard")], fight=[spawn(h, "OutpostCourtyard", [
+            spawn_entry("AerialDroneDefault", "Enemies/AerialWaveA/Spawn2"), spawn_entry("AerialDroneCharger", "Enemies/AerialWaveA/Spawn1"),
+            spawn_entry("AerialDroneDefault", "Enemies/AerialWaveB/Spawn2"), spawn_entry("AerialDroneCharger", "Enemies/AerialWaveB/Spawn1")], 2)],
+                 won=[h.notify("outpost_courtyard_clear")] + show(h, "Depot")),
+        # Ground drones walking the grid between the drone waypoints, and one on its patrol; then the pad.
+        waypoint(h, "Depot", [7, 0, 15], -10, [h.notify("outpost_depot")], fight=[spawn(h, "OutpostDepot", [
+            spawn_entry("TerrestrialDrone", "Enemies/GroundDrones/Spawn1"),
+            spawn_entry("TerrestrialDronePatrol", "Enemies/GroundDrones/Patrol/A",
+                        ["Enemies/GroundDrones/Patrol/" + p for p in "ABC"]),
+            spawn_entry("TerrestrialDrone", "Enemies/GroundDrones/Spawn2")], 1.5)],
+                 won=[h.notify("outpost_depot_clear")] + show(h, "Pad")),
         waypoint(h, "Pad", [-4, 0, 30], 0,
                  [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_OUTPOST}, h.notify("outpost_victory"),
                   h.show_interaction("CockpitEnter")]),
@@ -263,7 +365,7 @@ def outpost(h):
                                 [player_mode("AutoMode"), hide_all(), h.notify("outpost_takeoff", "SingleText"),
                                  load_level(SCENES[1])])]
     return {"objects": [
-        h.scene_manager("Landing", mission_start(h, "Outpost", "SelfMode", "outpost_intro")),
+        with_enemy_pools(h.scene_manager("Landing", mission_start(h, "Outpost", "SelfMode", "outpost_intro")), OUTPOST_POOLS),
         {"template": "MusicOutpost"},  # cross-fades from the music of the scene before
         sky([0.18, 0.16, 0.4, 1], [1.0, 0.45, 0.25, 1], [0.78, 0.46, 0.36, 1], 80, 0.75, 0.5, difference=0.4),
         {"name": "Outpost", "children": layout},
@@ -490,7 +592,10 @@ def flight(h):
     ]
     enemies = {"name": "Enemies", "children": [
         {"name": "AerialWave", "children": spots("Spawn", [[-15, 18, 100], [0, 22, 110], [15, 18, 100]])},
-        {"name": "GroundRobots", "children": spots("Spawn", [[10, 0, 270], [16, 0, 282], [-12, 0, 276]])}]}
+        {"name": "GroundRobots", "children": spots("Spawn", [[10, 0, 270], [16, 0, 282], [-12, 0, 276]]) + [
+            # Each robot's short beat on the ruins, from its spawn point and back.
+            {"name": f"Beat{i + 1}", "children": spots("Post", [[x, 0, z], [x + 2.5, 0, z + 1], [x + 1, 0, z + 2.5]])}
+            for i, (x, z) in enumerate([(10, 270), (16, 282), (-12, 276)])]}]}
     effects = {"name": "Effects", "children": [
         {"name": "Train", "children": [dict(p, rotation=[0, 90, 0]) for p in spots("Path", [[-70, 1, 200], [70, 1, 200]])]},
         lightning(h),
@@ -509,21 +614,35 @@ def flight(h):
                 {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": "FogLayer"}]}]},
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
+        # The autopilot's moves: a jump over the poisoned river and the landing at the gate.
         waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
-        waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")] + show(h, "River"), fight=[]),
-        waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), h.notify("flight_river")] + show(h, "Rail")),
+        # A wave of fly-by drones against the vehicle's gun; the river opens when they are down.
+        waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")], fight=[spawn(h, "FlightRidge", [
+            spawn_entry("AerialDroneDefault", "Enemies/AerialWave/Spawn" + str(i)) for i in (2, 1, 3)], 1.5)],
+                 won=[h.notify("flight_ridge_clear")] + show(h, "River")),
+        waypoint(h, "River", [8, 6, 115], -5, [player_mode("AutoMode"), {"$type": "CockpitJump"}, h.notify("flight_river")] + show(h, "Rail")),
         # A train crosses below the vehicle as it hovers over the railway; the world slows while it passes.
         waypoint(h, "Rail", [-4, 9, 185], 5, [h.notify("flight_rail"),
                                               {"$type": "InstantiatePooledObject", "m_Template": h.tmpl("Train"),
                                                "m_Parent": h.ref("Effects/Train/Path1"), "m_LocalPosition": True}] + show(h, "Gorge")),
-        # Past the bridge the vehicle's view glitches.
-        waypoint(h, "Gorge", [0, 10, 255], 0, [{"$type": "GlitchCamera"}, h.notify("flight_gorge")] + show(h, "ArenaGate"), fight=[]),
+        # The companion's fight: robots on the ruins below, and the companion shooting them one after another.
+        waypoint(h, "Gorge", [0, 10, 255], 0, [{"$type": "GlitchCamera"}, h.notify("flight_gorge")], events=["Spawned", "Cleared"], children=[companion(h, "Waypoints/Gorge")], then=[
+            h.state("Robots", [spawn(h, "FlightGorge", [
+                spawn_entry("TerrestrialDronePatrol", f"Enemies/GroundRobots/Spawn{i}", [f"Enemies/GroundRobots/Beat{i}/Post{j}" for j in (1, 2, 3)])
+                for i in (1, 2, 3)], 0.4, spawned="Spawned")], [("Spawned", "Companion"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
+            h.state("Companion", [{"$type": "AutoMainAutomaticKillEnemies", "m_EnemiesToKill": h.var("Wave"), "m_TimeBetweenKills": 0.5,
+                                   "m_AimTime": 0.6, "m_HolsterWeaponAtEnd": True, "m_GunObject": h.ref("Waypoints/Gorge/Companion/Body/Gun"),
+                                   "m_AimAnimatorObject": h.ref("Waypoints/Gorge/Companion")}],
+                    [("FINISHED", "Won"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
+            h.state("Won", [h.notify("flight_gorge_clear")] + show(h, "ArenaGate"), [("Finish", "Idle"), ("Initialize", "Arrive")]),
+            h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}], [("FINISHED", "Idle")])]),
         waypoint(h, "ArenaGate", [0, 6, 330], 0,
-                 [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}, h.notify("flight_landed", "SingleText"),
-                  load_level(SCENES[2])]),
+                 [{"$type": "CockpitLand", "m_Delay": 0.3}, {"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT},
+                  h.notify("flight_landed", "SingleText")],
+                 then=[h.state("Landed", [load_level(SCENES[2])])]),
     ]
     return {"objects": [
-        flight_manager(h),
+        with_enemy_pools(flight_manager(h), FLIGHT_POOLS),
         {"template": "MusicFlight"},  # cross-fades from the music of the scene before
         sky([0.1, 0.12, 0.16, 1], [0.36, 0.4, 0.45, 1], [0.3, 0.33, 0.37, 1], 130, 0.85, 0.4, difference=0.6,
             m_CloudsSpread=0.6, m_CloudsOpacity=0.7, m_WorldPositionMist=h.ref("Effects/River"), m_ThunderColor=[0.75, 0.8, 1, 1],
@@ -766,7 +885,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + outpost_assets(h)
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + outpost_assets(h) + companion_assets(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

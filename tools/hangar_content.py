@@ -306,7 +306,8 @@ cockpit = {"name": "Cockpit", "components": [
         # anchor sit inside it, and rays that start inside a collider pass through.
         {"name": "Target", "tag": "Player", "components": [
             {"$type": "SphereCollider", "Radius": 1.2},
-            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
+            # A death is the mission's to answer (the fight is retried): the cockpit stays.
+            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
             {"$type": "ResetScoreMultiplier"}]},
         {"name": "FadeSphere", "position": [0, 0, 0], "scale": [3, 3, 3],
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
@@ -373,7 +374,8 @@ def gun(name, controller, extra, comment):
                                               "StartColor": [1, 0.3, 0.2, 0.5], "EndColor": [1, 0.3, 0.2, 0], "Material": "GunTrace"}]}]},
         comment)
 
-gun("HandGun", "GunController", {"m_Damage": 25, "m_FireRate": 240, "m_Ammo": 12},
+# Emptied, the hand gun waits for the player's reload (dry fire shows the reload window); the vehicle's reloads itself.
+gun("HandGun", "GunController", {"m_Damage": 25, "m_FireRate": 240, "m_Ammo": 12, "m_AutoReload": False},
     "The player's hand gun: it follows the hand controller and fires where the reticle is.")
 gun("AutoGun", "AutoGunController", {"m_Damage": 15, "m_FireRate": 480, "m_Ammo": 30},
     "The vehicle's gun, on the cockpit's gun anchor; it shows its ammunition on the cockpit.")
@@ -396,7 +398,8 @@ player = {"name": "Player", "tag": "Player", "components": [
     # The body enemy rays find on foot; it encloses the head at both heights and the hand, so the player's own
     # gaze and shots start inside it and pass through.
     {"$type": "CapsuleCollider", "Center": [0, 1.0, 0], "Radius": 0.5, "Height": 2.0},
-    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1},
+    # A death is the mission's to answer (the fight is retried): the player is not switched off with it.
+    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
     {"$type": "GearVRController", "m_CameraRig": ref("Player/CameraRig"),
      "m_Controllers": [ref("Player/CameraRig/TrackingSpace/RightHandAnchor/RightRemote")],
      "m_DefaultHandPosition": [0.25, -0.4, 0.35]},

@@ -49,6 +49,23 @@ public sealed class PoolingTests : HeadlessTest
     }
 
     [Fact]
+    public void A_copy_given_back_twice_is_kept_once_and_handed_out_once()
+    {
+        var pool = Pool(Template("Drone"), 0);
+        var first = pool.GetObject(Vector3.Zero, Quaternion.Identity, null)!;
+        var second = pool.GetObject(Vector3.Zero, Quaternion.Identity, null)!;
+        pool.Destroy(first);
+        pool.Destroy(first); // its death returned it, then its whole wave was returned
+        Assert.Equal(1, pool.Count);
+
+        var again = pool.GetObject(Vector3.Zero, Quaternion.Identity, null)!;
+        var fresh = pool.GetObject(Vector3.Zero, Quaternion.Identity, null)!;
+        Assert.Same(first, again);
+        Assert.NotSame(first, fresh);
+        Assert.NotSame(second, fresh);
+    }
+
+    [Fact]
     public void Copies_made_ahead_are_used_as_they_are_and_the_last_listed_comes_first()
     {
         var template = Template("Drone");

@@ -51,7 +51,7 @@ public sealed class HangarGunTests : IDisposable
     }
 
     [Fact]
-    public void On_foot_with_the_hand_gun_clicks_shoot_the_crate_until_the_gun_reloads()
+    public void On_foot_with_the_hand_gun_clicks_shoot_the_crate_until_the_magazine_is_empty_and_a_swipe_reloads_it()
     {
         Player.SetState(PlayerManager.PlayerState.SelfGunMode);
         _host.StepSeconds(2.1f);
@@ -68,9 +68,17 @@ public sealed class HangarGunTests : IDisposable
         Assert.Equal(1, AnalyticsManager.Instance!.m_CombatStats.m_TotalShots);
 
         var reloads = 0;
-        QuarlFramework.Core.Messaging.MessagingManager.Instance.RegisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_GUN_RELOAD, _ => reloads++);
+        var empties = 0;
+        var messaging = QuarlFramework.Core.Messaging.MessagingManager.Instance;
+        messaging.RegisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_GUN_RELOAD, _ => reloads++);
+        messaging.RegisterEvent(PlayerMessageEvent.PLAYER_MESSAGE_CHANNEL, PlayerMessageEvent.EVENT_GUN_EMPTY, _ => empties++);
         for (var i = 1; i < gun.m_Ammo; i++)
             Click();
+        _host.StepSeconds(2f);
+        // Emptied, the hand gun waits for the player's reload (the range's tutorial waits for this very moment).
+        Assert.IsType<GunEmpty>(gun.GetCurrentState());
+        Assert.Equal((1, 0, 0), (empties, reloads, gun.CurrentAmmo));
+        Swipe();
         Assert.Equal(1, reloads);
         Assert.Equal(gun.m_Ammo, gun.CurrentAmmo);
         Assert.Empty(_host.LogSink.Errors);

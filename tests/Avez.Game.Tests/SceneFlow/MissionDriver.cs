@@ -1,7 +1,9 @@
 using System.Numerics;
 using Avez.Engine;
 using Avez.Engine.Physics;
+using Avez.Engine.Scripting;
 using Avez.Engine.XR;
+using Gun;
 using Navigation;
 using Player;
 using SceneFlow;
@@ -105,4 +107,74 @@ public sealed class MissionDriver(HeadlessHost host, ScriptedXR headset)
         host.StepUntil(() => Scenes.ActiveScene.Name == scene && SceneManager.Instance is { Init: true }, 60 * 30, scene);
         host.StepSeconds(1.5f);
     }
+
+    /// <summary>The enemies of the scene that are up now (pooled copies out of their pools), nearest first.</summary>
+    public List<Hittable> LivingEnemies()
+    {
+        var eye = Player.Camera!.CameraTransform.Position;
+        return EngineObject.FindObjectsOfType<Hittable>()
+            .Where(h => h.GameObject.Tag.StartsWith("Enemy/", StringComparison.Ordinal) && h.GameObject.ActiveInHierarchy && h.Alive)
+            .OrderBy(h => Vector3.DistanceSquared(Aim(h), eye)).ToList();
+    }
+
+    private static Vector3 Aim(Hittable enemy) =>
+        enemy.GameObject.GetComponent<Collider>() is { } collider ? collider.Bounds.Center : enemy.Transform.Position;
+
+    /// <summary>
+    /// Fights the waypoint's fight as a player does: turns the head onto the nearest enemy and taps to fire the gun
+    /// in hand, swiping to reload when the magazine is empty, until the fight's machine leaves its fight.
+    /// </summary>
+    public void FightWithTheGun(Fsm fight, float seconds = 240f)
+    {
+        var frames = (int)(seconds * 60f);
+        for (var frame = 0; frame < frames && fight.ActiveStateName is "Fight" or "Died"; frame += 24)
+        {
+            if (Player.CurrentGun is { CurrentAmmo: 0 })
+            {
+                Swipe();
+                host.Step(12);
+                continue;
+            }
+            var enemies = LivingEnemies();
+            if (enemies.Count == 0)
+            {
+                host.Step(14);
+                continue;
+            }
+            AimHeadAt(Aim(enemies[0]));
+            host.Step(2);
+            Tap();
+            host.Step(20); // taps closer together than the double-click time would be double clicks, not shots
+        }
+        Assert.True(fight.ActiveStateName != "Fight", "still fighting: " + string.Join(", ", LivingEnemies().Select(e =>
+            $"{e.GameObject.Name} at {Aim(e)} health {e.HealthCurrent}")) + $"; player at {Player.CurrentHittable!.HealthCurrent}, hits {Avez.Game.Tests.SceneFlow.MissionDriver.Shots()}");
+    }
+
+    /// <summary>Turns the head at once (no settling) so the gaze runs through <paramref name="worldPoint"/>.</summary>
+    public void AimHeadAt(Vector3 worldPoint)
+    {
+        var head = Player.Camera!.CameraTransform;
+        var direction = Vector3.Normalize(worldPoint - head.Position);
+        headset.SetHeadPose(head.LocalPosition, Quaternion.Inverse(head.Parent!.Rotation) * Rotations.LookRotation(direction));
+    }
+
+    /// <summary>
+    /// Where a test cannot aim reliably: each enemy up takes a hit worth its whole health through its own target, so
+    /// it dies as a shot one does (effect, score, back to its pool), until the fight's machine leaves its fight.
+    /// </summary>
+    public void KillEnemiesThroughTheirHittables(Fsm fight, float seconds = 60f)
+    {
+        var frames = (int)(seconds * 60f);
+        for (var frame = 0; frame < frames && fight.ActiveStateName is "Fight" or "Died"; frame += 30)
+        {
+            foreach (var enemy in LivingEnemies())
+                enemy.HitInTime(new Hittable.TimedHit(0f, enemy.HealthCurrent + 1f, false, enemy.Transform.Position, Vector3.UnitY, null));
+            host.Step(30);
+        }
+        Assert.NotEqual("Fight", fight.ActiveStateName);
+    }
+
+    internal static string Shots() => AnalyticsManager.Instance is { } a ? $"{a.m_CombatStats.m_HitShots}/{a.m_CombatStats.m_TotalShots}" : "-";
+
+    public Fsm Machine(string waypoint) => Waypoints.Waypoints[waypoint].GameObject.GetComponent<Fsm>()!;
 }

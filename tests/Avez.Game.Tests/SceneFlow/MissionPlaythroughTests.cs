@@ -53,7 +53,8 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.IsType<AutoMenuMode>(_driver.Player.GetCurrentState());
     }
 
-    private bool Shown(string interaction) => _driver.Waypoints.Interactions[interaction].State != WaypointBase.WaypointState.Disabled;
+    private bool Shown(string item) => (_driver.Waypoints.Interactions.TryGetValue(item, out var interaction) ? (WaypointBase)interaction
+        : _driver.Waypoints.Waypoints[item]).State != WaypointBase.WaypointState.Disabled;
 
     private int SavedLevel => _driver.Player.Save.CurrentLevel;
 
@@ -66,29 +67,50 @@ public sealed class MissionPlaythroughTests : IDisposable
         return live.GameObject.Name;
     }
 
-    private void TrainOnTheRange()
-    {
-        _driver.GoTo("Range");
-        Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
-        Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
-        _driver.LookAt(new System.Numerics.Vector3(-6f, 0.8f, -1f)); // the middle board
-        _driver.Tap();
-        Host.StepSeconds(1f);
-        Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the shot");
-        _driver.Swipe();
-        Host.StepSeconds(1f);
-    }
-
     private void PlayTheOutpost()
     {
         Assert.Equal("MusicOutpost", PlayingMusic());
         Assert.IsType<SelfMode>(_driver.Player.GetCurrentState());
-        TrainOnTheRange();
-        foreach (var place in new[] { "Courtyard", "Depot", "Pad" })
-            _driver.GoTo(place);
+        TrainAtTheRange();
+
+        _driver.GoTo("Courtyard");
+        Assert.Equal("Fight", _driver.Machine("Courtyard").ActiveStateName);
+        Assert.False(Shown("Depot"), "the depot waits for the courtyard's drones");
+        _driver.FightWithTheGun(_driver.Machine("Courtyard"));
+        Assert.Equal("Won", _driver.Machine("Courtyard").ActiveStateName);
+        _driver.GoTo("Depot");
+        Assert.False(Shown("Pad"), "the pad waits for the depot's drones");
+        _driver.FightWithTheGun(_driver.Machine("Depot"));
+        Assert.Equal("Won", _driver.Machine("Depot").ActiveStateName);
+        _driver.GoTo("Pad");
         Assert.Equal(2, SavedLevel);
         _driver.GoTo("CockpitEnter");
         _driver.WaitForScene("Scene_02");
+    }
+
+    // The range's tutorials as a new player meets them: a shot at a board, the magazine fired empty, a reload.
+    private void TrainAtTheRange()
+    {
+        _driver.GoTo("Range");
+        Assert.IsType<SelfGunMode>(_driver.Player.GetCurrentState());
+        Assert.True(UI.GetTutorial(UIManager.UITutorialType.Gun)!.GameObject.ActiveSelf, "the shooting tutorial is up");
+        var range = _driver.Machine("Range");
+        Host.StepUntil(() => _driver.Player.CurrentGun is { Active: true }, 60 * 5, "the gun drawn");
+        _driver.LookAt(new System.Numerics.Vector3(-6f, 0.8f, -1f)); // the middle board
+        _driver.Tap();
+        Host.StepSeconds(0.5f);
+        Assert.Equal("Empty", range.ActiveStateName); // the first shot; now the magazine is to be fired empty
+        while (_driver.Player.CurrentGun!.CurrentAmmo > 0)
+        {
+            _driver.Tap();
+            Host.StepSeconds(0.3f);
+        }
+        Host.StepSeconds(1f);
+        Assert.True(UI.GetTutorial(UIManager.UITutorialType.ReloadGun)!.GameObject.ActiveSelf, "the reload tutorial follows the empty magazine");
+        _driver.Swipe();
+        Host.StepSeconds(1f);
+        Assert.Equal("Trained", range.ActiveStateName);
+        Assert.Equal(_driver.Player.CurrentGun!.m_Ammo, _driver.Player.CurrentGun!.CurrentAmmo);
     }
 
     private void PlayTheFlight()
@@ -97,9 +119,20 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
         foreach (var place in new[] { "Ridge", "River", "Rail", "Gorge", "ArenaGate" })
         {
+            var cockpit = _driver.Player.Cockpit!.transform;
+            var (seat, seatRotation) = (cockpit.LocalPosition, cockpit.LocalRotation);
             _driver.GoTo(place);
             if (place == "Ridge")
+            {
                 Assert.IsType<AutoGunMode>(_driver.Player.GetCurrentState());
+                Assert.False(Shown("River"), "the river waits for the ridge's drones");
+                _driver.FightWithTheGun(_driver.Machine("Ridge")); // with the vehicle's gun
+                Assert.Equal("Won", _driver.Machine("Ridge").ActiveStateName);
+            }
+            if (place == "River")
+                AssertTheCockpitJumps(seat, seatRotation);
+            if (place == "Gorge")
+                WatchTheCompanionClearTheGorge();
         }
         Assert.Equal(3, SavedLevel);
         _driver.WaitForScene("Scene_03");
@@ -140,6 +173,52 @@ public sealed class MissionPlaythroughTests : IDisposable
         return visited;
     }
 
+    // The autopilot's jump over the river, caught as the fade in ends: the cockpit is up off its seat, out of the
+    // head's control, and then sits back exactly where it was on the player.
+    private void AssertTheCockpitJumps(Vector3 seat, Quaternion seatRotation)
+    {
+        var cockpit = _driver.Player.Cockpit!;
+        Assert.False(cockpit.Controlling, "the jump runs");
+        Assert.True(cockpit.transform.LocalPosition.Y > seat.Y + 0.5f, $"the cockpit is {cockpit.transform.LocalPosition.Y - seat.Y} up");
+        Host.StepUntil(() => cockpit.Controlling, 60 * 3, "the jump's end");
+        Assert.True(Vector3.Distance(seat, cockpit.transform.LocalPosition) < 1e-3f, $"{cockpit.transform.LocalPosition} after the jump");
+        Assert.True(MathF.Abs(Quaternion.Dot(seatRotation, cockpit.transform.LocalRotation)) > 0.9999f);
+    }
+
+    // The gorge is the companion's fight: its robots come up on the ruins, the companion draws, turns its body to each
+    // in turn and shoots it down, holsters, and the gate opens.
+    private void WatchTheCompanionClearTheGorge()
+    {
+        var gorge = _driver.Machine("Gorge");
+        var aim = EngineObject.FindObjectsOfType<AimAnimatorController>().Single();
+        var animator = aim.GameObject.GetComponent<Avez.Engine.Animation.Animator>()!;
+        var gun = aim.m_WeaponRoot!.Transform;
+        Assert.Same(aim.m_HolsterRoot!.Transform, gun.Parent);
+        Assert.False(Shown("ArenaGate"), "the gate waits for the gorge's robots");
+        Host.StepUntil(() => _driver.LivingEnemies().Count == 3, 60 * 5, "the gorge's robots");
+        var robots = _driver.LivingEnemies();
+        var aimedAt = new HashSet<GameObject>();
+        var drawn = false;
+        var turned = 0f;
+        Host.StepUntil(() =>
+        {
+            if (aim.m_Target is { } target)
+                aimedAt.Add(target);
+            drawn |= animator.GetBool("Aiming") && gun.Parent == aim.m_HandRoot!.Transform;
+            turned = MathF.Max(turned, MathF.Abs(animator.GetFloat("AimX")));
+            return gorge.ActiveStateName == "Won";
+        }, 60 * 40, "the companion's last kill");
+        Assert.Empty(_driver.LivingEnemies());
+        Assert.True(drawn, "the gun came out of the holster into the hand");
+        Assert.True(turned > 0.05f, $"the body turned to its targets ({turned})");
+        Assert.Subset(aimedAt, robots.Select(r => r.GameObject).ToHashSet());
+        Assert.Equal(3, aimedAt.Count);
+        Assert.True(Shown("ArenaGate"));
+        Host.StepSeconds(1.5f);
+        Assert.False(animator.GetBool("Aiming"));
+        Assert.Same(aim.m_HolsterRoot!.Transform, gun.Parent);
+    }
+
     [Fact]
     public void The_mission_runs_from_the_hangar_through_outpost_flight_and_arena_to_the_ranking_and_back_to_the_loader()
     {
@@ -171,13 +250,18 @@ public sealed class MissionPlaythroughTests : IDisposable
         var ranking = (UIWindowRanking)UI.GetWindow(UIManager.UIWindowType.VovovAvezScore)!.m_Window!;
         Host.StepUntil(() => ranking.GameObject.ActiveSelf, 60 * 5, "the ranking window");
         var first = _driver.Player;
+        var score = first.Score.ScoreValue;
         Host.StepUntil(() => Scenes.ActiveScene.Name == "Loader", 60 * 30, "the loading scene");
         Assert.False(first.IsAlive);
         _driver.WaitForScene("Scene_00");
         Assert.NotSame(first, _driver.Player);
         Assert.Equal(3, SavedLevel); // the fresh player read the save
-        Assert.Equal("0", ranking.m_TextYourScoreResult!.Value);
-        Assert.Equal("50", ranking.m_TextHighScoreResult!.Value);
+        // Each drone shot down counted its points at least once (the multiplier only raises them): four aerial and
+        // three ground drones at the outpost, three fly-by drones on the ridge.
+        Assert.True(score >= 2 * 100 + 2 * 150 + 3 * 150 + 3 * 100, $"score {score}");
+        Assert.Equal(((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture), ranking.m_TextYourScoreResult!.Value);
+        Assert.Equal("50", ranking.m_TextHighScoreResult!.Value); // the best kept before this run
+        Assert.Equal((int)MathF.Ceiling(score), Avez.Engine.Storage.PlayerPrefs.GetInt(UIWindowRanking.HighScoreKey)); // beaten, and kept
         Host.StepSeconds(10f); // the ranking reloads the game once
         Assert.Equal("Scene_00", Scenes.ActiveScene.Name);
         Assert.Single(EngineObject.FindObjectsOfType<Player.PlayerManager>());
@@ -185,6 +269,16 @@ public sealed class MissionPlaythroughTests : IDisposable
         var scenes = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Where(e => e.Name == "scene_started")
             .Select(e => Convert.ToInt32(e.Parameters.Single(p => p.Key == "scene_number").Value)).ToList();
         Assert.Equal([1, 2, 3, 4, 1], scenes);
+        // The fights' results as the spawning action ended them: every one won by the gun's own hits.
+        var combats = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Where(e => e.Name == "Combat_Result")
+            .Select(e => e.Parameters.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(["OutpostCourtyard", "OutpostDepot", "FlightRidge"], combats.Select(c => c["combat_id"]));
+        foreach (var combat in combats)
+        {
+            var hits = int.Parse(combat["hit_shots"]!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(hits >= 2, $"{combat["combat_id"]}: {hits} hits");
+            Assert.True(int.Parse(combat["total_shots"]!, System.Globalization.CultureInfo.InvariantCulture) >= hits);
+        }
         Assert.Empty(Host.LogSink.Errors);
         Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
     }
@@ -280,7 +374,7 @@ public sealed class MissionPlaythroughTests : IDisposable
     {
         Assert.True(Scenes.Load("Scene_01"));
         _driver.WaitForScene("Scene_01");
-        TrainOnTheRange();
+        TrainAtTheRange();
         _driver.GoTo("Courtyard");
         GameObject Part(int barrel, string part) => GameObject.Find("Barrel" + barrel)!.Transform.Find(part)!.GameObject;
         var body = Part(1, "Body");
@@ -336,6 +430,7 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.True(bothBolts[0] && bothBolts[1], "both bolts struck");
 
         _driver.GoTo("Ridge");
+        _driver.FightWithTheGun(_driver.Machine("Ridge")); // the river opens once the ridge's drones are down
         _driver.GoTo("River");
         _driver.GoTo("Rail");
         Assert.NotNull(EngineObject.FindObjectOfType<TrainRunOverController>()); // taken from its pool on arrival
@@ -428,6 +523,53 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Equal(100f, target.HealthCurrent);
         Assert.Equal("Fight", ridge.ActiveStateName);
         Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    private List<NavCompassMarkerTransform> EnemyMarkers() =>
+        UI.UIHudBinoculars!.Markers.OfType<NavCompassMarkerTransform>().ToList();
+
+    [Fact]
+    public void A_death_in_a_wave_returns_the_wave_to_its_pools_refills_the_life_and_the_wave_starts_again()
+    {
+        Assert.True(Scenes.Load("Scene_01"));
+        _driver.WaitForScene("Scene_01");
+        TrainAtTheRange();
+        var target = _driver.Player.CurrentHittable!;
+        Assert.True(target.m_Immortal, "out of a fight nothing kills the player");
+        _driver.GoTo("Courtyard");
+        var courtyard = _driver.Machine("Courtyard");
+        Assert.False(target.m_Immortal, "the fight makes the player mortal");
+        Host.StepUntil(() => _driver.LivingEnemies().Count >= 2, 60 * 10, "two drones of the wave");
+        Host.Step(2); // the newest one's machines start
+        var first = _driver.LivingEnemies();
+        Assert.All(first, e => Assert.Single(EnemyMarkers(), m => m.m_Target == e.Transform)); // each drone up is on the compass
+
+        // A hit worth the whole life, landing as a drone's shot does.
+        target.HitInTime(new Gun.Hittable.TimedHit(0f, target.HealthCurrent + 1f, false, target.Transform.Position, System.Numerics.Vector3.UnitY, null));
+        Host.Step(3);
+
+        Assert.Equal("Fight", courtyard.ActiveStateName);
+        Assert.True(_driver.Player.GameObject.ActiveInHierarchy, "the player lives on after the death");
+        Assert.Equal(100f, target.HealthCurrent);
+        Assert.False(target.m_Immortal);
+        Assert.All(first, e => Assert.False(e.GameObject.ActiveInHierarchy, $"{e.GameObject.Name} is still up"));
+        Assert.Empty(_driver.LivingEnemies());
+        Host.StepSeconds(0.5f);
+        Assert.Empty(EnemyMarkers()); // their markers went with them
+        Assert.True(UI.GetNotification(UIManager.UINotificationType.Status)!.IsShown, "the retry is told");
+        var died = Avez.Engine.Analytics.AnalyticsSystem.Current.Events.Single(e => e.Name == "Combat_Result");
+        Assert.Equal("True", Convert.ToString(died.Parameters.Single(p => p.Key == "died").Value, System.Globalization.CultureInfo.InvariantCulture));
+
+        // The wave comes again from its first drone, each of its drones a copy of its own.
+        Host.StepUntil(() => _driver.LivingEnemies().Count >= 4, 60 * 12, "the whole wave again");
+        Host.Step(2);
+        Assert.Equal(4, _driver.LivingEnemies().Select(e => e.GameObject).Distinct().Count());
+        Assert.Equal(4, EnemyMarkers().Count);
+        _driver.KillEnemiesThroughTheirHittables(courtyard);
+        Assert.Equal("Won", courtyard.ActiveStateName);
+        Assert.True(Shown("Depot"));
+        Assert.True(target.m_Immortal, "the fight over, the player is out of harm again");
         Assert.Empty(Host.LogSink.Errors);
     }
 }

@@ -64,7 +64,9 @@ public class ObjectPool : Behaviour
 
     public void Destroy(PooledObject obj)
     {
-        if (!IsValid(obj))
+        // A copy given back twice (a wave returned after some of it died) is in the pool once, or it would be
+        // handed out twice.
+        if (!IsValid(obj) || (!obj.GameObject.ActiveSelf && m_Pool.Contains(obj)))
             return;
         obj.Transform.SetParent(Transform, worldPositionStays: true);
         obj.GameObject.SetActive(false);
