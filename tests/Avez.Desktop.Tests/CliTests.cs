@@ -44,6 +44,7 @@ public sealed class CliTests
     [InlineData("--scene", null, "--scene")]
     [InlineData("--screenshot", " ", "--screenshot needs a file path.")]
     [InlineData("--bench", "everything", "--bench knows render, sim, all, not 'everything'.")]
+    [InlineData("--waypoint", "Courtyard", "--waypoint is a development option: give --development too.")]
     public void Bad_values_fail_with_a_plain_message_naming_the_problem(string option, string? value, string message)
     {
         var result = Parse(value is null ? [option] : [option, value]);
@@ -51,6 +52,19 @@ public sealed class CliTests
         Assert.Contains(message, result.Message);
         // The runtime's type names are no message for a player.
         Assert.DoesNotContain("System.", result.Message);
+    }
+
+    [Fact]
+    public void A_development_run_names_the_waypoint_to_start_at_and_may_step_the_clock_evenly()
+    {
+        var options = Parse(["--development", "--waypoint", "Ring", "--fixed-step"]).Options!;
+        Assert.Equal("Ring", options.Waypoint);
+        Assert.True(options.FixedStep);
+        var plain = Parse([]).Options!;
+        Assert.Null(plain.Waypoint);
+        Assert.False(plain.FixedStep);
+        Assert.Contains("--waypoint is a development option", Parse(["--waypoint", "Ring", "--fixed-step"]).Message);
+        Assert.Contains("--waypoint needs a waypoint name.", Parse(["--development", "--waypoint", " "]).Message);
     }
 
     [Fact]

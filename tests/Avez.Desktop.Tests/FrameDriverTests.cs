@@ -74,4 +74,17 @@ public sealed class FrameDriverTests
         Assert.Equal(exited, events.Contains($"hook exit {frames}"));
         Assert.Throws<EngineException>(() => loop.Step(0.01f));
     }
+
+    [Fact]
+    public void A_fixed_step_gives_every_frame_the_same_length_whatever_the_clock()
+    {
+        using var loop = new EngineLoop();
+        var deltas = new List<float>();
+        var driver = new FrameDriver(loop, null, deltas.Add, frameLimit: 3) { FixedDelta = FrameDriver.FixedStepSeconds };
+        driver.Add(new Recorder("slow", []) { After = _ => Thread.Sleep(30) });
+
+        Assert.Equal(ExitCodes.Ok, driver.Run());
+
+        Assert.Equal([1f / 60f, 1f / 60f, 1f / 60f], deltas);
+    }
 }

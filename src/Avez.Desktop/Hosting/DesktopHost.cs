@@ -94,8 +94,13 @@ internal static class DesktopHost
             // Off and the edge filter switch at once; multisampling waits for the window of the next start.
             renderer.EdgeFilter = !window.Multisampled && benchAll is not { ComparingRender: true }
                 && AntialiasingChoice.Resolve(pause.Menu.Settings.Antialiasing, window.SoftwareRenderer) == Antialiasing.EdgeFilter;
-        }, options.Frames ?? (benchRender ? 300 : null));
+        }, options.Frames ?? (benchRender ? 300 : null))
+        {
+            FixedDelta = options.FixedStep ? FrameDriver.FixedStepSeconds : null,
+        };
         driver.Add(sceneFailures);
+        if (options.Waypoint is { } waypoint)
+            driver.Add(new WaypointJumpHook(startScene, waypoint));
         driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.

@@ -62,6 +62,12 @@ public sealed class DesktopOptions
     /// <summary>Information messages and assertions on, for development.</summary>
     public bool Development { get; private init; }
 
+    /// <summary>With <c>--development</c>: the waypoint of the start scene the player is carried to once the scene is up (<c>--waypoint NAME</c>).</summary>
+    public string? Waypoint { get; private init; }
+
+    /// <summary>Each frame advances the game by exactly 1/60 s, whatever the wall clock says (<c>--fixed-step</c>), so a run of N frames is repeatable.</summary>
+    public bool FixedStep { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     public bool ShowVersion { get; private init; }
@@ -132,11 +138,17 @@ public sealed class DesktopOptions
         };
         var content = new Option<string>("--content") { Description = "play from the content folder DIR instead of the game's own", HelpName = "DIR" };
         var development = new Option<bool>("--development") { Description = "show the game's information messages and assertions in the log" };
+        var waypoint = new Option<string>("--waypoint")
+        {
+            Description = "with --development: carry the player to the start scene's waypoint NAME once the scene is up, as a tap on it would",
+            HelpName = "NAME",
+        };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "advance the game 1/60 s each frame, whatever the clock, for repeatable runs" };
         var seed = WholeNumberOption("--seed", "seed the game's random numbers, for a repeatable run", int.MinValue, int.MaxValue, "");
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, seed,
+            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, waypoint, fixedStep, seed,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -156,6 +168,8 @@ public sealed class DesktopOptions
         var shot = result.GetValue(screenshot);
         if (shot is not null && string.IsNullOrWhiteSpace(shot))
             return new DesktopParseResult(null, "--screenshot needs a file path.");
+        if (result.GetValue(waypoint) is { } place && (string.IsNullOrWhiteSpace(place) || !result.GetValue(development)))
+            return new DesktopParseResult(null, string.IsNullOrWhiteSpace(place) ? "--waypoint needs a waypoint name." : "--waypoint is a development option: give --development too.");
         var folder = result.GetValue(dataDir);
         if (string.IsNullOrWhiteSpace(folder))
             folder = environment(DataDirVariable);
@@ -180,6 +194,8 @@ public sealed class DesktopOptions
             ContentDirectory = Path.GetFullPath(FirstNonEmpty(result.GetValue(validate), result.GetValue(content)) ?? DefaultContentDirectory),
             Seed = result.GetValue(seed),
             Development = result.GetValue(development),
+            Waypoint = result.GetValue(waypoint),
+            FixedStep = result.GetValue(fixedStep),
         };
         return new DesktopParseResult(options, "");
     }

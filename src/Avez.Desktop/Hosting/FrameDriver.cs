@@ -27,6 +27,12 @@ internal sealed class FrameDriver
 
     public int? FrameLimit { get; }
 
+    /// <summary>The length of every frame in seconds instead of the wall clock's (<c>--fixed-step</c>), or null for the clock.</summary>
+    public float? FixedDelta { get; init; }
+
+    /// <summary>The length of a frame under <c>--fixed-step</c>.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
+
     /// <summary>Frames finished so far.</summary>
     public int Frames { get; private set; }
 
@@ -71,6 +77,8 @@ internal sealed class FrameDriver
         for (var i = 0; i < _hooks.Count; i++)
             _hooks[i].BeforeFrame(this);
         var delta = _clock.Tick();
+        if (FixedDelta is { } fixedDelta)
+            delta = fixedDelta;
         _readDevices(delta);
         _loop.Step(delta);
         for (var i = _hooks.Count - 1; i >= 0; i--)
