@@ -40,7 +40,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (Raylib.IsAudioDeviceReady())
             return;
         Log.Warning("Audio: no sound device could be opened; the game runs without sound.");
-        _silent = new NullAudioBackend();
+        _silent = new NullAudioBackend(keepRecord: false);
     }
 
     /// <summary>False when there is no sound device and everything plays silently.</summary>
@@ -329,7 +329,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static float SafePitch(float pitch) => float.IsFinite(pitch) && pitch > 0f ? Math.Clamp(pitch, 0.01f, 4f) : 1f;
 
-    private sealed record Voice(LoadedSound Sound, int Slot, ClipStream? Stream);
+    private readonly record struct Voice(LoadedSound Sound, int Slot, ClipStream? Stream);
 
     /// <summary>A clip loaded as a raylib sound, and the aliases that let it sound more than once at a time.</summary>
     private sealed class LoadedSound(AudioClip clip, Sound source)

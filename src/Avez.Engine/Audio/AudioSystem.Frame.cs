@@ -71,13 +71,7 @@ public sealed partial class AudioSystem
             _controllerSnapshot[i].CheckSongEnded();
         _controllerSnapshot.Clear();
 
-        if (_deferredCallbacks.Count > 0)
-        {
-            var callbacks = _deferredCallbacks.ToArray();
-            _deferredCallbacks.Clear();
-            foreach (var callback in callbacks)
-                Invoke(callback);
-        }
+        RunDeferred();
     }
 
     public override void LoopPaused() => _backend?.PauseAll();

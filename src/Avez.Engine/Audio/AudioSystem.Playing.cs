@@ -55,15 +55,15 @@ public sealed partial class AudioSystem
 
     /// <summary>Stops every sound of a group that was played at or follows a transform.</summary>
     public void StopGroupOnTransform(string group, Transform transform) =>
-        StopWhere(v => v.Group.Name == group && ReferenceEquals(v.Transform, transform));
+        StopWhere(new VoiceMatch(ByGroup: true, group, ByBus: false, null, ByTransform: true, transform));
 
     /// <summary>Stops every sound of a group.</summary>
-    public void StopGroup(string group) => StopWhere(v => v.Group.Name == group);
+    public void StopGroup(string group) => StopWhere(new VoiceMatch(ByGroup: true, group, ByBus: false, null, ByTransform: false, null));
 
     /// <summary>Stops everything playing on a bus.</summary>
-    public void StopBus(string bus) => StopWhere(v => v.Group.Bus == bus);
+    public void StopBus(string bus) => StopWhere(new VoiceMatch(ByGroup: false, null, ByBus: true, bus, ByTransform: false, null));
 
-    public void StopAllSounds() => StopWhere(_ => true);
+    public void StopAllSounds() => StopWhere(default);
 
     public void SetBusPitch(string bus, float pitch) => GetBus(bus).Pitch = pitch;
 

@@ -175,12 +175,22 @@ public sealed partial class AudioSystem
             End(oldest, stopBackend: true);
     }
 
-    private void StopWhere(Func<PlayingSound, bool> match)
+    /// <summary>What <see cref="StopWhere"/> stops: voices matching every part asked for (nothing asked for: every voice).</summary>
+    private readonly record struct VoiceMatch(bool ByGroup, string? Group, bool ByBus, string? Bus, bool ByTransform, Transform? Transform)
+    {
+        public bool Matches(PlayingSound voice) =>
+            (!ByGroup || voice.Group.Name == Group)
+            && (!ByBus || voice.Group.Bus == Bus)
+            && (!ByTransform || ReferenceEquals(voice.Transform, Transform));
+    }
+
+    private void StopWhere(in VoiceMatch match)
     {
         foreach (var voice in _voices)
         {
-            if (!voice.HasEnded && match(voice))
-                End(voice, stopBackend: true);
+            if (voice.HasEnded || !match.Matches(voice))
+                continue;
+            End(voice, stopBackend: true);
         }
         RunEnded();
     }
@@ -201,14 +211,50 @@ public sealed partial class AudioSystem
         if (_ended.Count == 0)
             return;
         _voices.RemoveAll(v => v.HasEnded);
-        var ended = _ended.ToArray();
+        // The callbacks may play and stop sounds, ending more (run by a nested call), so they run from a copy; the
+        // copies are reused, so ending a sound allocates nothing once warm.
+        var ended = RentScratch(_endedScratch);
+        ended.AddRange(_ended);
         _ended.Clear();
-        foreach (var sound in ended)
+        try
         {
-            var callback = sound.Finished;
-            sound.Finished = null;
-            if (callback is not null)
+            foreach (var sound in ended)
+            {
+                var callback = sound.Finished;
+                sound.Finished = null;
+                if (callback is not null)
+                    Invoke(callback);
+            }
+        }
+        finally
+        {
+            ended.Clear();
+            _endedScratch.Push(ended);
+        }
+    }
+
+    private readonly Stack<List<PlayingSound>> _endedScratch = new();
+    private readonly Stack<List<Action>> _callbackScratch = new();
+
+    private static List<T> RentScratch<T>(Stack<List<T>> spare) => spare.TryPop(out var list) ? list : new List<T>();
+
+    /// <summary>Runs the callbacks deferred to this frame, from a reused copy (a callback may defer more, for the next frame).</summary>
+    private void RunDeferred()
+    {
+        if (_deferredCallbacks.Count == 0)
+            return;
+        var callbacks = RentScratch(_callbackScratch);
+        callbacks.AddRange(_deferredCallbacks);
+        _deferredCallbacks.Clear();
+        try
+        {
+            foreach (var callback in callbacks)
                 Invoke(callback);
+        }
+        finally
+        {
+            callbacks.Clear();
+            _callbackScratch.Push(callbacks);
         }
     }
 

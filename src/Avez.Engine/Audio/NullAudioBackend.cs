@@ -7,6 +7,9 @@ namespace Avez.Engine.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    private readonly bool _keepRecord;
+    private readonly Stack<RecordedPlay> _spare = new();
+    private readonly List<int> _finished = new();
     private readonly Dictionary<int, AudioClip> _sounds = new();
     private readonly Dictionary<int, AudioClip> _music = new();
     private readonly Dictionary<int, RecordedPlay> _voices = new();
@@ -15,7 +18,14 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly List<RecordedPlay> _plays = new();
     private int _nextHandle = 1;
 
-    /// <summary>Every voice and music stream started, in order.</summary>
+    /// <param name="keepRecord">
+    /// Whether to keep every play in <see cref="Plays"/>. Without the record (a game running without a sound device)
+    /// nothing grows as sounds play, and the back end reuses the entries of voices that have ended, as no one can
+    /// see them any more.
+    /// </param>
+    public NullAudioBackend(bool keepRecord = true) => _keepRecord = keepRecord;
+
+    /// <summary>Every voice and music stream started, in order; empty when made without the record.</summary>
     public IReadOnlyList<RecordedPlay> Plays => _plays;
 
     /// <summary>Real seconds given to <see cref="Update"/> so far.</summary>
@@ -54,9 +64,8 @@ public sealed class NullAudioBackend : IAudioBackend
         if (!_sounds.TryGetValue(sound, out var clip))
             return 0;
         var handle = _nextHandle++;
-        var play = new RecordedPlay(handle, clip, isMusic: false, settings, Time);
+        var play = NewPlay(handle, clip, isMusic: false, settings);
         _voices[handle] = play;
-        _plays.Add(play);
         return handle;
     }
 
@@ -95,9 +104,8 @@ public sealed class NullAudioBackend : IAudioBackend
         if (!_music.TryGetValue(music, out var clip))
             return;
         StopMusic(music);
-        var play = new RecordedPlay(music, clip, isMusic: true, settings with { Loop = _musicLoops[music] }, Time);
+        var play = NewPlay(music, clip, isMusic: true, settings with { Loop = _musicLoops[music] });
         _streams[music] = play;
-        _plays.Add(play);
     }
 
     public void SetMusic(int music, in AudioVoiceSettings settings)
@@ -127,28 +135,42 @@ public sealed class NullAudioBackend : IAudioBackend
         Advance(_streams, realDeltaSeconds);
     }
 
-    private static void Advance(Dictionary<int, RecordedPlay> running, float delta)
+    private void Advance(Dictionary<int, RecordedPlay> running, float delta)
     {
-        List<int>? finished = null;
+        _finished.Clear();
         foreach (var (handle, play) in running)
         {
             play.PlayedSeconds += delta * MathF.Max(play.Current.Pitch, 0f);
             if (!play.Started.Loop && play.PlayedSeconds >= play.Clip.Length)
-                (finished ??= new()).Add(handle);
+                _finished.Add(handle);
         }
-        if (finished is null)
-            return;
-        foreach (var handle in finished)
+        foreach (var handle in _finished)
         {
             if (running.Remove(handle, out var play))
                 End(play, stopped: false);
         }
+        _finished.Clear();
     }
 
-    private static void End(RecordedPlay play, bool stopped)
+    private RecordedPlay NewPlay(int handle, AudioClip clip, bool isMusic, in AudioVoiceSettings settings)
+    {
+        if (!_keepRecord && _spare.TryPop(out var spare))
+        {
+            spare.Reset(handle, clip, isMusic, settings, Time);
+            return spare;
+        }
+        var play = new RecordedPlay(handle, clip, isMusic, settings, Time);
+        if (_keepRecord)
+            _plays.Add(play);
+        return play;
+    }
+
+    private void End(RecordedPlay play, bool stopped)
     {
         play.IsPlaying = false;
         play.WasStopped = stopped;
+        if (!_keepRecord)
+            _spare.Push(play);
     }
 
     public void Dispose()
