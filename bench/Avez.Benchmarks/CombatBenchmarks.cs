@@ -46,42 +46,9 @@ public class CombatBenchmarks
         var table = new GameObject("BulletTable").AddComponent<HitFXTable>();
         table.m_HitFX.Add(new HitFXMaterialPair { m_MaterialType = Hittable.MaterialType.METAL, m_FX = sparks.GameObject });
 
-        _targets = new Hittable[Targets];
-        _hits = new Hittable.TimedHit[Targets];
-        for (var i = 0; i < Targets; i++)
-        {
-            var go = new GameObject("Target" + i) { Tag = Tags.Enemy_AerialDroneDefault };
-            go.Transform.Position = new Vector3(i % 20, i / 20, 30);
-            go.AddComponent<SphereCollider>();
-            var target = go.AddComponent<Hittable>();
-            target.m_MaterialType = Hittable.MaterialType.METAL;
-            target.m_HitFX = true;
-            target.m_LimitInstances = true;
-            target.m_Immortal = true;
-            target.m_Health = 100f;
-            _targets[i] = target;
-            _hits[i] = new Hittable.TimedHit(0f, 1f, true, go.Transform.Position, -Vector3.UnitZ, table);
-        }
+        (_targets, _hits) = CombatRig.MetalTargets(Targets, table, hitFX: true);
 
-        var guns = new List<GunController>();
-        for (var i = 0; i < Guns; i++)
-        {
-            var x = 100f + i * 4f;
-            var gunObject = new GameObject("Gun" + i);
-            gunObject.Transform.Position = new Vector3(x, 1f, 0f);
-            var gun = gunObject.AddComponent<GunController>();
-            gun.m_BulletTemplate = bullet.GetComponent<GunBullet>();
-            gun.m_PlayerGun = false;
-            gun.m_Damage = 0.001f;
-            gun.m_DamageDistance = 1000f;
-            gun.Init(null);
-            guns.Add(gun);
-            var target = new GameObject("DownRange" + i);
-            target.Transform.Position = new Vector3(x, 1f, 300f);
-            target.Transform.LocalScale = new Vector3(2f);
-            target.AddComponent<BoxCollider>();
-            target.AddComponent<Hittable>().m_Immortal = true;
-        }
+        var guns = CombatRig.EnemyGuns(Guns, bullet.GetComponent<GunBullet>()!, 100f, "DownRange", target => target.m_Immortal = true);
         _host.Step(3);
         Physics.SyncTransforms();
         foreach (var gun in guns)

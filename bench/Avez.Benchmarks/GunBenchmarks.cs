@@ -45,26 +45,11 @@ public class GunBenchmarks
         pool.m_Size = Guns * 2;
         root.SetActive(true);
 
-        for (var i = 0; i < Guns; i++)
+        _guns.AddRange(CombatRig.EnemyGuns(Guns, bullet.GetComponent<GunBullet>()!, 0f, "Target", target =>
         {
-            var x = i * 4f;
-            var gunObject = new GameObject("Gun" + i);
-            gunObject.Transform.Position = new Vector3(x, 1f, 0f);
-            var gun = gunObject.AddComponent<GunController>();
-            gun.m_BulletTemplate = bullet.GetComponent<GunBullet>();
-            gun.m_PlayerGun = false;
-            gun.m_Damage = 0.001f;
-            gun.m_DamageDistance = 1000f;
-            gun.Init(null);
-            _guns.Add(gun);
-            var target = new GameObject("Target" + i);
-            target.Transform.Position = new Vector3(x, 1f, 300f);
-            target.Transform.LocalScale = new Vector3(2f);
-            target.AddComponent<BoxCollider>();
-            var hittable = target.AddComponent<Hittable>();
-            hittable.m_Immortal = false;
-            hittable.SetHealth(1_000_000f);
-        }
+            target.m_Immortal = false;
+            target.SetHealth(1_000_000f);
+        }));
         _host.Step(3);
         Physics.SyncTransforms();
         foreach (var gun in _guns)

@@ -51,23 +51,7 @@ public class HittableBenchmarks
         _table = new GameObject("Bullet").AddComponent<HitFXTable>();
         _table.m_HitFX.Add(new HitFXMaterialPair { m_MaterialType = Hittable.MaterialType.METAL, m_FX = sparks.GameObject });
 
-        _targets = new Hittable[Targets];
-        _hits = new Hittable.TimedHit[Targets];
-        for (var i = 0; i < Targets; i++)
-        {
-            var go = new GameObject("Target" + i) { Tag = Tags.Enemy_AerialDroneDefault };
-            go.Transform.Position = new Vector3(i % 20, i / 20, 30);
-            go.AddComponent<SphereCollider>();
-            var target = go.AddComponent<Hittable>();
-            target.m_MaterialType = Hittable.MaterialType.METAL;
-            target.m_HitFX = HitFX;
-            target.m_LimitInstances = true;
-            target.m_Immortal = true;
-            target.m_Health = 100f;
-            _targets[i] = target;
-            // The shooter's hit record; the bench reuses one per target so only the target's own cost is measured.
-            _hits[i] = new Hittable.TimedHit(0f, 1f, true, go.Transform.Position, -Vector3.UnitZ, _table);
-        }
+        (_targets, _hits) = CombatRig.MetalTargets(Targets, _table, HitFX);
         // Warm up: two seconds of fire, so pools, routines and effects have all been used once.
         for (var i = 0; i < 2 * FramesPerSecond; i++)
             UnderFire();
