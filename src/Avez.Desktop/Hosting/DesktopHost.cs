@@ -69,7 +69,8 @@ internal static class DesktopHost
         using var renderer = new RaylibRenderer { Stereo = options.Stereo, EdgeFilter = window.Antialiasing == Antialiasing.EdgeFilter };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings, sounds.Result);
-        var devices = ConnectDevices(loop, settings);
+        var autoplay = Autoplay.For(options, settings, new RaylibDeviceReader(), random.Seed);
+        var devices = ConnectDevices(loop, settings, autoplay);
         var pause = new PauseController(new PauseMenu(settings)
         {
             ShowMachines = options.Development,
@@ -79,7 +80,7 @@ internal static class DesktopHost
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
-        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts);
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts) { Autoplay = autoplay };
 
         var benchRender = options.BenchKind == "render";
         using var benchAll = options.BenchKind == "all"
@@ -152,10 +153,10 @@ internal static class DesktopHost
     }
 
     /// <summary>Keyboard, mouse and gamepad as the engine's input and as the headset and hand controller.</summary>
-    private static DesktopDevices ConnectDevices(EngineLoop loop, DesktopSettings settings)
+    private static DesktopDevices ConnectDevices(EngineLoop loop, DesktopSettings settings, IDeviceReader? autoplay)
     {
         var xr = loop.GetOrAddSystem<XRSystem>();
-        var devices = new DesktopDevices(new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
+        var devices = new DesktopDevices(autoplay ?? new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
         loop.InputBackend = devices;
         xr.Backend = devices;
         return devices;

@@ -24,6 +24,7 @@ internal sealed class DesktopOverlay : IRenderBackend
     private static readonly Color s_selected = new(150, 70, 10, 255);
     private static readonly Color s_text = new(240, 240, 240, 255);
     private static readonly Color s_muted = new(190, 195, 205, 255);
+    private static readonly Color s_autoplay = new(255, 200, 60, 255);
 
     private readonly IRenderBackend _inner;
     private readonly PauseMenu _menu;
@@ -45,6 +46,9 @@ internal sealed class DesktopOverlay : IRenderBackend
         _menu = menu;
         _devices = devices;
     }
+
+    /// <summary>The autoplay bot, when there is one: its mark shows in the bottom right corner while it plays.</summary>
+    public AutoplayReader? Autoplay { get; init; }
 
     public void BeginFrame() => _inner.BeginFrame();
 
@@ -68,6 +72,8 @@ internal sealed class DesktopOverlay : IRenderBackend
             Banner(width, height - 90, note);
         if (_menu.Settings.ShowFrameRate)
             DrawFrameRate(width);
+        if (Autoplay is { Playing: true })
+            DrawAutoplayMark(width, height);
         _inner.EndFrame();
     }
 
@@ -113,6 +119,13 @@ internal sealed class DesktopOverlay : IRenderBackend
             _fpsText = string.Create(CultureInfo.InvariantCulture, $"{fps} FPS");
         }
         _font.DrawOnPanel(_fpsText, width - _font.Measure(_fpsText, SmallFont) - 16, 14, SmallFont, s_text, s_panel);
+    }
+
+    private void DrawAutoplayMark(int width, int height)
+    {
+        // The same word in every language, as a shop's demonstration sign is.
+        const string text = "AUTOPLAY";
+        _font.DrawOnPanel(text, width - _font.Measure(text, SmallFont) - 16, height - SmallFont - 14, SmallFont, s_autoplay, s_panel);
     }
 
     private void DrawMenu(int width, int height)
