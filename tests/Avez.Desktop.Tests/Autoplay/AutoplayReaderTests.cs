@@ -11,7 +11,7 @@ public sealed class AutoplayReaderTests
         public Rig(bool playAtOnce, float? idleSeconds)
         {
             Reader = new AutoplayReader(Devices, View, new AutoplayBrain(new DesktopSettings()), playAtOnce, idleSeconds);
-            View.Scene = s => ScriptedView.Show(s, "Ahead", SightKind.Waypoint, 20f);
+            View.Scene = s => View.Show(s, "Ahead", SightKind.Waypoint, 20f);
             Reader.SetCursorCaptured(true);
         }
 
