@@ -57,6 +57,8 @@ public sealed class AutoplayBrain
     private float _strokeSeen;
     private float _reaction;
     private float _sweepDirection = 1f;
+    private int _duels;
+    private int _duelSceneLoad = -1;
 
     public AutoplayBrain(DesktopSettings settings, int seed = 1)
     {
@@ -65,8 +67,11 @@ public sealed class AutoplayBrain
         _random = new Random(seed);
     }
 
-    /// <summary>Draw the sword with the hand controller connected and swing it (a flick) instead of swiping.</summary>
-    public bool UseHandController { get; set; }
+    /// <summary>
+    /// Duel with the hand controller connected, swinging it (a flick), instead of swiping; null takes turns, one duel
+    /// with swipes, the next with the remote, so a demonstration shows both.
+    /// </summary>
+    public bool? UseHandController { get; set; }
 
     /// <summary>What it is doing, in a few words, for the log and tests.</summary>
     public string Doing { get; private set; } = "";
@@ -101,7 +106,12 @@ public sealed class AutoplayBrain
             _hands.Tap(0.2f);
             return;
         }
-        var wantsRemote = UseHandController && sight.SwordInHand;
+        if (sight.SwordInHand && _duelSceneLoad != _sceneLoad)
+        {
+            _duelSceneLoad = _sceneLoad;
+            _duels++;
+        }
+        var wantsRemote = sight.SwordInHand && (UseHandController ?? _duels % 2 == 0);
         if (sight.ControllerConnected != wantsRemote)
         {
             Doing = wantsRemote ? "connecting the hand controller" : "putting the hand controller away";

@@ -15,7 +15,8 @@ public sealed class AutoplayReader : IDeviceReader
     /// <summary>Mouse motion in a frame smaller than this is a table's shake, not a player.</summary>
     public const float MouseThresholdPixels = 4f;
 
-    // Capturing or freeing the cursor may warp it, and the first reading after that carries the jump.
+    // Capturing or freeing the cursor may warp it, and the first readings after that carry the jump; so do the
+    // first readings of all, from nowhere to where the pointer happens to be.
     private const int FramesIgnoredAfterCapture = 3;
 
     private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -24,7 +25,7 @@ public sealed class AutoplayReader : IDeviceReader
     private readonly IPlayerView _view;
     private readonly DeviceSnapshot _real = new();
     private bool _captured;
-    private int _ignoreMotion;
+    private int _ignoreMotion = FramesIgnoredAfterCapture;
     private float _idle;
 
     /// <param name="devices">The real devices, read every frame to notice the player.</param>
@@ -49,8 +50,8 @@ public sealed class AutoplayReader : IDeviceReader
 
     public float? IdleSeconds { get; }
 
-    /// <summary>Raised when the player took control back.</summary>
-    public event Action? HandedBack;
+    /// <summary>Raised when the player took control back, with the input that did it ("the key W").</summary>
+    public event Action<string>? HandedBack;
 
     public void Read(DeviceSnapshot snapshot, float deltaSeconds)
     {
@@ -60,14 +61,14 @@ public sealed class AutoplayReader : IDeviceReader
             _ignoreMotion--;
             _real.MouseDelta = Vector2.Zero;
         }
-        if (PlayerActs(_real))
+        if (PlayerInput(_real) is { } input)
         {
             _idle = 0f;
             if (Playing)
             {
                 Playing = false;
                 Brain.Release();
-                HandedBack?.Invoke();
+                HandedBack?.Invoke(input);
             }
         }
         else
@@ -112,21 +113,27 @@ public sealed class AutoplayReader : IDeviceReader
         Brain.Think(Sight, snapshot, deltaSeconds, _captured);
     }
 
-    /// <summary>Anything a hand on the devices does.</summary>
-    public static bool PlayerActs(DeviceSnapshot d)
+    /// <summary>What a hand on the devices does this frame, in a few words; null when they are left alone.</summary>
+    public static string? PlayerInput(DeviceSnapshot d)
     {
-        if (d.LeftButton || d.RightButton || d.MiddleButton || d.Wheel != Vector2.Zero)
-            return true;
+        if (d.LeftButton || d.RightButton || d.MiddleButton)
+            return "a mouse button";
+        if (d.Wheel != Vector2.Zero)
+            return "the mouse wheel";
         if (d.MouseDelta.LengthSquared() > MouseThresholdPixels * MouseThresholdPixels)
-            return true;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"mouse motion of {d.MouseDelta.X:0}, {d.MouseDelta.Y:0} px");
         foreach (var key in s_keys)
         {
             if (d.Key(key))
-                return true;
+                return "the key " + key;
         }
-        return d.GamepadConnected && (d.GamepadButtons != GamepadButtons.None
-            || d.LeftStick.Length() > DesktopInputMapper.StickDeadZone || d.RightStick.Length() > DesktopInputMapper.StickDeadZone
-            || d.LeftTrigger >= DesktopInputMapper.TriggerThreshold || d.RightTrigger >= DesktopInputMapper.TriggerThreshold);
+        if (!d.GamepadConnected)
+            return null;
+        if (d.GamepadButtons != GamepadButtons.None)
+            return "a gamepad button";
+        if (d.LeftStick.Length() > DesktopInputMapper.StickDeadZone || d.RightStick.Length() > DesktopInputMapper.StickDeadZone)
+            return "a gamepad stick";
+        return d.LeftTrigger >= DesktopInputMapper.TriggerThreshold || d.RightTrigger >= DesktopInputMapper.TriggerThreshold ? "a gamepad trigger" : null;
     }
 
     private static void Copy(DeviceSnapshot from, DeviceSnapshot to)

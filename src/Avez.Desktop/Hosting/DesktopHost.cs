@@ -69,7 +69,7 @@ internal static class DesktopHost
         using var renderer = new RaylibRenderer { Stereo = options.Stereo, EdgeFilter = window.Antialiasing == Antialiasing.EdgeFilter };
         using var audio = new RaylibAudioBackend();
         var mixer = StartAudio(loop, audio, settings, sounds.Result);
-        var autoplay = Autoplay.For(options, settings, new RaylibDeviceReader(), random.Seed);
+        var autoplay = Autoplay.For(options, settings, new RaylibDeviceReader(), random.Seed, loop.Log);
         var devices = ConnectDevices(loop, settings, autoplay);
         var pause = new PauseController(new PauseMenu(settings)
         {

@@ -186,6 +186,28 @@ public sealed class AutoplayBrainTests
         Assert.False(connected);
     }
 
+    [Fact]
+    public void Left_to_itself_it_takes_turns_one_duel_with_swipes_the_next_with_the_remote()
+    {
+        var rig = new Rig();
+        var (load, connected) = (1, false);
+        rig.View.Scene = s => (s.SceneLoad, s.SwordInHand, s.ControllerConnected) = (load, true, connected);
+        var toggle = new DesktopSettings().KeyFor(DesktopAction.ToggleController);
+        bool Duel(int sceneLoad)
+        {
+            load = sceneLoad;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                rig.Think();
+                if (rig.Hands.Key(toggle))
+                    connected = !connected;
+            }
+            return connected;
+        }
+
+        Assert.Equal([false, true, false], new[] { Duel(1), Duel(2), Duel(3) });
+    }
+
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

@@ -11,7 +11,7 @@ internal sealed class AutoplayGame : IDisposable
 {
     private readonly TempFolder _data = new("avez-autoplay");
 
-    public AutoplayGame(bool playAtOnce = true, float? idleSeconds = null, bool useHandController = false)
+    public AutoplayGame(bool playAtOnce = true, float? idleSeconds = null, bool? useHandController = false)
     {
         Host = new HeadlessHost();
         SimBench.OpenContent(DesktopOptions.DefaultContentDirectory, _data.Path);

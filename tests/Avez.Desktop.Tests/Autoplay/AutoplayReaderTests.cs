@@ -8,11 +8,12 @@ public sealed class AutoplayReaderTests
 {
     private sealed class Rig
     {
-        public Rig(bool playAtOnce, float? idleSeconds)
+        public Rig(bool playAtOnce, float? idleSeconds, bool captured = true)
         {
             Reader = new AutoplayReader(Devices, View, new AutoplayBrain(new DesktopSettings()), playAtOnce, idleSeconds);
             View.Scene = s => View.Show(s, "Ahead", SightKind.Waypoint, 20f);
-            Reader.SetCursorCaptured(true);
+            if (captured)
+                Reader.SetCursorCaptured(true);
         }
 
         public ScriptedDevices Devices { get; } = new();
@@ -51,7 +52,7 @@ public sealed class AutoplayReaderTests
     {
         var rig = new Rig(playAtOnce: true, idleSeconds: null);
         var handedBack = 0;
-        rig.Reader.HandedBack += () => handedBack++;
+        rig.Reader.HandedBack += _ => handedBack++;
         rig.Frames(120); // past the moment it gives the scene's notice
         Assert.True(rig.Reader.Playing);
         Assert.True(rig.Out.MouseDelta != Vector2.Zero, "the bot turns towards the marker");
@@ -96,9 +97,13 @@ public sealed class AutoplayReaderTests
     }
 
     [Fact]
-    public void The_jump_of_the_cursor_when_it_is_captured_is_not_taken_for_the_player()
+    public void The_jump_of_the_cursor_at_the_start_and_when_it_is_captured_is_not_taken_for_the_player()
     {
-        var rig = new Rig(playAtOnce: true, idleSeconds: null);
+        var rig = new Rig(playAtOnce: true, idleSeconds: null, captured: false);
+        rig.Frames(1, d => d.MouseDelta = new Vector2(640f, 360f)); // from the window's corner to where the pointer is
+        rig.Frames(10);
+        Assert.True(rig.Reader.Playing);
+        rig.Reader.SetCursorCaptured(true);
         rig.Frames(10);
         rig.Reader.SetCursorCaptured(false);
         rig.Frames(1, d => d.MouseDelta = new Vector2(300f, -200f));
