@@ -42,23 +42,24 @@ public sealed class AutoplayBrainTests
         }
     }
 
-    public static TheoryData<string, (string Id, SightKind Kind, float Yaw)[], string?> Choices => new()
+    private static readonly Dictionary<string, ((string Id, SightKind Kind, float Bearing)[] Shown, string? Pick)> s_choices = new()
     {
-        {
-            "the mission rather than clearing it or climbing out, though those are nearer the view's middle",
-            [("Reset", SightKind.ResetMission, 0f), ("Exit", SightKind.CockpitExit, 0f), ("Start", SightKind.StartMission, 40f)], "Start"
-        },
-        { "climbing out rather than clearing the progress", [("Reset", SightKind.ResetMission, 0f), ("Exit", SightKind.CockpitExit, 30f)], "Exit" },
-        { "never the clearing of the progress, even alone", [("Reset", SightKind.ResetMission, 0f)], null },
-        { "the cockpit rather than another walk", [("Yard", SightKind.Waypoint, 0f), ("Cockpit", SightKind.CockpitEnter, -60f)], "Cockpit" },
-        { "a waypoint rather than climbing out", [("Exit", SightKind.CockpitExit, 0f), ("Ridge", SightKind.Waypoint, 100f)], "Ridge" },
-        { "of two waypoints, the smaller turn", [("Far", SightKind.Waypoint, 120f), ("Near", SightKind.Waypoint, -25f)], "Near" },
+        ["the mission rather than clearing it or climbing out, though those are nearer the view's middle"] =
+            ([("Reset", SightKind.ResetMission, 0f), ("Exit", SightKind.CockpitExit, 0f), ("Start", SightKind.StartMission, 40f)], "Start"),
+        ["climbing out rather than clearing the progress"] = ([("Reset", SightKind.ResetMission, 0f), ("Exit", SightKind.CockpitExit, 30f)], "Exit"),
+        ["never the clearing of the progress, even alone"] = ([("Reset", SightKind.ResetMission, 0f)], null),
+        ["the cockpit rather than another walk"] = ([("Yard", SightKind.Waypoint, 0f), ("Cockpit", SightKind.CockpitEnter, -60f)], "Cockpit"),
+        ["a waypoint rather than climbing out"] = ([("Exit", SightKind.CockpitExit, 0f), ("Ridge", SightKind.Waypoint, 100f)], "Ridge"),
+        ["of two waypoints, the smaller turn"] = ([("Far", SightKind.Waypoint, 120f), ("Near", SightKind.Waypoint, -25f)], "Near"),
     };
+
+    public static TheoryData<string> Choices => new(s_choices.Keys);
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void Among_the_markers_shown_the_bot_prefers_by_what_they_offer(string what, (string Id, SightKind Kind, float Yaw)[] shown, string? expected)
+    public void Among_the_markers_shown_the_bot_prefers_by_what_they_offer(string what)
     {
+        var (shown, expected) = s_choices[what];
         var rig = new Rig();
         rig.View.Scene = s =>
         {

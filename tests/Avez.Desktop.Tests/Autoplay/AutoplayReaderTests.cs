@@ -34,22 +34,25 @@ public sealed class AutoplayReaderTests
         }
     }
 
-    public static TheoryData<string, Action<DeviceSnapshot>> PlayerInputs => new()
+    private static readonly Dictionary<string, Action<DeviceSnapshot>> s_inputs = new()
     {
-        { "a key", d => d.SetKey(Key.W, true) },
-        { "the left button", d => d.LeftButton = true },
-        { "the right button", d => d.RightButton = true },
-        { "mouse motion", d => d.MouseDelta = new Vector2(0f, 12f) },
-        { "the wheel", d => d.Wheel = new Vector2(0f, 1f) },
-        { "a gamepad button", d => { d.GamepadConnected = true; d.GamepadButtons = GamepadButtons.A; } },
-        { "a gamepad stick", d => { d.GamepadConnected = true; d.LeftStick = new Vector2(0.6f, 0f); } },
-        { "a gamepad trigger", d => { d.GamepadConnected = true; d.RightTrigger = 0.9f; } },
+        ["a key"] = d => d.SetKey(Key.W, true),
+        ["the left button"] = d => d.LeftButton = true,
+        ["the right button"] = d => d.RightButton = true,
+        ["mouse motion"] = d => d.MouseDelta = new Vector2(0f, 12f),
+        ["the wheel"] = d => d.Wheel = new Vector2(0f, 1f),
+        ["a gamepad button"] = d => (d.GamepadConnected, d.GamepadButtons) = (true, GamepadButtons.A),
+        ["a gamepad stick"] = d => (d.GamepadConnected, d.LeftStick) = (true, new Vector2(0.6f, 0f)),
+        ["a gamepad trigger"] = d => (d.GamepadConnected, d.RightTrigger) = (true, 0.9f),
     };
+
+    public static TheoryData<string> PlayerInputs => new(s_inputs.Keys);
 
     [Theory]
     [MemberData(nameof(PlayerInputs))]
-    public void Any_real_input_hands_the_game_back_on_the_frame_it_comes(string what, Action<DeviceSnapshot> input)
+    public void Any_real_input_hands_the_game_back_on_the_frame_it_comes(string what)
     {
+        var input = s_inputs[what];
         var rig = new Rig(playAtOnce: true, idleSeconds: null);
         var handedBack = 0;
         rig.Reader.HandedBack += _ => handedBack++;
