@@ -120,12 +120,19 @@ public sealed class GameView : IPlayerView
             if (enemy == null || !enemy.GameObject.ActiveInHierarchy || !enemy.Alive)
                 continue;
             var aim = enemy.GameObject.GetComponent<Collider>() is { } collider ? collider.Bounds.Center : enemy.Transform.Position;
-            if (!OnScreen(camera, aim) && !OnRuler(ruler, enemy.Transform))
+            var seen = OnScreen(camera, aim);
+            if (!seen && !OnRuler(ruler, enemy.Transform))
                 continue;
             var offset = aim - eye;
             var distance = offset.Length();
-            if (distance > 1e-4f)
-                _sorted.Add((distance, Vector3.Transform(offset / distance, toView)));
+            if (distance < 1e-4f)
+                continue;
+            var direction = Vector3.Transform(offset / distance, toView);
+            // The ruler tells only which way to turn, not how high up the enemy is.
+            var level = new Vector3(direction.X, 0f, direction.Z);
+            if (!seen)
+                direction = level.LengthSquared() > 1e-8f ? Vector3.Normalize(level) : Vector3.UnitZ;
+            _sorted.Add((distance, direction));
         }
         _sorted.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, direction) in _sorted)
