@@ -37,7 +37,11 @@ public sealed class AutoplayTests
         _output.WriteLine($"{game.Frames} frames ({game.Frames / 60f:0} s of play) in {clock.Elapsed.TotalSeconds:0.0} s: score {score}");
         _output.WriteLine(string.Join(Environment.NewLine, game.Brain.Picks));
         Assert.True(score > 0f, $"score {score}");
-        Assert.True(Ranking()!.m_TextYourScoreResult!.Value != "0", "the ranking shows the score");
+        Assert.Equal(3, SceneManager.Instance!.Player!.Save.CurrentLevel); // the arena's gate saved the last level
+        var shown = Ranking()!;
+        game.StepUntil(() => shown.m_TextYourScoreResult!.Value == ((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            60 * 10, "the ranking's count up to the score");
+        Assert.Equal((int)MathF.Ceiling(score), Avez.Engine.Storage.PlayerPrefs.GetInt(UIWindowRanking.HighScoreKey)); // the best kept, beaten
         Assert.Equal(["Scene_00", "Scene_01", "Scene_02", "Scene_03"], game.Brain.Picks.Select(p => p[..p.IndexOf('/')]).Distinct());
         Assert.True(game.Reader.Playing);
 
