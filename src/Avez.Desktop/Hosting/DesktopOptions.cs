@@ -10,7 +10,7 @@ namespace Avez.Desktop;
 /// The command line of the desktop executable. Size and fullscreen left out here come from the settings file;
 /// the data folder comes from <c>--data-dir</c>, else <see cref="DataDirVariable"/>, else the per-user data folder.
 /// </summary>
-public sealed class DesktopOptions
+public sealed partial class DesktopOptions
 {
     /// <summary>Environment variable naming the data folder when <c>--data-dir</c> is not given.</summary>
     public const string DataDirVariable = "VOVOV_AVEZ_DATA_DIR";
@@ -145,10 +145,11 @@ public sealed class DesktopOptions
         };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "advance the game 1/60 s each frame, whatever the clock, for repeatable runs" };
         var seed = WholeNumberOption("--seed", "seed the game's random numbers, for a repeatable run", int.MinValue, int.MaxValue, "");
+        var (record, replay, headless) = RunInputOptions();
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, waypoint, fixedStep, seed,
+            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, waypoint, fixedStep, seed, record, replay, headless,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -196,7 +197,12 @@ public sealed class DesktopOptions
             Development = result.GetValue(development),
             Waypoint = result.GetValue(waypoint),
             FixedStep = result.GetValue(fixedStep),
+            RecordPath = FullPathOrNull(result.GetValue(record)),
+            ReplayPath = FullPathOrNull(result.GetValue(replay)),
+            Headless = result.GetValue(headless),
         };
+        if (RunInputProblem(options) is { } problem)
+            return new DesktopParseResult(null, problem);
         return new DesktopParseResult(options, "");
     }
 
