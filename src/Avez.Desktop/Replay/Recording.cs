@@ -146,7 +146,7 @@ internal sealed class Recording
             throw Damaged(name, "its frames hold more bytes than they read");
     }
 
-    /// <summary>Why this build and content cannot replay the recording, or null when they can.</summary>
+    /// <summary>Why this build and content cannot replay the recording ("recorded with version ..."), or null when they can.</summary>
     public string? Mismatch(string gameVersion, string contentFingerprint)
     {
         if (Header.GameVersion != gameVersion)

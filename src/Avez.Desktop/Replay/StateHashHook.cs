@@ -60,7 +60,9 @@ internal sealed class StateHashHook : IFrameHook
             return;
         var hash = StateHash.Of(_loop);
         Last = hash;
-        _writer.AddHash(driver.Frames, hash);
+        // A run that ends on a whole second has had its last hash taken already.
+        if (driver.Frames % Interval != 0)
+            _writer.AddHash(driver.Frames, hash);
         _writer.End();
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"vovov-avez: recorded {driver.Frames} frames to {_writer.Path}; state hash {hash.Hex}"));
     }
