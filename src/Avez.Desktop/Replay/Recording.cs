@@ -34,14 +34,14 @@ internal sealed class Recording
         {
             var info = new FileInfo(path);
             if (!info.Exists)
-                throw new RecordingRefusedException($"there is no recording {path}");
+                throw new RecordingRefusedException($"{path} does not exist");
             if (info.Length > int.MaxValue / 2)
                 throw new RecordingRefusedException($"{path} is {info.Length} bytes, too large to be a recording");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new RecordingRefusedException($"cannot read {path} ({ex.Message})");
+            throw new RecordingRefusedException($"{path} cannot be read ({ex.Message})");
         }
         return Parse(bytes, path);
     }
