@@ -96,6 +96,7 @@ internal static class DesktopHost
         var driver = new FrameDriver(loop, window, delta =>
         {
             devices.Poll(delta);
+            input.AfterRead(devices.Snapshot);
             pause.Update();
             // Off and the edge filter switch at once; multisampling waits for the window of the next start.
             renderer.EdgeFilter = !window.Multisampled && benchAll is not { ComparingRender: true }

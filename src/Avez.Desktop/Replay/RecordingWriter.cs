@@ -4,7 +4,8 @@ namespace Avez.Desktop.Replay;
 /// Writes a recording as the run goes: the header at once, frames in batches of
 /// <see cref="RecordingFormat.FramesPerBatch"/>, state hashes as they are taken, and the end block when disposed.
 /// Each block is flushed to the file whole, so a run that is killed leaves a file whose blocks up to the last
-/// second are intact.
+/// second are intact. A disk that refuses a write mid-run ends the recording there (one error in the log); the game
+/// plays on.
 /// </summary>
 internal sealed class RecordingWriter : IDisposable
 {
@@ -16,15 +17,16 @@ internal sealed class RecordingWriter : IDisposable
     private int _batchFirst;
     private int _batchCount;
     private bool _ended;
+    private bool _failed;
 
     public RecordingWriter(string path, RecordingHeader header)
     {
+        Path = path;
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024);
         _batchWriter = new BinaryWriter(_batch);
         _file.Write(RecordingFormat.Mark);
         _file.Write(BitConverter.GetBytes(RecordingFormat.Version));
         WriteBlock(RecordingBlock.Header, header.Write);
-        Path = path;
     }
 
     public string Path { get; }
@@ -65,7 +67,16 @@ internal sealed class RecordingWriter : IDisposable
         FlushFrames();
         WriteBlock(RecordingBlock.End, w => w.Write(Frames));
         _ended = true;
-        _file.Flush(flushToDisk: true);
+        if (_failed)
+            return;
+        try
+        {
+            _file.Flush(flushToDisk: true);
+        }
+        catch (IOException ex)
+        {
+            Avez.Engine.Log.Error($"Cannot finish the recording {Path} ({ex.Message}).");
+        }
     }
 
     public void Dispose()
@@ -108,8 +119,18 @@ internal sealed class RecordingWriter : IDisposable
         }
         var bytes = _block.GetBuffer().AsSpan(0, (int)_block.Length);
         BitConverter.TryWriteBytes(bytes[1..5], bytes.Length - 5);
-        _file.Write(bytes);
-        _file.Write(BitConverter.GetBytes(Crc32.Compute(bytes)));
-        _file.Flush();
+        if (_failed)
+            return;
+        try
+        {
+            _file.Write(bytes);
+            _file.Write(BitConverter.GetBytes(Crc32.Compute(bytes)));
+            _file.Flush();
+        }
+        catch (IOException ex)
+        {
+            _failed = true;
+            Avez.Engine.Log.Error($"Cannot write the recording {Path} ({ex.Message}); it ends after {_batchFirst} frames, and the game plays on.");
+        }
     }
 }

@@ -26,6 +26,9 @@ internal sealed class ReplayDeviceReader : IDeviceReader
 
     public bool Finished => Played >= FrameCount;
 
+    /// <summary>The recorded window size of the frame about to be read.</summary>
+    public (int Width, int Height) NextWindowSize => (_next.WindowWidth, _next.WindowHeight);
+
     /// <summary>The recorded time step of the frame about to be read.</summary>
     public float NextDeltaSeconds => Finished ? 0f : _next.DeltaSeconds;
 

@@ -40,9 +40,15 @@ internal static class ReplayRun
             foreach (var file in recording.Header.StartingFiles)
                 File.WriteAllBytes(Path.Combine(data, file.Name), file.Bytes);
 
+            // A minimised window reads as (nearly) nothing; the window opens at the smallest size the options take.
+            var (width, height) = new ReplayDeviceReader(recording).NextWindowSize;
+            (width, height) = (Math.Max(width, 64), Math.Max(height, 64));
             var args = new List<string>(recording.Header.RunArguments())
             {
                 "--frames", recording.FrameCount.ToString(CultureInfo.InvariantCulture),
+                // The window the run began in (a window replay opens at its size).
+                "--width", width.ToString(CultureInfo.InvariantCulture),
+                "--height", height.ToString(CultureInfo.InvariantCulture),
                 "--content", options.ContentDirectory,
                 "--data-dir", data,
             };

@@ -76,6 +76,18 @@ internal sealed class RunInput : IDisposable
         return _writer is null ? reader : new RecordingDeviceReader(reader, _writer);
     }
 
+    /// <summary>
+    /// After the devices are read: a replay's game sees the window as it was recorded (its size decides where the
+    /// view's centre is), whatever window, if any, it plays in now.
+    /// </summary>
+    public void AfterRead(DeviceSnapshot snapshot)
+    {
+        if (_replay is null)
+            return;
+        _loop.ScreenWidth = snapshot.WindowWidth;
+        _loop.ScreenHeight = snapshot.WindowHeight;
+    }
+
     /// <summary>The sound device, timed by the frames in a repeatable run so that sounds end as they do headless.</summary>
     public IAudioBackend AudioBackend(IAudioBackend device) => Repeatable ? new ClockTimedAudioBackend(device) : device;
 
@@ -85,8 +97,9 @@ internal sealed class RunInput : IDisposable
     /// </summary>
     public int RunHeadless(DesktopOptions options, DesktopSettings settings, SettingsStore store, IReadOnlyList<AudioClip> sounds)
     {
-        _loop.ScreenWidth = options.Width ?? settings.Width;
-        _loop.ScreenHeight = options.Height ?? settings.Height;
+        (_loop.ScreenWidth, _loop.ScreenHeight) = _replay is { Finished: false } replay
+            ? replay.NextWindowSize
+            : (options.Width ?? settings.Width, options.Height ?? settings.Height);
         _loop.Renderer = new HeadlessRenderer();
         var sceneFailures = new SceneFailureHook(_loop.Catalog, failure => Console.Error.WriteLine($"vovov-avez: {failure}"));
         Scenes.LoadAsync(_startScene);
@@ -99,9 +112,7 @@ internal sealed class RunInput : IDisposable
         var driver = new FrameDriver(_loop, null, delta =>
         {
             devices.Poll(delta);
-            // The window's size as the run had it (a replay's resized or fullscreen window).
-            _loop.ScreenWidth = devices.Snapshot.WindowWidth;
-            _loop.ScreenHeight = devices.Snapshot.WindowHeight;
+            AfterRead(devices.Snapshot);
             pause.Update();
         }, options.Frames)
         {

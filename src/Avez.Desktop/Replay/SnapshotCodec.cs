@@ -106,7 +106,7 @@ internal sealed class SnapshotCodec
             _last.WindowWidth = r.ReadInt32();
             _last.WindowHeight = r.ReadInt32();
             _last.WindowFocused = r.ReadBoolean();
-            if (_last.WindowWidth is < 1 or > DesktopOptions.MaximumWindowSide || _last.WindowHeight is < 1 or > DesktopOptions.MaximumWindowSide)
+            if (_last.WindowWidth is < 0 or > DesktopOptions.MaximumWindowSide || _last.WindowHeight is < 0 or > DesktopOptions.MaximumWindowSide)
                 throw new InvalidDataException($"a window of {_last.WindowWidth}x{_last.WindowHeight}");
         }
         if ((changed & Changed.MousePosition) != 0)
