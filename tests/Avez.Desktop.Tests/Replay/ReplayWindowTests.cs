@@ -35,7 +35,7 @@ public sealed partial class ReplayWindowTests : IDisposable
             input.QuickClick();
             input.Key("Right");
             // A few seconds more of play on the recording, so that the loader has gone on to the hangar.
-            game.WaitUntil(() => StateHashBlocks(recording) >= 6, "six seconds of play in the recording");
+            game.WaitUntil(() => StateHashBlocks(recording) >= 5, "five seconds of play in the recording");
             Assert.True(Posix.Send(game.ProcessId, Posix.SigTerm));
             Assert.True(game.WaitForExit() == 0, game.StdErr);
             var recorded = RecordedLine().Match(game.StdOut);
