@@ -11,9 +11,9 @@ internal static class RecordingFixture
 
     private static readonly Lazy<string> s_fingerprint = new(() => ContentFingerprint.Of(ShippedContent));
 
-    /// <summary>A header this build replays: its version, its content, seed 7, from the loading scene at a fixed step.</summary>
+    /// <summary>A header this build replays: its version, its content, seed 7, from the loading scene, frames timed by the recording.</summary>
     public static RecordingHeader Header(string? version = null, string? fingerprint = null, IReadOnlyList<StartingFile>? files = null) =>
-        new(version ?? RecordingHeader.ThisGameVersion, fingerprint ?? s_fingerprint.Value, 7, "Loader", FixedStep: true,
+        new(version ?? RecordingHeader.ThisGameVersion, fingerprint ?? s_fingerprint.Value, 7, "Loader", FixedStep: false,
             Development: false, Waypoint: null, SettingsStore.ToJson(new DesktopSettings()), files ?? []);
 
     /// <summary>Writes <paramref name="frames"/> after <paramref name="header"/>, then whatever <paramref name="more"/> adds, and ends the file.</summary>
@@ -56,14 +56,57 @@ internal static class RecordingFixture
         return script.Frames;
     }
 
-    /// <summary>Frames of device readings at 1/60 s, a 1280×720 focused window, built step by step.</summary>
+    /// <summary>
+    /// The outpost's shooting range, carried there with <c>--development --waypoint Range</c>: a click takes the
+    /// mouse, forty shots fire the magazine empty, the arrow keys swipe to reload, then a few more shots.
+    /// </summary>
+    public static IEnumerable<DeviceSnapshot> RangeTraining()
+    {
+        var script = new FrameScript();
+        script.Wait(200);
+        script.Click();
+        script.Wait(60);
+        for (var i = 0; i < 40; i++)
+        {
+            script.Click();
+            script.Wait(10);
+        }
+        script.Wait(60);
+        foreach (var key in new[] { Key.Right, Key.Up, Key.Down, Key.Left })
+        {
+            script.Key(key);
+            script.Wait(120);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            script.Click();
+            script.Wait(6);
+        }
+        script.Wait(300);
+        return script.Frames;
+    }
+
+    /// <summary>
+    /// Frames of device readings in a 1280×720 focused window, built step by step, each as long as a window's frames
+    /// are on a busy machine (from a 120th to a 20th of a second), so a replay that stepped by anything but the
+    /// recorded steps would go elsewhere.
+    /// </summary>
     public sealed class FrameScript
     {
+        private static readonly float[] s_steps = [1f / 60f, 1f / 45f, 1f / 120f, 1f / 30f, 1f / 60f, 1f / 20f, 1f / 50f];
+
         public List<DeviceSnapshot> Frames { get; } = new();
 
         private DeviceSnapshot Next()
         {
-            var d = new DeviceSnapshot { WindowWidth = 1280, WindowHeight = 720, WindowFocused = true, MousePosition = new Vector2(640, 360) };
+            var d = new DeviceSnapshot
+            {
+                DeltaSeconds = s_steps[Frames.Count % s_steps.Length],
+                WindowWidth = 1280,
+                WindowHeight = 720,
+                WindowFocused = true,
+                MousePosition = new Vector2(640, 360),
+            };
             Frames.Add(d);
             return d;
         }

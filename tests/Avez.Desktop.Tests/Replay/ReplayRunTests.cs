@@ -20,11 +20,23 @@ public sealed partial class ReplayRunTests : IDisposable
         return match.Groups[1].Value;
     }
 
-    [Fact]
-    public void A_scripted_play_replays_to_the_same_state_every_second_each_time_and_its_recording_replays_to_the_same_end()
+    public static TheoryData<string, string[]> Plays => new()
+    {
+        // Through the hangar's cockpit into the outpost, with the level saved.
+        { "hangar to outpost", ["scene=Scene_01", "save=1/100"] },
+        // The gun's tutorials done: shots, an empty magazine, a reload.
+        { "range training", ["mode=SelfGunMode", "Range/Arrival:Trained"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void A_scripted_play_replays_to_the_same_state_every_second_each_time_and_its_recording_replays_to_the_same_end(string play, string[] reached)
     {
         var script = _temp["script.rec"];
-        RecordingFixture.Write(script, RecordingFixture.Header(), RecordingFixture.HangarToOutpost());
+        if (play == "hangar to outpost")
+            RecordingFixture.Write(script, RecordingFixture.Header(), RecordingFixture.HangarToOutpost());
+        else
+            RecordingFixture.Write(script, RecordingFixture.Header() with { Scene = "Scene_01", Development = true, Waypoint = "Range" }, RecordingFixture.RangeTraining());
         var data = _temp["data"];
 
         // Replayed twice, each time recorded: the recordings hold the state hashes taken along the way.
@@ -40,18 +52,19 @@ public sealed partial class ReplayRunTests : IDisposable
             Assert.True(b.Hashes.TryGetValue(frame, out var other) && other == hash, $"frame {frame}: {hash.Summary} then {other?.Summary}");
         Assert.Equal(FinalHash(first.StdOut, "the first replay"), FinalHash(second.StdOut, "the second replay"));
 
-        // The play got somewhere: through the hangar's cockpit into the outpost, with the level saved.
+        // The play got where it was meant to.
         var end = a.Hashes[a.FrameCount].Summary;
-        Assert.Contains("scene=Scene_01", end);
-        Assert.Contains("save=1/100", end);
+        foreach (var part in reached)
+            Assert.Contains(part, end);
 
         // The recording made while replaying replays again, checking every hash, to the same end.
         var again = Run("--headless", "--replay", _temp["first.rec"], "--data-dir", data);
         Assert.True(again.ExitCode == 0, again.StdOut + again.StdErr);
         Assert.Equal(FinalHash(first.StdOut, "the first replay"), FinalHash(again.StdOut, "the replay of the recording"));
 
-        // Replays play in a folder of their own: the level saved there never reached the data folder given.
+        // Replays play in a folder of their own: nothing they saved reached the data folder given.
         Assert.False(File.Exists(Path.Combine(data, "game.save_0")), "a replay wrote its save into the player's data folder");
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a replay wrote its preferences into the player's data folder");
     }
 
     [Fact]
