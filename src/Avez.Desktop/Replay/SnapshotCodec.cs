@@ -47,7 +47,7 @@ internal sealed class SnapshotCodec
             changed |= Changed.Analog;
         if (_first || d.GamepadButtons != _last.GamepadButtons)
             changed |= Changed.Pad;
-        if (_first || s_keys.Any(k => d.Key(k) != _last.Key(k)))
+        if (_first || KeysDiffer(d, _last))
             changed |= Changed.Keys;
         _first = false;
 
@@ -146,6 +146,16 @@ internal sealed class SnapshotCodec
         }
         CopyReadings(_last, d);
         d.DeltaSeconds = delta;
+    }
+
+    private static bool KeysDiffer(DeviceSnapshot a, DeviceSnapshot b)
+    {
+        foreach (var k in s_keys)
+        {
+            if (a.Key(k) != b.Key(k))
+                return true;
+        }
+        return false;
     }
 
     private static byte Buttons(DeviceSnapshot d) =>
