@@ -28,6 +28,8 @@ internal static class Program
         }
         if (options.BenchKind == "sim")
             return SimBench.Run(options.ContentDirectory, options.Scene, options.DataDirectory, options.Frames, Console.Out);
+        if (options.ReplayPath is not null)
+            return Replay.ReplayRun.Run(options, Environment.GetEnvironmentVariable);
         return DesktopHost.Run(options, Environment.GetEnvironmentVariable);
     }
 }

@@ -11,7 +11,8 @@ namespace Avez.Desktop;
 /// <summary>Plays the game in a raylib window with the desktop's settings, input and audio.</summary>
 internal static class DesktopHost
 {
-    public static int Run(DesktopOptions options, Func<string, string?> environment)
+    /// <param name="replay">The recording played back (<c>--replay</c>, read and checked by <see cref="Replay.ReplayRun"/>), or null.</param>
+    public static int Run(DesktopOptions options, Func<string, string?> environment, Replay.Recording? replay = null)
     {
         // Pure computation, so it runs while the content loads and the window opens.
         var sounds = Task.Run(SoundBank.BuildClips);
@@ -35,6 +36,11 @@ internal static class DesktopHost
         var startScene = AddScenes(loop, options, settings);
         if (startScene is null)
             return ExitCodes.BadCommandLine;
+        using var input = Replay.RunInput.Open(loop, options, settings, startScene, replay);
+        if (input is null)
+            return ExitCodes.Failed;
+        if (options.Headless)
+            return input.RunHeadless(options, settings, store, sounds.Result);
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
         {
@@ -68,9 +74,8 @@ internal static class DesktopHost
         loop.Log.Write(new LogEntry(LogLevel.Info, "The window is open; losing the display now ends the game with its own exit code."));
         using var renderer = new RaylibRenderer { Stereo = options.Stereo, EdgeFilter = window.Antialiasing == Antialiasing.EdgeFilter };
         using var audio = new RaylibAudioBackend();
-        var mixer = StartAudio(loop, audio, settings, sounds.Result);
-        var autoplay = Autoplay.For(options, settings, new RaylibDeviceReader(), random.Seed, loop.Log);
-        var devices = ConnectDevices(loop, settings, autoplay);
+        var mixer = StartAudio(loop, input.AudioBackend(audio), settings, sounds.Result);
+        var devices = ConnectDevices(loop, settings, input.Reader(() => new RaylibDeviceReader()));
         var pause = new PauseController(new PauseMenu(settings)
         {
             ShowMachines = options.Development,
@@ -80,7 +85,7 @@ internal static class DesktopHost
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
-        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts) { Autoplay = autoplay };
+        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts) { Autoplay = input.Bot };
 
         var benchRender = options.BenchKind == "render";
         using var benchAll = options.BenchKind == "all"
@@ -91,6 +96,7 @@ internal static class DesktopHost
         var driver = new FrameDriver(loop, window, delta =>
         {
             devices.Poll(delta);
+            input.AfterRead(devices.Snapshot);
             pause.Update();
             // Off and the edge filter switch at once; multisampling waits for the window of the next start.
             renderer.EdgeFilter = !window.Multisampled && benchAll is not { ComparingRender: true }
@@ -98,11 +104,9 @@ internal static class DesktopHost
         }, options.Frames ?? (benchRender ? 300 : null))
         {
             FixedDelta = options.FixedStep ? FrameDriver.FixedStepSeconds : null,
+            RecordedDelta = input.RecordedDelta,
         };
-        driver.Add(sceneFailures);
-        if (options.Waypoint is { } waypoint)
-            driver.Add(new WaypointJumpHook(startScene, waypoint));
-        driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
+        AddGameHooks(driver, loop, options, startScene, sceneFailures, input);
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
         using var bench = options.Bench && benchAll is null ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
@@ -143,7 +147,18 @@ internal static class DesktopHost
         return null;
     }
 
-    private static AudioSystem StartAudio(EngineLoop loop, RaylibAudioBackend audio, DesktopSettings settings, IReadOnlyList<AudioClip> sounds)
+    /// <summary>The hooks that belong to the game's run in the window and headless alike.</summary>
+    internal static void AddGameHooks(FrameDriver driver, EngineLoop loop, DesktopOptions options, string startScene, SceneFailureHook sceneFailures, Replay.RunInput input)
+    {
+        driver.Add(sceneFailures);
+        if (options.Waypoint is { } waypoint)
+            driver.Add(new WaypointJumpHook(startScene, waypoint));
+        driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
+        if (input.StateHashes is { } hashes)
+            driver.Add(hashes);
+    }
+
+    internal static AudioSystem StartAudio(EngineLoop loop, IAudioBackend audio, DesktopSettings settings, IReadOnlyList<AudioClip> sounds)
     {
         var mixer = loop.GetOrAddSystem<AudioSystem>();
         mixer.Backend = audio;
@@ -153,10 +168,10 @@ internal static class DesktopHost
     }
 
     /// <summary>Keyboard, mouse and gamepad as the engine's input and as the headset and hand controller.</summary>
-    private static DesktopDevices ConnectDevices(EngineLoop loop, DesktopSettings settings, IDeviceReader? autoplay)
+    internal static DesktopDevices ConnectDevices(EngineLoop loop, DesktopSettings settings, IDeviceReader reader)
     {
         var xr = loop.GetOrAddSystem<XRSystem>();
-        var devices = new DesktopDevices(autoplay ?? new RaylibDeviceReader(), new DesktopInputMapper(settings), xr);
+        var devices = new DesktopDevices(reader, new DesktopInputMapper(settings), xr);
         loop.InputBackend = devices;
         xr.Backend = devices;
         return devices;

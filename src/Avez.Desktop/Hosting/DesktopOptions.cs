@@ -146,11 +146,12 @@ public sealed partial class DesktopOptions
         var fixedStep = new Option<bool>("--fixed-step") { Description = "advance the game 1/60 s each frame, whatever the clock, for repeatable runs" };
         var seed = WholeNumberOption("--seed", "seed the game's random numbers, for a repeatable run", int.MinValue, int.MaxValue, "");
         var (autoplay, autoplayAfter) = AutoplayOptions();
+        var (record, replay, headless) = RunInputOptions();
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
             scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, waypoint, fixedStep, seed,
-            autoplay, autoplayAfter,
+            autoplay, autoplayAfter, record, replay, headless,
         };
         var result = root.Parse(args);
         if (result.Action is HelpAction)
@@ -200,7 +201,12 @@ public sealed partial class DesktopOptions
             FixedStep = result.GetValue(fixedStep),
             Autoplay = result.GetValue(autoplay),
             AutoplayAfter = result.GetValue(autoplayAfter),
+            RecordPath = FullPathOrNull(result.GetValue(record)),
+            ReplayPath = FullPathOrNull(result.GetValue(replay)),
+            Headless = result.GetValue(headless),
         };
+        if (RunInputProblem(options) is { } problem)
+            return new DesktopParseResult(null, problem);
         return new DesktopParseResult(options, "");
     }
 

@@ -10,4 +10,10 @@ public static class ExitCodes
 
     /// <summary>The display (the X server) went away while the game ran; what it held was saved first.</summary>
     public const int DisplayLost = 4;
+
+    /// <summary>A recording was refused before anything ran: another game version, other content, another format, cut short or damaged.</summary>
+    public const int RecordingRefused = 5;
+
+    /// <summary>A replay's state left the recording's (a state hash differed); the message names the frame.</summary>
+    public const int ReplayDiverged = 6;
 }

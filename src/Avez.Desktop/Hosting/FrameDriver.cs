@@ -30,6 +30,9 @@ internal sealed class FrameDriver
     /// <summary>The length of every frame in seconds instead of the wall clock's (<c>--fixed-step</c>), or null for the clock.</summary>
     public float? FixedDelta { get; init; }
 
+    /// <summary>Gives each frame's length instead of the clock or <see cref="FixedDelta"/> (a replay's recorded steps), or null.</summary>
+    public Func<float>? RecordedDelta { get; init; }
+
     /// <summary>The length of a frame under <c>--fixed-step</c>.</summary>
     public const float FixedStepSeconds = 1f / 60f;
 
@@ -79,6 +82,8 @@ internal sealed class FrameDriver
         var delta = _clock.Tick();
         if (FixedDelta is { } fixedDelta)
             delta = fixedDelta;
+        if (RecordedDelta is { } recorded)
+            delta = recorded();
         _readDevices(delta);
         _loop.Step(delta);
         for (var i = _hooks.Count - 1; i >= 0; i--)

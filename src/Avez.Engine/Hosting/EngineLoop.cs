@@ -345,6 +345,13 @@ public sealed class EngineLoop : IDisposable
     private const double PreparationMillisecondsPerFrame = 8;
 
     /// <summary>
+    /// When set, a frame takes this many of a held-back load's preparation steps instead of as many as fit in a few
+    /// milliseconds, so the frame a scene is ready on depends on the frames run, never on how fast the machine is
+    /// (a recorded run and its replay). Null: the time budget.
+    /// </summary>
+    public int? PreparationStepsPerFrame { get; set; }
+
+    /// <summary>
     /// A held-back load's work before it reports ready, a frame's share at a time: the definition's preparation steps
     /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up in
     /// another; then progress is 0.9.
@@ -356,17 +363,18 @@ public sealed class EngineLoop : IDisposable
         {
             case LoadStage.Preparing:
                 op.Steps ??= op.Definition.Prepare?.Invoke().GetEnumerator();
-                var stepped = false;
+                var stepped = 0;
                 while (op.Steps is not null && NextPreparationStep(op.Steps))
                 {
-                    stepped = true;
-                    if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= PreparationMillisecondsPerFrame)
+                    stepped++;
+                    if (PreparationStepsPerFrame is { } steps ? stepped >= steps
+                        : System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= PreparationMillisecondsPerFrame)
                         return;
                 }
                 (op.Steps as IDisposable)?.Dispose();
                 op.Steps = null;
                 op.Stage = LoadStage.Building;
-                if (stepped)
+                if (stepped > 0)
                     break;
                 goto case LoadStage.Building;
             case LoadStage.Building:

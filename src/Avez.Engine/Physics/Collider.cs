@@ -21,6 +21,13 @@ public abstract class Collider : Behaviour
     internal Rigidbody? _body;
     internal int _index = -1;
     internal int _proxy = -1;
+
+    /// <summary>
+    /// The shape was recomputed since the world's box tree last heard of it. Anything may recompute it (reading
+    /// <see cref="Bounds"/>, a body's step), and the tree must still be told, or queries would miss the collider
+    /// where it is and find it where it was.
+    /// </summary>
+    internal bool _treeStale;
     internal int _syncedVersion = int.MinValue;
     internal Bounds _bounds;
 
@@ -97,6 +104,7 @@ public abstract class Collider : Behaviour
             return false;
         UpdateWorldShape(t);
         _syncedVersion = t.Version;
+        _treeStale = true;
         return true;
     }
 

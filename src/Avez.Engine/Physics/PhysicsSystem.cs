@@ -40,6 +40,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         collider._index = _colliders.Count;
         _colliders.Add(collider);
         collider._proxy = _tree.Insert(collider._bounds.Min, collider._bounds.Max, collider._index);
+        collider._treeStale = false;
         Attach(collider);
     }
 
@@ -119,8 +120,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         foreach (var collider in _colliders)
         {
-            if (collider.EnsureShape())
+            collider.EnsureShape();
+            if (collider._treeStale)
+            {
                 _tree.Move(collider._proxy, collider._bounds.Min, collider._bounds.Max);
+                collider._treeStale = false;
+            }
         }
         if (_tree.WantsRebuild)
             _tree.Rebuild();

@@ -78,4 +78,32 @@ public sealed class RaycastTreeTests
         }
         Assert.InRange(hits, rays.Count / 5, rays.Count - 1);
     }
+
+    public static TheoryData<string> ShapeReads => new() { "bounds", "closest point", "own raycast" };
+
+    // Anything that asks a moved collider about its shape brings the shape up to date; the world's queries must
+    // then still look for it where it is now, not where it was.
+    [Theory]
+    [MemberData(nameof(ShapeReads))]
+    public void A_moved_collider_whose_shape_was_read_before_the_query_is_found_where_it_now_is(string read)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("box");
+        go.Transform.Position = new Vector3(0f, 0f, 10f);
+        var box = go.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.True(Avez.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f));
+
+        go.Transform.Position = new Vector3(20f, 0f, 10f);
+        _ = read switch
+        {
+            "bounds" => box.Bounds.Center,
+            "closest point" => box.ClosestPoint(Vector3.Zero),
+            _ => box.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 50f) ? Vector3.One : Vector3.Zero,
+        };
+
+        Assert.False(Avez.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f), "found where it was");
+        Assert.True(Avez.Engine.Physics.Physics.Raycast(new Vector3(20f, 0f, 0f), Vector3.UnitZ, out var hit, 50f), "missed where it is");
+        Assert.Same(box, hit.Collider);
+    }
 }

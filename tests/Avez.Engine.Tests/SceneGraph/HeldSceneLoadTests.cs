@@ -259,6 +259,37 @@ public sealed class HeldSceneLoadTests : IDisposable
         Assert.Equal(expected, string.Join(", ", steps));
     }
 
+    [Theory]
+    [InlineData(1, "step 1 | step 2 | step 3 | step 4 | step 5 | build")]
+    [InlineData(2, "step 1, step 2 | step 3, step 4 | step 5 | build")]
+    [InlineData(5, "step 1, step 2, step 3, step 4, step 5 | build")]
+    public void With_a_step_count_a_frame_takes_that_many_preparation_steps_however_fast_they_are(int perFrame, string frames)
+    {
+        var host = NewHost();
+        host.Loop.PreparationStepsPerFrame = perFrame;
+        var journal = new List<string>();
+        IEnumerable<object?> Prepare()
+        {
+            for (var i = 1; i <= 5; i++)
+            {
+                journal.Add($"step {i}");
+                yield return null;
+            }
+        }
+        host.Catalog.Add("Counted", _ => journal.Add("build"), Prepare);
+        var op = Scenes.LoadAsync("Counted")!;
+        op.AllowSceneActivation = false;
+        var seen = new List<string>();
+        while (op.Progress < 0.9f)
+        {
+            Assert.True(seen.Count < 20, "the held load never got ready");
+            var before = journal.Count;
+            host.Step();
+            seen.Add(string.Join(", ", journal.Skip(before)));
+        }
+        Assert.Equal(frames, string.Join(" | ", seen.Where(f => f.Length > 0)));
+    }
+
     private sealed class WarmRecorder : IRenderBackend
     {
         public readonly List<string> Warmed = new();
