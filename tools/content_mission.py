@@ -112,7 +112,8 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, w
                    h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}] + mortal(h, False), [("FINISHED", "Idle")])]
     elif then:
         states += then
-        variables = {"Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
+        variables = GLIDE_VARS if any(a.get("$type") == "LerpToPosition" for st in then for a in st.get("Actions", [])) \
+            else {"Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
     else:
         states.append(h.state("Here", transitions=[("Finish", "Idle"), ("Initialize", "Arrive")]))
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
@@ -122,6 +123,22 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, w
 
 
 def show(h, *names): return [h.show_waypoint(n) for n in names]
+
+
+def glide(h, waypoint, to, speed, then, name="Glide"):
+    """
+    The autopilot's glide: the waypoint (where the vehicle was set down on arrival) eases towards `to` by `speed` of
+    the way left each frame and carries the player with it, then the machine goes on to `then`. Leaving the waypoint
+    stops it where it is. The arrival before it must fill the machine's "Player" (`GetSceneReferences`).
+    """
+    return h.state(name, [
+        {"$type": "LerpToPosition", "m_TargetVector": to, "m_Velocity": speed, "m_FinishedLerpingEvent": "Glided"},
+        {"$type": "SetPositionViaSceneObject", "gameObject": {"Mode": "SpecifyGameObject", "GameObject": h.var("Player")},
+         "m_GOWithPosition": h.ref("Waypoints/" + waypoint), "everyFrame": True, "m_SetRotation": False}],
+        [("Glided", then), ("Finish", "Idle"), ("Initialize", "Arrive")])
+
+
+GLIDE_VARS = {"GameObjects": [{"Name": "Player"}], "Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
 
 
 def spots(prefix, points):
@@ -615,7 +632,10 @@ def flight(h):
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
         # The autopilot's moves: a jump over the poisoned river and the landing at the gate.
-        waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
+        # Off the launch the vehicle climbs away in a long glide.
+        waypoint(h, "Takeoff", [0, 4, -6], 0, [{"$type": "GetSceneReferences"}, h.notify("flight_takeoff")] + show(h, "Ridge"),
+                 then=[glide(h, "Takeoff", [0, 7, 4], 0.02, "Here"),
+                       h.state("Here", transitions=[("Finish", "Idle"), ("Initialize", "Arrive")])]),
         # A wave of fly-by drones against the vehicle's gun; the river opens when they are down.
         waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")], fight=[spawn(h, "FlightRidge", [
             spawn_entry("AerialDroneDefault", "Enemies/AerialWave/Spawn" + str(i)) for i in (2, 1, 3)], 1.5)],
@@ -636,10 +656,13 @@ def flight(h):
                     [("FINISHED", "Won"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
             h.state("Won", [h.notify("flight_gorge_clear")] + show(h, "ArenaGate"), [("Finish", "Idle"), ("Initialize", "Arrive")]),
             h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}], [("FINISHED", "Idle")])]),
-        waypoint(h, "ArenaGate", [0, 6, 330], 0,
-                 [{"$type": "CockpitLand", "m_Delay": 0.3}, {"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT},
-                  h.notify("flight_landed", "SingleText")],
-                 then=[h.state("Landed", [load_level(SCENES[2])])]),
+        # The vehicle comes in high over the gorge's end, glides down to the gate and lands.
+        waypoint(h, "ArenaGate", [0, 10, 316], 0,
+                 [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}, {"$type": "GetSceneReferences"}],
+                 then=[glide(h, "ArenaGate", [0, 6, 330], 0.05, "Land", name="Approach"),
+                       h.state("Land", [{"$type": "CockpitLand", "m_Delay": 0.3}, h.notify("flight_landed", "SingleText")],
+                               [("FINISHED", "Landed")]),
+                       h.state("Landed", [load_level(SCENES[2])])]),
     ]
     return {"objects": [
         with_enemy_pools(flight_manager(h), FLIGHT_POOLS),

@@ -117,8 +117,16 @@ public sealed class MissionPlaythroughTests : IDisposable
     {
         Assert.Equal("MusicFlight", PlayingMusic());
         Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
+        // The vehicle climbed off the launch in a glide and hovers where it ended.
+        Assert.Equal("Here", _driver.Machine("Takeoff").ActiveStateName);
+        Assert.True(Vector3.Distance(new Vector3(0f, 7f, 4f), _driver.Player.Transform.Position) < 0.35f, $"the vehicle is at {_driver.Player.Transform.Position}");
         foreach (var place in new[] { "Ridge", "River", "Rail", "Gorge", "ArenaGate" })
         {
+            if (place == "ArenaGate")
+            {
+                WatchTheGlideDownToTheGate();
+                continue;
+            }
             var cockpit = _driver.Player.Cockpit!.transform;
             var (seat, seatRotation) = (cockpit.LocalPosition, cockpit.LocalRotation);
             _driver.GoTo(place);
@@ -183,6 +191,31 @@ public sealed class MissionPlaythroughTests : IDisposable
         Host.StepUntil(() => cockpit.Controlling, 60 * 3, "the jump's end");
         Assert.True(Vector3.Distance(seat, cockpit.transform.LocalPosition) < 1e-3f, $"{cockpit.transform.LocalPosition} after the jump");
         Assert.True(MathF.Abs(Quaternion.Dot(seatRotation, cockpit.transform.LocalRotation)) > 0.9999f);
+    }
+
+    // The gate is reached high over the gorge's end: the vehicle glides down to it, steadily lower and nearer, and
+    // only then lands.
+    private void WatchTheGlideDownToTheGate()
+    {
+        var gate = _driver.Machine("ArenaGate");
+        _driver.LookAt(_driver.Waypoints.Waypoints["ArenaGate"].IconHolder!.Position);
+        _driver.Tap();
+        Host.StepUntil(() => gate.ActiveStateName == "Approach", 60 * 3, "the glide to the gate");
+        var heights = new List<float>();
+        Host.StepUntil(() =>
+        {
+            if (gate.ActiveStateName != "Approach")
+                return true;
+            heights.Add(_driver.Player.Transform.Position.Y);
+            return false;
+        }, 60 * 5, "the glide's end");
+        Assert.Equal("Land", gate.ActiveStateName);
+        Assert.True(heights.Count > 20 && heights[0] > 9f, $"a glide of {heights.Count} frames from {heights[0]}");
+        Assert.True(heights.Zip(heights.Skip(1)).All(p => p.Second <= p.First + 1e-4f), "the glide goes down all the way: " + string.Join(" ", heights.Select(h => h.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))));
+        // The landing drops the vehicle from above the point the glide reached.
+        var landing = _driver.Player.Transform.Position;
+        Assert.True(MathF.Abs(heights[^1] - 6f) < 0.35f && new Vector2(landing.X, landing.Z - 330f).Length() < 0.35f, $"the glide ended at {heights[^1]}, {landing}");
+        Host.StepSeconds(1f);
     }
 
     // The gorge is the companion's fight: its robots come up on the ruins, the companion draws, turns its body to each
