@@ -23,11 +23,13 @@ def tmpl(name): return {"$template": name}
 def player(player_template):
     """
     The camera's glitch (the flight's glitch, the berserk sequence's start): bands of colour that tear across the
-    view in front of the eyes, shown by the camera controller for its few seconds.
+    view in front of the eyes, shown by the camera controller for its few seconds with its rewind sound.
     """
     rig = player_template["children"][0]
     camera = next(c for c in rig["components"] if c["$type"] == "CameraController")
     camera["m_GlitchVFX"] = {"$ref": "Player/CameraRig/TrackingSpace/Head/Glitch"}
+    camera["m_RewindAutoSound"] = "RewindAuto"  # the glitch's sound in the vehicle
+    camera["m_RewindSelfSound"] = "RewindSelf"  # and on foot
     head = rig["children"][0]["children"][0]
     bands = [{"name": f"Band{i + 1}", "position": [0, y, 0.4], "scale": [0.7, h, 1], "components": [
         {"$type": "MeshFilter", "Mesh": "Quad"}, {"$type": "MeshRenderer", "Material": m}]}

@@ -18,7 +18,7 @@ public sealed class SoundBankTests : IDisposable
         "UIDuelArrowHint4", "UIDuelArrowHint5", "UIDuelArrowHint6", "UIDuelArrowHint7",
         "Hit_DEFAULT", "Hit_GROUND", "Hit_METAL", "Hit_METAL_THIN", "Hit_METAL_HOLLOW", "Hit_METAL_THICK", "Hit_WOOD", "Hit_FLESH",
         "DroneHumPass", "DroneCharge", "RobotSwing", "RobotStep", "RobotJump", "RobotDash", "RobotDrag", "RobotHit",
-        "Thunder", "LightningCrack", "Rain", "Wind", "TrainLoop",
+        "Thunder", "LightningCrack", "Rain", "Wind", "TrainLoop", "RewindAuto", "RewindSelf",
     ];
 
     /// <summary>The scenes' music: each a playlist of its own, so handlers named apart cross-fade between them.</summary>

@@ -478,8 +478,14 @@ public sealed class MissionPlaythroughTests : IDisposable
 
         var glitch = _driver.Player.Camera!.m_GlitchVFX!.GameObject;
         Assert.False(glitch.ActiveSelf);
+        var mixer = Avez.Engine.Audio.AudioSystem.Current;
+        var rewind = new Avez.Engine.Audio.SoundGroup { Name = _driver.Player.Camera!.m_RewindAutoSound, Spatial = false };
+        rewind.Variations.Add(new Avez.Engine.Audio.SoundVariation { Clip = Avez.Engine.Audio.AudioClip.Silence(rewind.Name, 2f, sampleRate: 8000) });
+        mixer.AddGroup(rewind);
         _driver.GoTo("Gorge");
         Assert.True(glitch.ActiveSelf, "the glitch tears across the view");
+        Assert.Equal("RewindAuto", rewind.Name);
+        Assert.Contains(mixer.Voices, v => v.Group == rewind); // and is heard
         Host.StepSeconds(3f);
         Assert.False(glitch.ActiveSelf);
         Assert.Empty(Host.LogSink.Errors);
