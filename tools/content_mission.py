@@ -30,6 +30,11 @@ def player(player_template):
     camera["m_GlitchVFX"] = {"$ref": "Player/CameraRig/TrackingSpace/Head/Glitch"}
     camera["m_RewindAutoSound"] = "RewindAuto"  # the glitch's sound in the vehicle
     camera["m_RewindSelfSound"] = "RewindSelf"  # and on foot
+    # The screen filter's looks, played by its animator: red edges that grow with the damage taken and throb, and the
+    # berserk sequence's red-black world. Their colours stay; the clips move the strengths.
+    filter_ = next(c for c in rig["components"] if c["$type"] == "FilterController")
+    filter_.update({"_FilterColor": [1, 0.04, 0.02, 0.85], "_Filter2Color": [0.55, 0.02, 0.02, 1], "_Filter2Saturation": 1})
+    rig["components"].insert(rig["components"].index(filter_) + 1, {"$type": "Animator", "m_Controller": "ScreenFilter"})
     head = rig["children"][0]["children"][0]
     bands = [{"name": f"Band{i + 1}", "position": [0, y, 0.4], "scale": [0.7, h, 1], "components": [
         {"$type": "MeshFilter", "Mesh": "Quad"}, {"$type": "MeshRenderer", "Material": m}]}
@@ -37,6 +42,26 @@ def player(player_template):
     head["children"] = head.get("children", []) + [
         {"name": "Glitch", "active": False, "components": [{"$type": "Animator", "m_Controller": "Glitch", "UpdateMode": "UnscaledTime"}],
          "children": bands}]
+
+
+def filter_assets(h):
+    def look(name, length, hurt, berserk, saturation, wrap="Loop"):
+        return h.clip(name, length, [field_track("", "FilterController", "_FilterIntensityValue", hurt),
+                                     field_track("", "FilterController", "_Filter2IntensityValue", berserk),
+                                     field_track("", "FilterController", "_RGBSaturation", saturation)], wrap=wrap)
+    clips = [look("FilterClear", 1, [(0, 0), (1, 0)], [(0, 0), (1, 0)], [(0, 1), (1, 1)]),
+             # At full damage: the edges throb about once a second, and the colour drains from the view.
+             look("FilterHurt", 0.9, [(0, 1.3), (0.15, 0.8), (0.9, 1.3)], [(0, 0), (0.9, 0)], [(0, 0.45), (0.9, 0.45)]),
+             look("FilterBerserk", 1, [(0, 0), (1, 0)], [(0, 0.5), (1, 0.5)], [(0, 0.15), (1, 0.15)])]
+    controller = {"$type": "AnimatorController", "name": "ScreenFilter", "DefaultState": "Look",
+                  "Parameters": [{"Name": "Damage", "Type": "Float"}, {"Name": "BerserkON", "Type": "Trigger"},
+                                 {"Name": "BerserkOFF", "Type": "Trigger"}],
+                  "States": [{"Name": "Look", "BlendTree": {"Type": "Simple1D", "Parameter": "Damage", "Children": [
+                                  {"Clip": "FilterClear", "Threshold": 0}, {"Clip": "FilterHurt", "Threshold": 1}]},
+                              "Transitions": [{"To": "Berserk", "Duration": 0.3, "Conditions": [{"Parameter": "BerserkON", "Mode": "If"}]}]},
+                             {"Name": "Berserk", "Clip": "FilterBerserk",
+                              "Transitions": [{"To": "Look", "Duration": 0.5, "Conditions": [{"Parameter": "BerserkOFF", "Mode": "If"}]}]}]}
+    return clips + [controller]
 
 
 def glitch_assets(h):
@@ -741,7 +766,8 @@ def duel_states(h):
         state("Lost", [notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
         state("Died", [{"$type": "EndRobotBattle"}, notify("mission_retry", "Status"),
                        {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}, pause(2.5, "Again")], [("Again", "Fight")]),
-        state("Won", [{"$type": "EndRobotBattle"}, notify("duel_won", "SingleText"), pause(1.0, "Go")], [("Go", "Berserk")]),
+        state("Won", [{"$type": "EndRobotBattle"}, notify("duel_won", "SingleText"),
+                      {"$type": "PostPlayerEvent", "m_EventName": "PlayerEventBerserkModeOn"}, pause(1.0, "Go")], [("Go", "Berserk")]),
         state("Berserk", [{"$type": "BerserkMode", "m_Damage": BERSERK_DAMAGE}], [("FINISHED", "Keep")]),
         state("Keep", [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}], [("FINISHED", "Round")]),
         # The robot is beaten: its death, the player safe again, then the ranking (which reloads the game).
@@ -910,7 +936,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + outpost_assets(h) + companion_assets(h)
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + filter_assets(h) + outpost_assets(h) + companion_assets(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

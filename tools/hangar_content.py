@@ -307,7 +307,9 @@ cockpit = {"name": "Cockpit", "components": [
         {"name": "Target", "tag": "Player", "components": [
             {"$type": "SphereCollider", "Radius": 1.2},
             # A death is the mission's to answer (the fight is retried): the cockpit stays.
-            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
+            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False,
+             # Each hit is felt: the damage event (the screen filter, the heartbeat), a red flash and a shake.
+             "OnHitEvent": {"Calls": [{"target": "Cockpit", "component": "CockpitController", "method": "HitDamage"}]}},
             {"$type": "ResetScoreMultiplier"}]},
         {"name": "FadeSphere", "position": [0, 0, 0], "scale": [3, 3, 3],
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
@@ -399,7 +401,9 @@ player = {"name": "Player", "tag": "Player", "components": [
     # gaze and shots start inside it and pass through.
     {"$type": "CapsuleCollider", "Center": [0, 1.0, 0], "Radius": 0.5, "Height": 2.0},
     # A death is the mission's to answer (the fight is retried): the player is not switched off with it.
-    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
+    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False,
+     # Each hit is felt: the damage event (the screen filter, the heartbeat), a red flash and a shake.
+     "OnHitEvent": {"Calls": [{"target": "Player", "component": "PlayerManager", "method": "HitDamage"}]}},
     {"$type": "GearVRController", "m_CameraRig": ref("Player/CameraRig"),
      "m_Controllers": [ref("Player/CameraRig/TrackingSpace/RightHandAnchor/RightRemote")],
      "m_DefaultHandPosition": [0.25, -0.4, 0.35]},

@@ -380,6 +380,43 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Empty(Host.LogSink.Errors);
     }
 
+    private static float Global(string name) => Avez.Engine.Rendering.Shader.GetGlobalFloat(name);
+
+    [Fact]
+    public void A_hit_reddens_the_edges_of_the_view_and_drains_its_colour_and_the_berserk_sequence_turns_it_red_black()
+    {
+        Assert.True(Scenes.Load("Scene_03"));
+        _driver.WaitForScene("Scene_03");
+        _driver.GoTo("Ring");
+        DuelUntil("Fight");
+        Assert.Equal(0f, Global("_FilterIntensity"));
+        Assert.Equal(1f, Global("_RGBSaturation"));
+
+        // Half the life gone, as a blow of the robot's takes it.
+        PlayerTarget.HitInTime(new Gun.Hittable.TimedHit(0f, 50f, false, PlayerTarget.Transform.Position, Vector3.UnitY, null));
+        Host.StepSeconds(0.5f);
+        Assert.InRange(Global("_FilterIntensity"), 0.3f, 0.7f);
+        Assert.InRange(Global("_RGBSaturation"), 0.6f, 0.8f);
+        Assert.Equal(0f, Global("_Filter2Intensity"));
+
+        // A won exchange: the berserk look comes over the view while the sequence runs, and goes with it.
+        var filter2 = 0f;
+        _driver.Duel(() =>
+        {
+            filter2 = MathF.Max(filter2, Global("_Filter2Intensity"));
+            return Ring.ActiveStateName == "Berserk";
+        }, play: true, "the berserk sequence");
+        Host.StepUntil(() =>
+        {
+            filter2 = MathF.Max(filter2, Global("_Filter2Intensity"));
+            return Ring.ActiveStateName != "Berserk";
+        }, 60 * 20, "the berserk sequence's end");
+        Assert.True(filter2 > 0.4f, $"the berserk look reached {filter2}");
+        Host.StepSeconds(1f);
+        Assert.Equal(0f, Global("_Filter2Intensity"));
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
     [Fact]
     public void A_player_hurt_to_death_in_the_duel_gets_the_life_back_and_the_robot_fights_on()
     {
