@@ -715,6 +715,9 @@ def arena_manager(h):
 
 # Each won exchange lets the berserk sequence take this much of the robot's health (percent): four to beat it.
 BERSERK_DAMAGE = 25
+# Points of a parried attack and of the machine's fall, through the kill multiplier as a drone's are.
+PARRY_POINTS = 250
+ROBOT_POINTS = 1000
 # The robot's blow after a failed exchange; a fight starts at full life (100), so four blows in a row fell the player.
 ROBOT_BLOW = 25
 
@@ -744,6 +747,8 @@ def duel_states(h):
                 "m_ArrowPosition": h.var("ArrowAnchor"), "m_Animation": "RobotAttacks", "m_HitDamage": ROBOT_BLOW,
                 "onFailSequence": "Lost", "onCompleteSequence": "Won"}
     watch = {"$type": "WatchPlayerLife", "m_LifeReachedZero": "PlayerDied"}
+    # The duel's score: each parried attack, and the machine's fall; the robot's blow breaks the kill multiplier.
+    score = lambda points, reset=False: {"$type": "AddPlayerScore", "m_Points": points, "m_ResetMultiplier": reset}
     tutorial_off = {"$type": "UIHideWindow", "m_WindowType": "Tutorial"}
     return [
         state("Duel", [player_mode("DuelMode"), {"$type": "UIShowBinoculars", "m_Show": False}, hide_all(),
@@ -763,15 +768,15 @@ def duel_states(h):
         # A round: full life, then exchanges until one is won.
         state("Round", mortal(h, True) + [check("Beaten", "Fight", "Fight")], [("Beaten", "Beaten"), ("Fight", "Fight")]),
         state("Fight", [exchange, watch], [("Won", "Won"), ("Lost", "Lost"), ("PlayerDied", "Died")]),
-        state("Lost", [notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
+        state("Lost", [score(0, reset=True), notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
         state("Died", [{"$type": "EndRobotBattle"}, notify("mission_retry", "Status"),
                        {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}, pause(2.5, "Again")], [("Again", "Fight")]),
-        state("Won", [{"$type": "EndRobotBattle"}, notify("duel_won", "SingleText"),
+        state("Won", [{"$type": "EndRobotBattle"}, score(PARRY_POINTS), notify("duel_won", "SingleText"),
                       {"$type": "PostPlayerEvent", "m_EventName": "PlayerEventBerserkModeOn"}, pause(1.0, "Go")], [("Go", "Berserk")]),
         state("Berserk", [{"$type": "BerserkMode", "m_Damage": BERSERK_DAMAGE}], [("FINISHED", "Keep")]),
         state("Keep", [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}], [("FINISHED", "Round")]),
         # The robot is beaten: its death, the player safe again, then the ranking (which reloads the game).
-        state("Beaten", [{"$type": "EndRobotBattle"}] + mortal(h, False) + [
+        state("Beaten", [{"$type": "EndRobotBattle"}, score(ROBOT_POINTS)] + mortal(h, False) + [
             {"$type": "InstantiatePooledObject", "m_Template": h.tmpl("MachineDeath"), "m_Parent": h.var("Robot"),
              "m_LocalPosition": True}, notify("arena_won", "SingleText"), pause(6.0, "Go")], [("Go", "Ranking")]),
         state("Ranking", [player_mode("AutoMode"), {"$type": "UIShowWindow", "m_WindowType": "VovovAvezScore"}]),

@@ -276,7 +276,11 @@ public sealed class MissionPlaythroughTests : IDisposable
         PlayTheFlight();
 
         Assert.Equal("MusicArena", PlayingMusic());
+        var beforeTheDuel = _driver.Player.Score.ScoreValue;
         var visited = PlayTheArena();
+        // Every parried attack scored, and the machine's fall, at least at their own points (the multiplier only
+        // raises them; no blow of the robot's landed to break it).
+        Assert.True(_driver.Player.Score.ScoreValue >= beforeTheDuel + 4 * 250 + 1000, $"the duel took the score from {beforeTheDuel} to {_driver.Player.Score.ScoreValue}");
         Assert.Equal(["Learn", "Tutorial", "Tutorial2Intro", "Tutorial2", "FightIntro", "Fight"], visited.Take(6));
         Assert.Equal(4, visited.Count(s => s == "Berserk")); // a quarter of the robot's health each
         Assert.DoesNotContain("Died", visited);
@@ -310,7 +314,12 @@ public sealed class MissionPlaythroughTests : IDisposable
         {
             var hits = int.Parse(combat["hit_shots"]!, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(hits >= 2, $"{combat["combat_id"]}: {hits} hits");
-            Assert.True(int.Parse(combat["total_shots"]!, System.Globalization.CultureInfo.InvariantCulture) >= hits);
+            var shots = int.Parse(combat["total_shots"]!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(shots >= hits);
+            Assert.Equal(shots - hits, int.Parse(combat["missed_shots"]!, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(float.Parse(combat["first_shot_time"]!, System.Globalization.CultureInfo.InvariantCulture) > 0f, $"{combat["combat_id"]}: first shot at {combat["first_shot_time"]}");
+            Assert.Equal("False", combat["died"]);
+            Assert.Equal(combat["combat_id"]!.StartsWith("Outpost", StringComparison.Ordinal) ? "2" : "3", combat["scene"]); // the scene's build index
         }
         Assert.Empty(Host.LogSink.Errors);
         Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
