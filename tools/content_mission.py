@@ -622,9 +622,12 @@ def flight(h):
         z = i * 45
         cliffs.append(box(f"CliffWest{i + 1}", [-40 - (i % 3) * 4, 9, z], [14, 18 + (i % 4) * 4, 46], "Rock", True))
         cliffs.append(box(f"CliffEast{i + 1}", [40 + (i % 2) * 5, 8, z + 20], [14, 16 + (i % 3) * 5, 46], "Rock", True))
-    layout = [
-        {"name": "Valley", "position": [0, -0.05, 170], "scale": [120, 0.1, 420], "components": [
-            {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": "Moss"}, {"$type": "BoxCollider"}]},
+    # The valley's floor in three: the banks under the river's mist take its caustics, the rest is plain moss.
+    floor = [{"name": name, "position": [0, -0.05, z], "scale": [120, 0.1, length], "components": [
+        {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": material}, {"$type": "BoxCollider"}]}
+        for name, z, length, material in [("Valley", 35, 150, "Moss"), ("RiverBanks", 125, 30, "PoisonedMoss"),
+                                          ("ValleyNorth", 260, 240, "Moss")]]
+    layout = floor + [
         box("PoisonedRiver", [0, 0.03, 125], [120, 0.05, 12], "PoisonWater"),
         box("Railway", [0, 0.3, 200], [120, 0.6, 2.5], "DarkMetal", True),
         box("RailBridge", [0, 4, 200], [6, 8, 3], "Concrete", True),
@@ -646,7 +649,8 @@ def flight(h):
         # Rain around the vehicle and drops on its window, from the player's arrival on.
         {"name": "Rain", "position": [0, 30, 150], "components": [
             {"$type": "RainController", "m_FXRainTemplate": h.tmpl("RainFX"), "m_WaterDrippleTemplate": h.tmpl("CockpitDrops")}]},
-        # The river's poison: caustics play over the valley's floor and a mist hangs over the water.
+        # The river's poison: caustics play over its banks (the surfaces whose material takes them) and a mist hangs
+        # over the water.
         {"name": "River", "position": [0, 0.5, 125], "components": [
             {"$type": "GlobalPoisonCausticsControl", "m_CausticsNoiseSpeed": 1.5, "m_CausticsColor": [0.45, 1, 0.3, 1],
              "m_CausticsIntensity": 0.35, "m_CausticsTileU": 0.12, "m_CausticsTileV": 0.12}]},
@@ -918,6 +922,7 @@ MISSION_ASSETS = {"assets": [
     {"$type": "Material", "name": "OutpostGround", "color": [1, 1, 1, 1], "mainTexture": "SandTiles", "scale": [30, 30]},
     {"$type": "Material", "name": "Rock", "color": [0.36, 0.35, 0.38, 1]},
     {"$type": "Material", "name": "Moss", "color": [0.22, 0.3, 0.22, 1]},
+    {"$type": "Material", "name": "PoisonedMoss", "color": [0.22, 0.3, 0.22, 1], "floats": {"_Caustics": 1}},
     {"$type": "Material", "name": "PoisonWater", "shader": "Unlit", "color": [0.35, 0.95, 0.2, 1], "floats": {"_Emission": 0.6}},
     {"$type": "Material", "name": "ArenaSand", "color": [0.4, 0.22, 0.18, 1]},
     {"$type": "Texture2D", "name": "WagonStripes", "width": 64, "height": 64, "pattern": "checker", "cells": 8,
