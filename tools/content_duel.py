@@ -307,11 +307,11 @@ def write_all(h):
     h.write("assets/duel.json", assets(h), "The sword duel's textures, materials, animations, stroke sequences and attack groups.")
     h.write("templates/DuelArrow.json", arrow_window(h), "The duel's stroke arrow: countdown ring, strength gauge and the arrow itself.")
     h.write("templates/TutorialSword.json", sword_tutorial(h, "TutorialSword", "tutorial_sword",
-            "Swing the controller hard the way the arrow points\n(desktop: C, then flick the mouse)",
-            "Swipe the touchpad the way the arrow points\n(desktop: arrow keys or drag the mouse)"), "The first sword tutorial: strokes by direction.")
+            "Swing the controller hard the way the arrow points\nDesktop: C, then flick the mouse\nGamepad: Y, then snap the right stick",
+            "Swipe the touchpad the way the arrow points\nDesktop: arrow keys or drag the mouse\nGamepad: the d-pad"), "The first sword tutorial: strokes by direction.")
     h.write("templates/TutorialSword2.json", sword_tutorial(h, "TutorialSword2", "tutorial_sword2",
-            "One full, fast swing before the ring runs out; a half swing is weak\n(desktop: flick the mouse fast)",
-            "Diagonals: swipe either way the arrow leans, before the ring runs out\n(desktop: arrow keys or drag the mouse)"),
+            "One full, fast swing before the ring runs out; a half swing is weak\nDesktop: flick the mouse fast\nGamepad: snap the right stick all the way",
+            "Diagonals: swipe either way the arrow leans, before the ring runs out\nDesktop: arrow keys or drag the mouse\nGamepad: the d-pad"),
             "The second sword tutorial: diagonal strokes against the clock.")
     h.write("templates/Sword.json", sword(h), "The player's sword arm for the duel, with its slash trail.")
     h.write("templates/SwordTrail.json", sword_trail(h), "The slash drawn across the view at every delivered stroke.")

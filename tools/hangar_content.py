@@ -195,10 +195,10 @@ def tutorial_template(name, text, term):
             rect([0, 0], [1, 1], [12, 6], [-12, -6]),
             {"$type": "Text", "Value": text, "FontSize": 22, "Alignment": "MiddleCenter"}, {"$type": "Localize", "Term": term}]}]}
 
-write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Click to shoot", "tutorial_shoot"), "The shooting tutorial.")
-write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Press an arrow key to reload", "tutorial_reload"), "The reloading tutorial.")
+write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Tap the touchpad to shoot\nDesktop: left click\nGamepad: A or right trigger", "tutorial_shoot"), "The shooting tutorial.")
+write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Swipe the touchpad to reload\nDesktop: arrow key or drag · gamepad: d-pad\nWith the remote: right button · gamepad: X", "tutorial_reload"), "The reloading tutorial.")
 # Shown on every dry fire; nothing hides it, so it goes by itself once read.
-reload_window = tutorial_template("ReloadWindow", "Press an arrow key to reload", "tutorial_reload")
+reload_window = tutorial_template("ReloadWindow", "Swipe the touchpad to reload\nDesktop: arrow key or drag · gamepad: d-pad\nWith the remote: right button · gamepad: X", "tutorial_reload")
 reload_window["components"].append({"$type": "DisableAfterTime", "m_Time": 2.5})
 write("templates/ReloadWindow.json", reload_window, "The reload reminder shown when the empty gun is fired.")
 
