@@ -44,15 +44,19 @@ def animation_assets(h):
     clip, track = h.clip, h.track
     def held(path, prop, value, length):
         return track(path, prop, [(0, value), (length, value)])
-    def attack(name, arm_prop, arm_keys, rig_keys, lunge_fx):
-        # Wind-up, the strike that starts the strokes (Attack), the blow landing (Damage), the recovery (AnimationEnd).
+    def sound(time, group): return {"Time": time, "Method": "PlaySoundGroup", "StringArgument": group}
+    def attack(name, arm_prop, arm_keys, rig_keys, lunge_fx, lunge_sound):
+        # Wind-up, the strike that starts the strokes (Attack), the blow landing (Damage), the recovery (AnimationEnd);
+        # the lunge and the blade's swing are heard.
         c = clip(name, 2.0, [track("Rig/RightArm", arm_prop, arm_keys), track("Rig", "PositionZ", rig_keys)])
-        c["Events"] = [{"Time": 0.3, "Method": lunge_fx}, {"Time": 0.6, "Method": "Attack"},
-                       {"Time": 1.4, "Method": "Damage"}, {"Time": 1.95, "Method": "AnimationEnd"}]
+        c["Events"] = [{"Time": 0.3, "Method": lunge_fx}, sound(0.3, lunge_sound), {"Time": 0.6, "Method": "Attack"},
+                       sound(1.15, "RobotSwing"), {"Time": 1.4, "Method": "Damage"}, {"Time": 1.95, "Method": "AnimationEnd"}]
         return c
     def hit(i, rot):
-        return clip(f"RobotHit{i}", 0.6, [track("Rig", "RotationX", [(0, 0), (0.15, rot), (0.6, 0)]),
-                                          track("Rig", "RotationZ", [(0, 0), (0.15, (i - 1) * 12), (0.6, 0)])])
+        c = clip(f"RobotHit{i}", 0.6, [track("Rig", "RotationX", [(0, 0), (0.15, rot), (0.6, 0)]),
+                                       track("Rig", "RotationZ", [(0, 0), (0.15, (i - 1) * 12), (0.6, 0)])])
+        c["Events"] = [sound(0.0, "RobotHit")]
+        return c
     robot_states = [
         {"Name": "Sheathed", "Clip": "RobotSheathed",
          "Transitions": [{"To": "DrawSword", "Conditions": [{"Parameter": "DrawSword", "Mode": "If"}]}]},
@@ -87,15 +91,16 @@ def animation_assets(h):
                     {"Name": "Raised", "Clip": "SwordArmRaised", "Transitions": [{"To": "Lowered", "Conditions": [{"Parameter": "On", "Mode": "IfNot"}]}]}]},
         # The robot: it draws its sword once, then waits; three attacks, three ways to reel.
         sheathed,
-        clip("RobotDrawSword", 0.5, [track("Rig/RightArm", "RotationX", [(0, 20), (0.25, -100), (0.5, -20)])]),
+        dict(clip("RobotDrawSword", 0.5, [track("Rig/RightArm", "RotationX", [(0, 20), (0.25, -100), (0.5, -20)])]),
+             Events=[sound(0.1, "RobotSwing")]),
         clip("RobotIdle", 2.0, [track("Rig", "PositionY", [(0, 0), (1.0, 0.05), (2.0, 0)]),
                                 held("Rig/RightArm", "RotationX", -20, 2.0)], wrap="Loop"),
         attack("RobotAttack_A", "RotationX", [(0, -20), (0.6, -160), (1.4, 40), (2.0, -20)],
-               [(0, 0), (0.6, 0.2), (1.4, 1.4), (2.0, 0)], "PlayDashFX"),
+               [(0, 0), (0.6, 0.2), (1.4, 1.4), (2.0, 0)], "PlayDashFX", "RobotDash"),
         attack("RobotAttack_B", "RotationZ", [(0, 0), (0.6, 110), (1.4, -60), (2.0, 0)],
-               [(0, 0), (0.6, -0.2), (1.4, 1.2), (2.0, 0)], "PlayStepFX"),
+               [(0, 0), (0.6, -0.2), (1.4, 1.2), (2.0, 0)], "PlayStepFX", "RobotStep"),
         attack("RobotAttack_C", "RotationX", [(0, -20), (0.6, -70), (1.4, -95), (2.0, -20)],
-               [(0, 0), (0.6, -0.4), (1.4, 1.6), (2.0, 0)], "PlayDragFX"),
+               [(0, 0), (0.6, -0.4), (1.4, 1.6), (2.0, 0)], "PlayDragFX", "RobotDrag"),
         hit(0, -25), hit(1, -18), hit(2, -30),
         {"$type": "AnimatorController", "name": "RobotWarrior", "DefaultState": "Sheathed",
          "Parameters": [{"Name": p, "Type": "Trigger"} for p in ("Attack_A", "Attack_B", "Attack_C", "DrawSword", "Hit")]
@@ -214,6 +219,7 @@ def robot(h):
         h.burst(name, count, speed, size, 0.4, "DuelSpark", cone=60)]}
     return {"name": "RobotWarrior", "components": [
         {"$type": "Animator", "m_Controller": "RobotWarrior"},
+        {"$type": "PlaySoundOnAnimationEvent"},  # the clips' lunges, swings and hits are heard
         {"$type": "RobotWarriorController", "m_Animator": ref("RobotWarrior"), "m_SwordAnimator": ref("RobotWarrior/Rig/RightArm/Sword"),
          "m_DamageFX": ref("RobotWarrior/DamageFX"), "m_JumpFX": ref("RobotWarrior/DashFX"), "m_DashFX": ref("RobotWarrior/DashFX"),
          "m_StepFX": ref("RobotWarrior/StepFX"), "m_DragLeftFX": ref("RobotWarrior/DragLeftFX"), "m_DragRightFX": ref("RobotWarrior/DragRightFX")}],

@@ -35,6 +35,10 @@ def player(player_template):
     filter_ = next(c for c in rig["components"] if c["$type"] == "FilterController")
     filter_.update({"_FilterColor": [1, 0.04, 0.02, 0.85], "_Filter2Color": [0.55, 0.02, 0.02, 1], "_Filter2Saturation": 1})
     rig["components"].insert(rig["components"].index(filter_) + 1, {"$type": "Animator", "m_Controller": "ScreenFilter"})
+    # The heartbeat the filter turns up with the damage: always going, silent while the player is unhurt.
+    rig["children"].append({"name": "HeartBeat", "components": [
+        {"$type": "PlaylistController", "ControllerName": "PlayerHeartBeat", "InitialPlaylist": "PlayerHeartBeat",
+         "PlayOnStart": True, "StartVolume": 0}]})
     head = rig["children"][0]["children"][0]
     bands = [{"name": f"Band{i + 1}", "position": [0, y, 0.4], "scale": [0.7, h, 1], "components": [
         {"$type": "MeshFilter", "Mesh": "Quad"}, {"$type": "MeshRenderer", "Material": m}]}

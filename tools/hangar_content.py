@@ -61,6 +61,22 @@ def panel_controller(name, hide_clip):
             ],
             "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]}
 
+# The gun's moves: a kick back at each shot, and the reload (the gun tips down, the magazine clacks in, it comes up).
+GUN_ANIMATIONS = [
+    clip("GunIdle", 0.1, [track("Model", "RotationX", [(0, 0), (0.1, 0)]), track("Model", "PositionZ", [(0, 0), (0.1, 0)])]),
+    clip("GunRecoil", 0.12, [track("Model", "RotationX", [(0, -8), (0.12, 0)]), track("Model", "PositionZ", [(0, -0.03), (0.12, 0)])]),
+    dict(clip("GunReload", 0.6, [track("Model", "RotationX", [(0, 0), (0.15, 40), (0.45, 40), (0.6, 0)]),
+                                 track("Model", "PositionZ", [(0, 0), (0.6, 0)])]),
+         Events=[{"Time": 0.25, "Method": "PlaySoundGroup", "StringArgument": "AutoFriendGunReload"}]),
+    {"$type": "AnimatorController", "name": "Gun", "DefaultState": "Idle",
+     "Parameters": [{"Name": t, "Type": "Trigger"} for t in ("Shoot", "Reload", "Outro")],
+     "States": [{"Name": "Idle", "Clip": "GunIdle"},
+                {"Name": "Recoil", "Clip": "GunRecoil", "Transitions": [{"To": "Idle", "HasExitTime": True, "ExitTime": 1.0}]},
+                {"Name": "Reload", "Clip": "GunReload", "Transitions": [{"To": "Idle", "HasExitTime": True, "ExitTime": 1.0}]}],
+     "AnyStateTransitions": [{"To": "Recoil", "Conditions": [{"Parameter": "Shoot", "Mode": "If"}]},
+                             {"To": "Reload", "Conditions": [{"Parameter": "Reload", "Mode": "If"}]}]},
+]
+
 assets = {"assets": [
     {"$type": "Texture2D", "name": "ReticleRing", "width": 64, "height": 64, "pattern": "ring", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
     {"$type": "Texture2D", "name": "SoftDot", "width": 64, "height": 64, "pattern": "radial", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
@@ -119,7 +135,7 @@ assets = {"assets": [
     clip("PanelOut", 0.25, scale_tracks("", [(0, 1.0), (0.25, 0.0)])),
     clip("PanelGone", 0.1, scale_tracks("", [(0, 0.0), (0.1, 0.0)])),
     panel_controller("Panel", "PanelOut"),
-]}
+] + GUN_ANIMATIONS}
 write("assets/common.json", assets, "Textures, sprites, materials and animations shared by the game's templates and scenes.")
 
 # The build's version, and its date: SOURCE_DATE_EPOCH when set (a reproducible build), else today (UTC).
@@ -365,12 +381,14 @@ write("templates/Bullet.json", bullet, "The gun's bullet: flies to where the sho
 def gun(name, controller, extra, comment):
     fields = {"$type": controller, "m_GunPoint": ref(name + "/Muzzle"), "m_Trace": ref(name + "/Trace"),
               "m_MuzzleFlashTemplate": tmpl("MuzzleFlash"), "m_BulletTemplate": tmpl("Bullet"),
-              "m_RaycastExclusionLayers": 0}
+              "m_RaycastExclusionLayers": 0, "m_AnimatorController": ref(name)}
     fields.update(extra)
-    write("templates/" + name + ".json", {"name": name, "components": [{"$type": "PooledObject"}, fields],
+    write("templates/" + name + ".json", {"name": name, "components": [
+        {"$type": "PooledObject"}, fields, {"$type": "Animator", "m_Controller": "Gun"}, {"$type": "PlaySoundOnAnimationEvent"}],
         "children": [
-            prim("Body", "Cube", [0, 0, 0.05], [0.05, 0.08, 0.2], "GunBody"),
-            prim("Barrel", "Cylinder", [0, 0.02, 0.2], [0.025, 0.08, 0.025], "GunBody", rot=[90, 0, 0]),
+            {"name": "Model", "children": [
+                prim("Body", "Cube", [0, 0, 0.05], [0.05, 0.08, 0.2], "GunBody"),
+                prim("Barrel", "Cylinder", [0, 0.02, 0.2], [0.025, 0.08, 0.025], "GunBody", rot=[90, 0, 0])]},
             {"name": "Muzzle", "position": [0, 0.02, 0.29]},
             {"name": "Trace", "components": [{"$type": "LineRenderer", "Positions": [[0, 0, 0], [0, 0, 0]], "Width": 0.004,
                                               "StartColor": [1, 0.3, 0.2, 0.5], "EndColor": [1, 0.3, 0.2, 0], "Material": "GunTrace"}]}]},

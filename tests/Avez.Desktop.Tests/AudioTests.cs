@@ -12,7 +12,7 @@ public sealed class SoundBankTests : IDisposable
 
     private static readonly string[] s_groups =
     [
-        SoundBank.GunFire, "AutoFriendGunDryFire", "SwordSwing", SoundBank.DroneHum, SoundBank.DroneGunFire,
+        SoundBank.GunFire, "AutoFriendGunDryFire", "AutoFriendGunReload", "SwordSwing", SoundBank.DroneHum, SoundBank.DroneGunFire,
         SoundBank.Explosion, "AutoMainJump",
         "UIDuelArrowHint0", "UIDuelArrowHint1", "UIDuelArrowHint2", "UIDuelArrowHint3",
         "UIDuelArrowHint4", "UIDuelArrowHint5", "UIDuelArrowHint6", "UIDuelArrowHint7",

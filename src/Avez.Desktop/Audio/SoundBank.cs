@@ -13,6 +13,7 @@ public static class SoundBank
 
     public const string GunFire = "AutoFriendGunFire";
     public const string GunDryFire = "AutoFriendGunDryFire";
+    public const string GunReload = "AutoFriendGunReload";
     public const string SwordSwing = "SwordSwing";
     public const string DuelHintPrefix = "UIDuelArrowHint";
     public const int DuelHintCount = 8;
@@ -63,6 +64,7 @@ public static class SoundBank
         {
             () => Synth.GunShot(GunFire),
             () => Synth.DryFire(GunDryFire),
+            () => Synth.Reload(GunReload),
             () => Synth.Swing(SwordSwing),
             () => Synth.Hum(DroneHum),
             () => Synth.HumPass(DroneHumPass),
@@ -143,6 +145,7 @@ public static class SoundBank
 
         Group(GunFire, spatial: false, volume: 0.8f, pitchMin: 0.95f, pitchMax: 1.05f);
         Group(GunDryFire, spatial: false, volume: 0.7f);
+        Group(GunReload, spatial: false, volume: 0.7f, maxVoices: 2);
         Group(SwordSwing, pitchMin: 0.9f, pitchMax: 1.1f, maxDistance: 30f);
         Group(DroneHum, volume: 0.5f, loop: true, maxDistance: 40f, maxVoices: 16);
         Group(DroneGunFire, volume: 0.8f, pitchMin: 0.95f, pitchMax: 1.05f, maxDistance: 80f);

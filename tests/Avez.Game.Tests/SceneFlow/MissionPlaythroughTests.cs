@@ -323,6 +323,22 @@ public sealed class MissionPlaythroughTests : IDisposable
         }
         Assert.Empty(Host.LogSink.Errors);
         Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
+        // The only warnings are of the sounds this headless game has no bank for; and what it asked for is every
+        // answer the mission gives: shots, hits, blasts, drones, the vehicle's jump, the glitch, the storm, the train,
+        // swings and the duel's hints, the robot's moves, each scene's music and the heartbeat.
+        var asked = new HashSet<string>();
+        foreach (var problem in Host.LogSink.Problems)
+        {
+            var missing = System.Text.RegularExpressions.Regex.Match(problem.Message, "^No (?:sound group|playlist) named \"([^\"]+)\"");
+            Assert.True(missing.Success, problem.Message);
+            asked.Add(missing.Groups[1].Value);
+        }
+        Assert.Subset(asked, new HashSet<string>
+        {
+            "AutoFriendGunFire", "AutoFriendGunReload", "Hit_METAL", "Explosion", "DroneHum", "DroneHumPass", "DroneTerrestrialGunFire", "AutoMainJump",
+            "RewindAuto", "Rain", "Wind", "Thunder", "LightningCrack", "TrainLoop", "SwordSwing", "UIDuelArrowHint0",
+            "RobotSwing", "RobotHit", "Music", "MusicOutpost", "MusicFlight", "MusicArena", "PlayerHeartBeat",
+        });
     }
 
     [Fact]
