@@ -286,9 +286,13 @@ public sealed class GamepadMissionTests : IDisposable
         Assert.False(menu.IsOpen);
         StepSeconds(0.5f);
         Assert.True(Time.CurrentTime > frozen, "the game runs again");
-        // And the pad plays on: a waypoint by stick and A.
+        // And the pad plays on: a waypoint by stick and A, and the right bumper brings back its notice once it has gone.
         GoTo("Tower");
         Assert.True(Vector3.Distance(Waypoints.Waypoints["Tower"].Transform.Position, Hero.Transform.Position) < 0.01f);
+        var ui = SceneManager.Instance!.UIManager!;
+        StepUntil(() => !ui.GetNotification(UIManager.UINotificationType.Generic)!.IsShown, 60 * 30, "the tower's notice gone");
+        Press(GamepadButtons.RightBumper);
+        Assert.True(ui.GetNotification(UIManager.UINotificationType.Generic)!.IsShown, "the notice is back");
         Assert.Empty(_host.LogSink.Errors);
     }
 }
