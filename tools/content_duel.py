@@ -177,7 +177,8 @@ def sword_tutorial(h, name, term, controller_text, touchpad_text):
     """A tutorial with the hand-controller and the touchpad wording; each also says how to do it at a desktop."""
     rect, ref = h.rect, h.ref
     return {"name": name, "components": [
-        rect([0.5, 0.72], [0.5, 0.72], [-330, -60], [330, 60]),
+        # Between the notices at the top and the stroke's arrow in the middle, clear of both.
+        rect([0.5, 0.655], [0.5, 0.655], [-330, -46], [330, 46]),
         {"$type": "UITutorialWindowBase", "m_ControllerTutorial": ref(f"{name}/Controller"), "m_TouchpadTutorial": ref(f"{name}/Touchpad")}],
         "children": [tutorial_variant(h, "Controller", name, term + "_controller", controller_text),
                      tutorial_variant(h, "Touchpad", name, term + "_touchpad", touchpad_text)]}
