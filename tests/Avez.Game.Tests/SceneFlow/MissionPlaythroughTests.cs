@@ -502,6 +502,13 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Same(_driver.Player.Transform, rain.m_FXRain!.Transform.Parent);
         Assert.Same(_driver.Player.Cockpit!.CockpitObjectTransform, rain.m_WaterDripple!.Transform.Parent);
         Assert.True(Avez.Engine.Rendering.Shader.GetGlobalFloat("_CausticsIntensity") > 0f, "the poisoned river's caustics");
+        // They play on the river's banks under the mist, and on nothing else the scene draws.
+        var mist = GameObject.Find("Effects")!.Transform.Find("River")!.Position;
+        var takers = EngineObject.FindObjectsOfType<Avez.Engine.Rendering.MeshRenderer>()
+            .Where(r => r.Material is { } m && m.GetFloat("_Caustics") > 0f).ToList();
+        Assert.Equal(["RiverBanks"], takers.Select(r => r.GameObject.Name));
+        var banks = takers[0].Transform;
+        Assert.True(MathF.Abs(banks.Position.Z - mist.Z) < 1f && banks.LossyScale.Z <= 40f, $"the banks reach {banks.LossyScale.Z / 2f} from {banks.Position.Z}");
 
         // The storm strikes in turn at its places, each with a flash of the global light and its two sounds.
         var lightning = EngineObject.FindObjectOfType<LightningAnimationController>()!;
