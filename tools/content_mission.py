@@ -774,7 +774,7 @@ def duel_states(h):
         state("Resume", [notify("arena_resume", "SingleText"), pause(2.0, "Go")], [("Go", "FightIntro")]),
         state("FightIntro", [tutorial_off, notify("duel_fight", "SingleText"), pause(2.0, "Go")], [("Go", "Round")]),
         # A round: full life, then exchanges until one is won.
-        state("Round", mortal(h, True) + [check("Beaten", "Fight", "Fight")], [("Beaten", "Beaten"), ("Fight", "Fight")]),
+        state("Round", mortal(h, True) + [check("Beaten", "Fight", "Fight")], [("Beaten", "Felled"), ("Fight", "Fight")]),
         state("Fight", [exchange, watch], [("Won", "Won"), ("Lost", "Lost"), ("PlayerDied", "Died")]),
         state("Lost", [score(0, reset=True), notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
         state("Died", [{"$type": "EndRobotBattle"}, notify("mission_retry", "Status"),
@@ -783,8 +783,10 @@ def duel_states(h):
                       {"$type": "PostPlayerEvent", "m_EventName": "PlayerEventBerserkModeOn"}, pause(1.0, "Go")], [("Go", "Berserk")]),
         state("Berserk", [{"$type": "BerserkMode", "m_Damage": BERSERK_DAMAGE}], [("FINISHED", "Keep")]),
         state("Keep", [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}], [("FINISHED", "Round")]),
+        # The robot falls to the player's last exchange, which scores its fall (one found beaten on a return does not).
+        state("Felled", [score(ROBOT_POINTS)], [("FINISHED", "Beaten")]),
         # The robot is beaten: its death, the player safe again, then the ranking (which reloads the game).
-        state("Beaten", [{"$type": "EndRobotBattle"}, score(ROBOT_POINTS)] + mortal(h, False) + [
+        state("Beaten", [{"$type": "EndRobotBattle"}] + mortal(h, False) + [
             {"$type": "InstantiatePooledObject", "m_Template": h.tmpl("MachineDeath"), "m_Parent": h.var("Robot"),
              "m_LocalPosition": True}, notify("arena_won", "SingleText"), pause(6.0, "Go")], [("Go", "Ranking")]),
         state("Ranking", [player_mode("AutoMode"), {"$type": "UIShowWindow", "m_WindowType": "VovovAvezScore"}]),

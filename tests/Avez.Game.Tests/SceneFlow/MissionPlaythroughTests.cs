@@ -443,6 +443,20 @@ public sealed class MissionPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void A_robot_found_already_beaten_falls_again_without_scoring_its_fall_twice()
+    {
+        Assert.True(Scenes.Load("Scene_03"));
+        _driver.WaitForScene("Scene_03");
+        _driver.Player.m_RobotHealth = 0; // as a save kept after the last exchange has it
+        _driver.GoTo("Ring");
+        var visited = DuelUntil("Ranking");
+
+        Assert.Equal(["Beaten", "Ranking"], visited); // straight to its fall, no exchange
+        Assert.Equal(0f, _driver.Player.Score.ScoreValue);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
     public void A_player_hurt_to_death_in_the_duel_gets_the_life_back_and_the_robot_fights_on()
     {
         Assert.True(Scenes.Load("Scene_03"));
