@@ -44,15 +44,19 @@ def animation_assets(h):
     clip, track = h.clip, h.track
     def held(path, prop, value, length):
         return track(path, prop, [(0, value), (length, value)])
-    def attack(name, arm_prop, arm_keys, rig_keys, lunge_fx):
-        # Wind-up, the strike that starts the strokes (Attack), the blow landing (Damage), the recovery (AnimationEnd).
+    def sound(time, group): return {"Time": time, "Method": "PlaySoundGroup", "StringArgument": group}
+    def attack(name, arm_prop, arm_keys, rig_keys, lunge_fx, lunge_sound):
+        # Wind-up, the strike that starts the strokes (Attack), the blow landing (Damage), the recovery (AnimationEnd);
+        # the lunge and the blade's swing are heard.
         c = clip(name, 2.0, [track("Rig/RightArm", arm_prop, arm_keys), track("Rig", "PositionZ", rig_keys)])
-        c["Events"] = [{"Time": 0.3, "Method": lunge_fx}, {"Time": 0.6, "Method": "Attack"},
-                       {"Time": 1.4, "Method": "Damage"}, {"Time": 1.95, "Method": "AnimationEnd"}]
+        c["Events"] = [{"Time": 0.3, "Method": lunge_fx}, sound(0.3, lunge_sound), {"Time": 0.6, "Method": "Attack"},
+                       sound(1.15, "RobotSwing"), {"Time": 1.4, "Method": "Damage"}, {"Time": 1.95, "Method": "AnimationEnd"}]
         return c
     def hit(i, rot):
-        return clip(f"RobotHit{i}", 0.6, [track("Rig", "RotationX", [(0, 0), (0.15, rot), (0.6, 0)]),
-                                          track("Rig", "RotationZ", [(0, 0), (0.15, (i - 1) * 12), (0.6, 0)])])
+        c = clip(f"RobotHit{i}", 0.6, [track("Rig", "RotationX", [(0, 0), (0.15, rot), (0.6, 0)]),
+                                       track("Rig", "RotationZ", [(0, 0), (0.15, (i - 1) * 12), (0.6, 0)])])
+        c["Events"] = [sound(0.0, "RobotHit")]
+        return c
     robot_states = [
         {"Name": "Sheathed", "Clip": "RobotSheathed",
          "Transitions": [{"To": "DrawSword", "Conditions": [{"Parameter": "DrawSword", "Mode": "If"}]}]},
@@ -87,15 +91,16 @@ def animation_assets(h):
                     {"Name": "Raised", "Clip": "SwordArmRaised", "Transitions": [{"To": "Lowered", "Conditions": [{"Parameter": "On", "Mode": "IfNot"}]}]}]},
         # The robot: it draws its sword once, then waits; three attacks, three ways to reel.
         sheathed,
-        clip("RobotDrawSword", 0.5, [track("Rig/RightArm", "RotationX", [(0, 20), (0.25, -100), (0.5, -20)])]),
+        dict(clip("RobotDrawSword", 0.5, [track("Rig/RightArm", "RotationX", [(0, 20), (0.25, -100), (0.5, -20)])]),
+             Events=[sound(0.1, "RobotSwing")]),
         clip("RobotIdle", 2.0, [track("Rig", "PositionY", [(0, 0), (1.0, 0.05), (2.0, 0)]),
                                 held("Rig/RightArm", "RotationX", -20, 2.0)], wrap="Loop"),
         attack("RobotAttack_A", "RotationX", [(0, -20), (0.6, -160), (1.4, 40), (2.0, -20)],
-               [(0, 0), (0.6, 0.2), (1.4, 1.4), (2.0, 0)], "PlayDashFX"),
+               [(0, 0), (0.6, 0.2), (1.4, 1.4), (2.0, 0)], "PlayDashFX", "RobotDash"),
         attack("RobotAttack_B", "RotationZ", [(0, 0), (0.6, 110), (1.4, -60), (2.0, 0)],
-               [(0, 0), (0.6, -0.2), (1.4, 1.2), (2.0, 0)], "PlayStepFX"),
+               [(0, 0), (0.6, -0.2), (1.4, 1.2), (2.0, 0)], "PlayStepFX", "RobotStep"),
         attack("RobotAttack_C", "RotationX", [(0, -20), (0.6, -70), (1.4, -95), (2.0, -20)],
-               [(0, 0), (0.6, -0.4), (1.4, 1.6), (2.0, 0)], "PlayDragFX"),
+               [(0, 0), (0.6, -0.4), (1.4, 1.6), (2.0, 0)], "PlayDragFX", "RobotDrag"),
         hit(0, -25), hit(1, -18), hit(2, -30),
         {"$type": "AnimatorController", "name": "RobotWarrior", "DefaultState": "Sheathed",
          "Parameters": [{"Name": p, "Type": "Trigger"} for p in ("Attack_A", "Attack_B", "Attack_C", "DrawSword", "Hit")]
@@ -172,7 +177,8 @@ def sword_tutorial(h, name, term, controller_text, touchpad_text):
     """A tutorial with the hand-controller and the touchpad wording; each also says how to do it at a desktop."""
     rect, ref = h.rect, h.ref
     return {"name": name, "components": [
-        rect([0.5, 0.72], [0.5, 0.72], [-330, -60], [330, 60]),
+        # Between the notices at the top and the stroke's arrow in the middle, clear of both.
+        rect([0.5, 0.655], [0.5, 0.655], [-330, -46], [330, 46]),
         {"$type": "UITutorialWindowBase", "m_ControllerTutorial": ref(f"{name}/Controller"), "m_TouchpadTutorial": ref(f"{name}/Touchpad")}],
         "children": [tutorial_variant(h, "Controller", name, term + "_controller", controller_text),
                      tutorial_variant(h, "Touchpad", name, term + "_touchpad", touchpad_text)]}
@@ -214,6 +220,7 @@ def robot(h):
         h.burst(name, count, speed, size, 0.4, "DuelSpark", cone=60)]}
     return {"name": "RobotWarrior", "components": [
         {"$type": "Animator", "m_Controller": "RobotWarrior"},
+        {"$type": "PlaySoundOnAnimationEvent"},  # the clips' lunges, swings and hits are heard
         {"$type": "RobotWarriorController", "m_Animator": ref("RobotWarrior"), "m_SwordAnimator": ref("RobotWarrior/Rig/RightArm/Sword"),
          "m_DamageFX": ref("RobotWarrior/DamageFX"), "m_JumpFX": ref("RobotWarrior/DashFX"), "m_DashFX": ref("RobotWarrior/DashFX"),
          "m_StepFX": ref("RobotWarrior/StepFX"), "m_DragLeftFX": ref("RobotWarrior/DragLeftFX"), "m_DragRightFX": ref("RobotWarrior/DragRightFX")}],
@@ -307,11 +314,11 @@ def write_all(h):
     h.write("assets/duel.json", assets(h), "The sword duel's textures, materials, animations, stroke sequences and attack groups.")
     h.write("templates/DuelArrow.json", arrow_window(h), "The duel's stroke arrow: countdown ring, strength gauge and the arrow itself.")
     h.write("templates/TutorialSword.json", sword_tutorial(h, "TutorialSword", "tutorial_sword",
-            "Swing the controller hard the way the arrow points\n(desktop: C, then flick the mouse)",
-            "Swipe the touchpad the way the arrow points\n(desktop: arrow keys or drag the mouse)"), "The first sword tutorial: strokes by direction.")
+            "Swing the controller hard the way the arrow points\nDesktop: C, then flick the mouse\nGamepad: Y, then snap the right stick",
+            "Swipe the touchpad the way the arrow points\nDesktop: arrow keys or drag the mouse\nGamepad: the d-pad"), "The first sword tutorial: strokes by direction.")
     h.write("templates/TutorialSword2.json", sword_tutorial(h, "TutorialSword2", "tutorial_sword2",
-            "One full, fast swing before the ring runs out; a half swing is weak\n(desktop: flick the mouse fast)",
-            "Diagonals: swipe either way the arrow leans, before the ring runs out\n(desktop: arrow keys or drag the mouse)"),
+            "One full, fast swing before the ring runs out; a half swing is weak\nDesktop: flick the mouse fast\nGamepad: snap the right stick all the way",
+            "Diagonals: swipe either way the arrow leans, before the ring runs out\nDesktop: arrow keys or drag the mouse\nGamepad: the d-pad"),
             "The second sword tutorial: diagonal strokes against the clock.")
     h.write("templates/Sword.json", sword(h), "The player's sword arm for the duel, with its slash trail.")
     h.write("templates/SwordTrail.json", sword_trail(h), "The slash drawn across the view at every delivered stroke.")

@@ -49,6 +49,11 @@ ASSETS = {"assets": [
     {"$type": "AnimationClip", "name": "TerrestrialDroneIdle", "Length": 1.6, "WrapMode": "Loop", "Tracks": [
         track("Body/Head", "PositionY", [(0, 1.25), (0.8, 1.28), (1.6, 1.25)])]},
     leg_swing("TerrestrialDroneWalk", 25, 0.7),
+    # The charge's whine, from the moment the glow comes out of its pool.
+    {"$type": "AnimationClip", "name": "DroneChargeWhine", "Length": 1.2, "WrapMode": "Once", "Tracks": [],
+     "Events": [{"Time": 0.0, "Method": "PlaySoundGroup", "StringArgument": "DroneCharge"}]},
+    {"$type": "AnimatorController", "name": "DroneChargeEffect", "DefaultState": "Charge",
+     "States": [{"Name": "Charge", "Clip": "DroneChargeWhine"}]},
     {"$type": "AnimatorController", "name": "TerrestrialDrone", "DefaultState": "Idle",
      "Parameters": [{"Name": "move", "Type": "Bool"}, {"Name": "TurnAmount", "Type": "Float"},
                     {"Name": "velx", "Type": "Float"}, {"Name": "vely", "Type": "Float"}],
@@ -71,6 +76,7 @@ def glow(name, material, count, size, lifetime, speed, looping):
 CHARGE = {"name": "DroneChargeEffect", "components": [
     {"$type": "PooledObject"},
     glow("Charge", "DroneCharge", 24, 0.18, 0.4, -0.6, True),
+    {"$type": "Animator", "m_Controller": "DroneChargeEffect"}, {"$type": "PlaySoundOnAnimationEvent"},
     {"$type": "DestroyAfterTime", "m_Time": 1.2}]}
 
 EXPLOSION = {"name": "DroneExplosion", "components": [

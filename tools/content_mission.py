@@ -23,11 +23,22 @@ def tmpl(name): return {"$template": name}
 def player(player_template):
     """
     The camera's glitch (the flight's glitch, the berserk sequence's start): bands of colour that tear across the
-    view in front of the eyes, shown by the camera controller for its few seconds.
+    view in front of the eyes, shown by the camera controller for its few seconds with its rewind sound.
     """
     rig = player_template["children"][0]
     camera = next(c for c in rig["components"] if c["$type"] == "CameraController")
     camera["m_GlitchVFX"] = {"$ref": "Player/CameraRig/TrackingSpace/Head/Glitch"}
+    camera["m_RewindAutoSound"] = "RewindAuto"  # the glitch's sound in the vehicle
+    camera["m_RewindSelfSound"] = "RewindSelf"  # and on foot
+    # The screen filter's looks, played by its animator: red edges that grow with the damage taken and throb, and the
+    # berserk sequence's red-black world. Their colours stay; the clips move the strengths.
+    filter_ = next(c for c in rig["components"] if c["$type"] == "FilterController")
+    filter_.update({"_FilterColor": [1, 0.04, 0.02, 0.85], "_Filter2Color": [0.55, 0.02, 0.02, 1], "_Filter2Saturation": 1})
+    rig["components"].insert(rig["components"].index(filter_) + 1, {"$type": "Animator", "m_Controller": "ScreenFilter"})
+    # The heartbeat the filter turns up with the damage: always going, silent while the player is unhurt.
+    rig["children"].append({"name": "HeartBeat", "components": [
+        {"$type": "PlaylistController", "ControllerName": "PlayerHeartBeat", "InitialPlaylist": "PlayerHeartBeat",
+         "PlayOnStart": True, "StartVolume": 0}]})
     head = rig["children"][0]["children"][0]
     bands = [{"name": f"Band{i + 1}", "position": [0, y, 0.4], "scale": [0.7, h, 1], "components": [
         {"$type": "MeshFilter", "Mesh": "Quad"}, {"$type": "MeshRenderer", "Material": m}]}
@@ -35,6 +46,26 @@ def player(player_template):
     head["children"] = head.get("children", []) + [
         {"name": "Glitch", "active": False, "components": [{"$type": "Animator", "m_Controller": "Glitch", "UpdateMode": "UnscaledTime"}],
          "children": bands}]
+
+
+def filter_assets(h):
+    def look(name, length, hurt, berserk, saturation, wrap="Loop"):
+        return h.clip(name, length, [field_track("", "FilterController", "_FilterIntensityValue", hurt),
+                                     field_track("", "FilterController", "_Filter2IntensityValue", berserk),
+                                     field_track("", "FilterController", "_RGBSaturation", saturation)], wrap=wrap)
+    clips = [look("FilterClear", 1, [(0, 0), (1, 0)], [(0, 0), (1, 0)], [(0, 1), (1, 1)]),
+             # At full damage: the edges throb about once a second, and the colour drains from the view.
+             look("FilterHurt", 0.9, [(0, 1.3), (0.15, 0.8), (0.9, 1.3)], [(0, 0), (0.9, 0)], [(0, 0.45), (0.9, 0.45)]),
+             look("FilterBerserk", 1, [(0, 0), (1, 0)], [(0, 0.5), (1, 0.5)], [(0, 0.15), (1, 0.15)])]
+    controller = {"$type": "AnimatorController", "name": "ScreenFilter", "DefaultState": "Look",
+                  "Parameters": [{"Name": "Damage", "Type": "Float"}, {"Name": "BerserkON", "Type": "Trigger"},
+                                 {"Name": "BerserkOFF", "Type": "Trigger"}],
+                  "States": [{"Name": "Look", "BlendTree": {"Type": "Simple1D", "Parameter": "Damage", "Children": [
+                                  {"Clip": "FilterClear", "Threshold": 0}, {"Clip": "FilterHurt", "Threshold": 1}]},
+                              "Transitions": [{"To": "Berserk", "Duration": 0.3, "Conditions": [{"Parameter": "BerserkON", "Mode": "If"}]}]},
+                             {"Name": "Berserk", "Clip": "FilterBerserk",
+                              "Transitions": [{"To": "Look", "Duration": 0.5, "Conditions": [{"Parameter": "BerserkOFF", "Mode": "If"}]}]}]}
+    return clips + [controller]
 
 
 def glitch_assets(h):
@@ -112,7 +143,8 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, w
                    h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}] + mortal(h, False), [("FINISHED", "Idle")])]
     elif then:
         states += then
-        variables = {"Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
+        variables = GLIDE_VARS if any(a.get("$type") == "LerpToPosition" for st in then for a in st.get("Actions", [])) \
+            else {"Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
     else:
         states.append(h.state("Here", transitions=[("Finish", "Idle"), ("Initialize", "Arrive")]))
     return {"name": name, "position": pos, "rotation": [0, facing, 0], "components": [
@@ -122,6 +154,22 @@ def waypoint(h, name, pos, facing, arrive, fight=None, then=None, events=None, w
 
 
 def show(h, *names): return [h.show_waypoint(n) for n in names]
+
+
+def glide(h, waypoint, to, speed, then, name="Glide"):
+    """
+    The autopilot's glide: the waypoint (where the vehicle was set down on arrival) eases towards `to` by `speed` of
+    the way left each frame and carries the player with it, then the machine goes on to `then`. Leaving the waypoint
+    stops it where it is. The arrival before it must fill the machine's "Player" (`GetSceneReferences`).
+    """
+    return h.state(name, [
+        {"$type": "LerpToPosition", "m_TargetVector": to, "m_Velocity": speed, "m_FinishedLerpingEvent": "Glided"},
+        {"$type": "SetPositionViaSceneObject", "gameObject": {"Mode": "SpecifyGameObject", "GameObject": h.var("Player")},
+         "m_GOWithPosition": h.ref("Waypoints/" + waypoint), "everyFrame": True, "m_SetRotation": False}],
+        [("Glided", then), ("Finish", "Idle"), ("Initialize", "Arrive")])
+
+
+GLIDE_VARS = {"GameObjects": [{"Name": "Player"}], "Arrays": [{"Name": "Wave", "ElementKind": "GameObject"}]}
 
 
 def spots(prefix, points):
@@ -578,9 +626,12 @@ def flight(h):
         z = i * 45
         cliffs.append(box(f"CliffWest{i + 1}", [-40 - (i % 3) * 4, 9, z], [14, 18 + (i % 4) * 4, 46], "Rock", True))
         cliffs.append(box(f"CliffEast{i + 1}", [40 + (i % 2) * 5, 8, z + 20], [14, 16 + (i % 3) * 5, 46], "Rock", True))
-    layout = [
-        {"name": "Valley", "position": [0, -0.05, 170], "scale": [120, 0.1, 420], "components": [
-            {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": "Moss"}, {"$type": "BoxCollider"}]},
+    # The valley's floor in three: the banks under the river's mist take its caustics, the rest is plain moss.
+    floor = [{"name": name, "position": [0, -0.05, z], "scale": [120, 0.1, length], "components": [
+        {"$type": "MeshFilter", "Mesh": "Cube"}, {"$type": "MeshRenderer", "Material": material}, {"$type": "BoxCollider"}]}
+        for name, z, length, material in [("Valley", 35, 150, "Moss"), ("RiverBanks", 125, 30, "PoisonedMoss"),
+                                          ("ValleyNorth", 260, 240, "Moss")]]
+    layout = floor + [
         box("PoisonedRiver", [0, 0.03, 125], [120, 0.05, 12], "PoisonWater"),
         box("Railway", [0, 0.3, 200], [120, 0.6, 2.5], "DarkMetal", True),
         box("RailBridge", [0, 4, 200], [6, 8, 3], "Concrete", True),
@@ -602,7 +653,8 @@ def flight(h):
         # Rain around the vehicle and drops on its window, from the player's arrival on.
         {"name": "Rain", "position": [0, 30, 150], "components": [
             {"$type": "RainController", "m_FXRainTemplate": h.tmpl("RainFX"), "m_WaterDrippleTemplate": h.tmpl("CockpitDrops")}]},
-        # The river's poison: caustics play over the valley's floor and a mist hangs over the water.
+        # The river's poison: caustics play over its banks (the surfaces whose material takes them) and a mist hangs
+        # over the water.
         {"name": "River", "position": [0, 0.5, 125], "components": [
             {"$type": "GlobalPoisonCausticsControl", "m_CausticsNoiseSpeed": 1.5, "m_CausticsColor": [0.45, 1, 0.3, 1],
              "m_CausticsIntensity": 0.35, "m_CausticsTileU": 0.12, "m_CausticsTileV": 0.12}]},
@@ -615,7 +667,10 @@ def flight(h):
         {"name": "Glitch", "position": [0, 8, 230]}]}
     waypoints = [
         # The autopilot's moves: a jump over the poisoned river and the landing at the gate.
-        waypoint(h, "Takeoff", [0, 6, 0], 0, [h.notify("flight_takeoff")] + show(h, "Ridge")),
+        # Off the launch the vehicle climbs away in a long glide.
+        waypoint(h, "Takeoff", [0, 4, -6], 0, [{"$type": "GetSceneReferences"}, h.notify("flight_takeoff")] + show(h, "Ridge"),
+                 then=[glide(h, "Takeoff", [0, 7, 4], 0.02, "Here"),
+                       h.state("Here", transitions=[("Finish", "Idle"), ("Initialize", "Arrive")])]),
         # A wave of fly-by drones against the vehicle's gun; the river opens when they are down.
         waypoint(h, "Ridge", [0, 8, 60], 0, [player_mode("AutoGunMode"), h.notify("flight_ridge")], fight=[spawn(h, "FlightRidge", [
             spawn_entry("AerialDroneDefault", "Enemies/AerialWave/Spawn" + str(i)) for i in (2, 1, 3)], 1.5)],
@@ -636,10 +691,13 @@ def flight(h):
                     [("FINISHED", "Won"), ("Finish", "Leave"), ("Initialize", "Arrive")]),
             h.state("Won", [h.notify("flight_gorge_clear")] + show(h, "ArenaGate"), [("Finish", "Idle"), ("Initialize", "Arrive")]),
             h.state("Leave", [{"$type": "DestroyEnemyArray", "m_ArrayOfEnemies": h.var("Wave")}], [("FINISHED", "Idle")])]),
-        waypoint(h, "ArenaGate", [0, 6, 330], 0,
-                 [{"$type": "CockpitLand", "m_Delay": 0.3}, {"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT},
-                  h.notify("flight_landed", "SingleText")],
-                 then=[h.state("Landed", [load_level(SCENES[2])])]),
+        # The vehicle comes in high over the gorge's end, glides down to the gate and lands.
+        waypoint(h, "ArenaGate", [0, 10, 316], 0,
+                 [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}, {"$type": "GetSceneReferences"}],
+                 then=[glide(h, "ArenaGate", [0, 6, 330], 0.05, "Land", name="Approach"),
+                       h.state("Land", [{"$type": "CockpitLand", "m_Delay": 0.3}, h.notify("flight_landed", "SingleText")],
+                               [("FINISHED", "Landed")]),
+                       h.state("Landed", [load_level(SCENES[2])])]),
     ]
     return {"objects": [
         with_enemy_pools(flight_manager(h), FLIGHT_POOLS),
@@ -665,6 +723,9 @@ def arena_manager(h):
 
 # Each won exchange lets the berserk sequence take this much of the robot's health (percent): four to beat it.
 BERSERK_DAMAGE = 25
+# Points of a parried attack and of the machine's fall, through the kill multiplier as a drone's are.
+PARRY_POINTS = 250
+ROBOT_POINTS = 1000
 # The robot's blow after a failed exchange; a fight starts at full life (100), so four blows in a row fell the player.
 ROBOT_BLOW = 25
 
@@ -694,6 +755,8 @@ def duel_states(h):
                 "m_ArrowPosition": h.var("ArrowAnchor"), "m_Animation": "RobotAttacks", "m_HitDamage": ROBOT_BLOW,
                 "onFailSequence": "Lost", "onCompleteSequence": "Won"}
     watch = {"$type": "WatchPlayerLife", "m_LifeReachedZero": "PlayerDied"}
+    # The duel's score: each parried attack, and the machine's fall; the robot's blow breaks the kill multiplier.
+    score = lambda points, reset=False: {"$type": "AddPlayerScore", "m_Points": points, "m_ResetMultiplier": reset}
     tutorial_off = {"$type": "UIHideWindow", "m_WindowType": "Tutorial"}
     return [
         state("Duel", [player_mode("DuelMode"), {"$type": "UIShowBinoculars", "m_Show": False}, hide_all(),
@@ -711,14 +774,17 @@ def duel_states(h):
         state("Resume", [notify("arena_resume", "SingleText"), pause(2.0, "Go")], [("Go", "FightIntro")]),
         state("FightIntro", [tutorial_off, notify("duel_fight", "SingleText"), pause(2.0, "Go")], [("Go", "Round")]),
         # A round: full life, then exchanges until one is won.
-        state("Round", mortal(h, True) + [check("Beaten", "Fight", "Fight")], [("Beaten", "Beaten"), ("Fight", "Fight")]),
+        state("Round", mortal(h, True) + [check("Beaten", "Fight", "Fight")], [("Beaten", "Felled"), ("Fight", "Fight")]),
         state("Fight", [exchange, watch], [("Won", "Won"), ("Lost", "Lost"), ("PlayerDied", "Died")]),
-        state("Lost", [notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
+        state("Lost", [score(0, reset=True), notify("duel_lost", "SingleText"), watch, pause(2.5, "Again")], [("Again", "Fight"), ("PlayerDied", "Died")]),
         state("Died", [{"$type": "EndRobotBattle"}, notify("mission_retry", "Status"),
                        {"$type": "SetPlayerLife", "m_PlayerLife": 100, "m_PlayerDamage": 0}, pause(2.5, "Again")], [("Again", "Fight")]),
-        state("Won", [{"$type": "EndRobotBattle"}, notify("duel_won", "SingleText"), pause(1.0, "Go")], [("Go", "Berserk")]),
+        state("Won", [{"$type": "EndRobotBattle"}, score(PARRY_POINTS), notify("duel_won", "SingleText"),
+                      {"$type": "PostPlayerEvent", "m_EventName": "PlayerEventBerserkModeOn"}, pause(1.0, "Go")], [("Go", "Berserk")]),
         state("Berserk", [{"$type": "BerserkMode", "m_Damage": BERSERK_DAMAGE}], [("FINISHED", "Keep")]),
         state("Keep", [{"$type": "SaveLevel", "m_Level": LEVEL_AFTER_FLIGHT}], [("FINISHED", "Round")]),
+        # The robot falls to the player's last exchange, which scores its fall (one found beaten on a return does not).
+        state("Felled", [score(ROBOT_POINTS)], [("FINISHED", "Beaten")]),
         # The robot is beaten: its death, the player safe again, then the ranking (which reloads the game).
         state("Beaten", [{"$type": "EndRobotBattle"}] + mortal(h, False) + [
             {"$type": "InstantiatePooledObject", "m_Template": h.tmpl("MachineDeath"), "m_Parent": h.var("Robot"),
@@ -862,6 +928,7 @@ MISSION_ASSETS = {"assets": [
     {"$type": "Material", "name": "OutpostGround", "color": [1, 1, 1, 1], "mainTexture": "SandTiles", "scale": [30, 30]},
     {"$type": "Material", "name": "Rock", "color": [0.36, 0.35, 0.38, 1]},
     {"$type": "Material", "name": "Moss", "color": [0.22, 0.3, 0.22, 1]},
+    {"$type": "Material", "name": "PoisonedMoss", "color": [0.22, 0.3, 0.22, 1], "floats": {"_Caustics": 1}},
     {"$type": "Material", "name": "PoisonWater", "shader": "Unlit", "color": [0.35, 0.95, 0.2, 1], "floats": {"_Emission": 0.6}},
     {"$type": "Material", "name": "ArenaSand", "color": [0.4, 0.22, 0.18, 1]},
     {"$type": "Texture2D", "name": "WagonStripes", "width": 64, "height": 64, "pattern": "checker", "cells": 8,
@@ -885,7 +952,7 @@ MISSION_ASSETS = {"assets": [
 
 
 def write_all(h):
-    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + outpost_assets(h) + companion_assets(h)
+    MISSION_ASSETS["assets"] += [ranking_out(h), h.panel_controller("RankingPanel", "RankingOut")] + machine_death(h) + storm_assets(h) + train(h) + rain(h) + glitch_assets(h) + filter_assets(h) + outpost_assets(h) + companion_assets(h)
     h.write("assets/mission.json", MISSION_ASSETS, "Materials of the outpost, the flight and the arena.")
     windows(h)
     h.write("scenes/Scene_01.json", outpost(h), "The outpost at dusk: the gun and reload tutorials, the fights on foot, then the cockpit.")

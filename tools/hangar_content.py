@@ -61,6 +61,22 @@ def panel_controller(name, hide_clip):
             ],
             "AnyStateTransitions": [{"To": "Shown", "Conditions": [{"Parameter": "Show", "Mode": "If"}]}]}
 
+# The gun's moves: a kick back at each shot, and the reload (the gun tips down, the magazine clacks in, it comes up).
+GUN_ANIMATIONS = [
+    clip("GunIdle", 0.1, [track("Model", "RotationX", [(0, 0), (0.1, 0)]), track("Model", "PositionZ", [(0, 0), (0.1, 0)])]),
+    clip("GunRecoil", 0.12, [track("Model", "RotationX", [(0, -8), (0.12, 0)]), track("Model", "PositionZ", [(0, -0.03), (0.12, 0)])]),
+    dict(clip("GunReload", 0.6, [track("Model", "RotationX", [(0, 0), (0.15, 40), (0.45, 40), (0.6, 0)]),
+                                 track("Model", "PositionZ", [(0, 0), (0.6, 0)])]),
+         Events=[{"Time": 0.25, "Method": "PlaySoundGroup", "StringArgument": "AutoFriendGunReload"}]),
+    {"$type": "AnimatorController", "name": "Gun", "DefaultState": "Idle",
+     "Parameters": [{"Name": t, "Type": "Trigger"} for t in ("Shoot", "Reload", "Outro")],
+     "States": [{"Name": "Idle", "Clip": "GunIdle"},
+                {"Name": "Recoil", "Clip": "GunRecoil", "Transitions": [{"To": "Idle", "HasExitTime": True, "ExitTime": 1.0}]},
+                {"Name": "Reload", "Clip": "GunReload", "Transitions": [{"To": "Idle", "HasExitTime": True, "ExitTime": 1.0}]}],
+     "AnyStateTransitions": [{"To": "Recoil", "Conditions": [{"Parameter": "Shoot", "Mode": "If"}]},
+                             {"To": "Reload", "Conditions": [{"Parameter": "Reload", "Mode": "If"}]}]},
+]
+
 assets = {"assets": [
     {"$type": "Texture2D", "name": "ReticleRing", "width": 64, "height": 64, "pattern": "ring", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
     {"$type": "Texture2D", "name": "SoftDot", "width": 64, "height": 64, "pattern": "radial", "color": [1, 1, 1, 1], "color2": [1, 1, 1, 0]},
@@ -119,7 +135,7 @@ assets = {"assets": [
     clip("PanelOut", 0.25, scale_tracks("", [(0, 1.0), (0.25, 0.0)])),
     clip("PanelGone", 0.1, scale_tracks("", [(0, 0.0), (0.1, 0.0)])),
     panel_controller("Panel", "PanelOut"),
-]}
+] + GUN_ANIMATIONS}
 write("assets/common.json", assets, "Textures, sprites, materials and animations shared by the game's templates and scenes.")
 
 # The build's version, and its date: SOURCE_DATE_EPOCH when set (a reproducible build), else today (UTC).
@@ -195,10 +211,10 @@ def tutorial_template(name, text, term):
             rect([0, 0], [1, 1], [12, 6], [-12, -6]),
             {"$type": "Text", "Value": text, "FontSize": 22, "Alignment": "MiddleCenter"}, {"$type": "Localize", "Term": term}]}]}
 
-write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Click to shoot", "tutorial_shoot"), "The shooting tutorial.")
-write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Press an arrow key to reload", "tutorial_reload"), "The reloading tutorial.")
+write("templates/TutorialGun.json", tutorial_template("TutorialGun", "Tap the touchpad to shoot\nDesktop: left click\nGamepad: A or right trigger", "tutorial_shoot"), "The shooting tutorial.")
+write("templates/TutorialReload.json", tutorial_template("TutorialReload", "Swipe the touchpad to reload\nDesktop: arrow key or drag · gamepad: d-pad\nWith the remote: right button · gamepad: X", "tutorial_reload"), "The reloading tutorial.")
 # Shown on every dry fire; nothing hides it, so it goes by itself once read.
-reload_window = tutorial_template("ReloadWindow", "Press an arrow key to reload", "tutorial_reload")
+reload_window = tutorial_template("ReloadWindow", "Swipe the touchpad to reload\nDesktop: arrow key or drag · gamepad: d-pad\nWith the remote: right button · gamepad: X", "tutorial_reload")
 reload_window["components"].append({"$type": "DisableAfterTime", "m_Time": 2.5})
 write("templates/ReloadWindow.json", reload_window, "The reload reminder shown when the empty gun is fired.")
 
@@ -307,7 +323,9 @@ cockpit = {"name": "Cockpit", "components": [
         {"name": "Target", "tag": "Player", "components": [
             {"$type": "SphereCollider", "Radius": 1.2},
             # A death is the mission's to answer (the fight is retried): the cockpit stays.
-            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
+            {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False,
+             # Each hit is felt: the damage event (the screen filter, the heartbeat), a red flash and a shake.
+             "OnHitEvent": {"Calls": [{"target": "Cockpit", "component": "CockpitController", "method": "HitDamage"}]}},
             {"$type": "ResetScoreMultiplier"}]},
         {"name": "FadeSphere", "position": [0, 0, 0], "scale": [3, 3, 3],
          "components": [{"$type": "MeshFilter", "Mesh": "Sphere"}, {"$type": "MeshRenderer", "Material": "FadeSphere", "$enabled": False}]}]}
@@ -363,12 +381,14 @@ write("templates/Bullet.json", bullet, "The gun's bullet: flies to where the sho
 def gun(name, controller, extra, comment):
     fields = {"$type": controller, "m_GunPoint": ref(name + "/Muzzle"), "m_Trace": ref(name + "/Trace"),
               "m_MuzzleFlashTemplate": tmpl("MuzzleFlash"), "m_BulletTemplate": tmpl("Bullet"),
-              "m_RaycastExclusionLayers": 0}
+              "m_RaycastExclusionLayers": 0, "m_AnimatorController": ref(name)}
     fields.update(extra)
-    write("templates/" + name + ".json", {"name": name, "components": [{"$type": "PooledObject"}, fields],
+    write("templates/" + name + ".json", {"name": name, "components": [
+        {"$type": "PooledObject"}, fields, {"$type": "Animator", "m_Controller": "Gun"}, {"$type": "PlaySoundOnAnimationEvent"}],
         "children": [
-            prim("Body", "Cube", [0, 0, 0.05], [0.05, 0.08, 0.2], "GunBody"),
-            prim("Barrel", "Cylinder", [0, 0.02, 0.2], [0.025, 0.08, 0.025], "GunBody", rot=[90, 0, 0]),
+            {"name": "Model", "children": [
+                prim("Body", "Cube", [0, 0, 0.05], [0.05, 0.08, 0.2], "GunBody"),
+                prim("Barrel", "Cylinder", [0, 0.02, 0.2], [0.025, 0.08, 0.025], "GunBody", rot=[90, 0, 0])]},
             {"name": "Muzzle", "position": [0, 0.02, 0.29]},
             {"name": "Trace", "components": [{"$type": "LineRenderer", "Positions": [[0, 0, 0], [0, 0, 0]], "Width": 0.004,
                                               "StartColor": [1, 0.3, 0.2, 0.5], "EndColor": [1, 0.3, 0.2, 0], "Material": "GunTrace"}]}]},
@@ -399,7 +419,9 @@ player = {"name": "Player", "tag": "Player", "components": [
     # gaze and shots start inside it and pass through.
     {"$type": "CapsuleCollider", "Center": [0, 1.0, 0], "Radius": 0.5, "Height": 2.0},
     # A death is the mission's to answer (the fight is retried): the player is not switched off with it.
-    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False},
+    {"$type": "Hittable", "m_Immortal": True, "m_Health": 1, "m_DestroyOnDie": False,
+     # Each hit is felt: the damage event (the screen filter, the heartbeat), a red flash and a shake.
+     "OnHitEvent": {"Calls": [{"target": "Player", "component": "PlayerManager", "method": "HitDamage"}]}},
     {"$type": "GearVRController", "m_CameraRig": ref("Player/CameraRig"),
      "m_Controllers": [ref("Player/CameraRig/TrackingSpace/RightHandAnchor/RightRemote")],
      "m_DefaultHandPosition": [0.25, -0.4, 0.35]},

@@ -34,6 +34,8 @@ uniform vec4 _SpotlightColorB;
 uniform vec3 _MistPosition;
 uniform float _HasMist;
 uniform float _CausticsIntensity;
+// How much of the poison's caustics a surface takes (a material's value; 0, none, unless it lies under the mist).
+uniform float _Caustics;
 uniform vec4 _CausticsColor;
 uniform float _CausticsNoiseSpeed;
 uniform float _CausticsTileU;
@@ -123,8 +125,8 @@ void main()
         light += _ThunderColor.rgb * thunder;
     }
     light += spotlight(_SpotlightAPosition, _SpotlightColorA, n) + spotlight(_SpotlightBPosition, _SpotlightColorB, n);
-    if (_CausticsIntensity > 0.0)
-        light += _CausticsColor.rgb * _CausticsIntensity * caustics(fragPosition.xz) * max(n.y, 0.0);
+    if (_CausticsIntensity > 0.0 && _Caustics > 0.0)
+        light += _CausticsColor.rgb * (_CausticsIntensity * _Caustics) * caustics(fragPosition.xz) * max(n.y, 0.0);
 #endif
 
     vec3 color = albedo.rgb * light * _GlobalTint.rgb * _GlobalIntensity;

@@ -12,13 +12,13 @@ public sealed class SoundBankTests : IDisposable
 
     private static readonly string[] s_groups =
     [
-        SoundBank.GunFire, "AutoFriendGunDryFire", "SwordSwing", SoundBank.DroneHum, SoundBank.DroneGunFire,
+        SoundBank.GunFire, "AutoFriendGunDryFire", "AutoFriendGunReload", "SwordSwing", SoundBank.DroneHum, SoundBank.DroneGunFire,
         SoundBank.Explosion, "AutoMainJump",
         "UIDuelArrowHint0", "UIDuelArrowHint1", "UIDuelArrowHint2", "UIDuelArrowHint3",
         "UIDuelArrowHint4", "UIDuelArrowHint5", "UIDuelArrowHint6", "UIDuelArrowHint7",
         "Hit_DEFAULT", "Hit_GROUND", "Hit_METAL", "Hit_METAL_THIN", "Hit_METAL_HOLLOW", "Hit_METAL_THICK", "Hit_WOOD", "Hit_FLESH",
         "DroneHumPass", "DroneCharge", "RobotSwing", "RobotStep", "RobotJump", "RobotDash", "RobotDrag", "RobotHit",
-        "Thunder", "LightningCrack", "Rain", "Wind", "TrainLoop",
+        "Thunder", "LightningCrack", "Rain", "Wind", "TrainLoop", "RewindAuto", "RewindSelf",
     ];
 
     /// <summary>The scenes' music: each a playlist of its own, so handlers named apart cross-fade between them.</summary>

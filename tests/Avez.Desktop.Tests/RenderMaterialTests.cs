@@ -127,6 +127,22 @@ public sealed class RenderMaterialTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_poisons_caustics_play_only_on_the_ground_whose_material_takes_them()
+    {
+        Display.Require();
+        var (image, _) = Shoot(RenderMaterialsScene.CausticsName);
+        var y = RenderMaterialsScene.FloorY;
+        // Along a line across each half: the poisoned half shows bright green ripples between darker ones, the plain
+        // half stays black in the dark.
+        var poisoned = Enumerable.Range(0, 40).Select(i => At(image, new Vector3(-12f + i * 0.25f, y, 12f), 0)).ToList();
+        var plain = Enumerable.Range(0, 40).Select(i => At(image, new Vector3(2f + i * 0.25f, y, 12f), 0)).ToList();
+        Assert.True(poisoned.Max(p => p.G) > 0.5f, $"the brightest caustic is {poisoned.Max(p => p.G)}");
+        Assert.True(poisoned.Max(p => p.G) - poisoned.Min(p => p.G) > 0.3f, "the caustics ripple");
+        Assert.All(poisoned, p => Assert.True(p.R < 0.05f && p.B < 0.05f, $"{p} is not the caustics' green"));
+        Assert.All(plain, p => Assert.True(ScreenshotImage.Distance(p, (0f, 0f, 0f)) < 0.05f, $"{p} on the plain ground"));
+    }
+
+    [SkippableFact]
     public void A_fog_layer_shows_its_texture_by_name_scrolled_by_its_offset_one_without_a_texture_shows_white_and_lit_fog_keeps_its_colour()
     {
         Display.Require();

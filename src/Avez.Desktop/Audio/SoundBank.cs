@@ -13,6 +13,7 @@ public static class SoundBank
 
     public const string GunFire = "AutoFriendGunFire";
     public const string GunDryFire = "AutoFriendGunDryFire";
+    public const string GunReload = "AutoFriendGunReload";
     public const string SwordSwing = "SwordSwing";
     public const string DuelHintPrefix = "UIDuelArrowHint";
     public const int DuelHintCount = 8;
@@ -37,6 +38,9 @@ public static class SoundBank
     public const string Thunder = "Thunder";
     public const string LightningCrack = "LightningCrack";
     public const string Rain = "Rain";
+    /// <summary>The glitch of the view in the vehicle and on foot (the camera's rewind sounds).</summary>
+    public const string RewindAuto = "RewindAuto";
+    public const string RewindSelf = "RewindSelf";
     public const string Wind = "Wind";
     /// <summary>The passing train's loop, and the bus it plays on (whose pitch the train bends).</summary>
     public const string TrainLoop = "TrainLoop";
@@ -60,6 +64,7 @@ public static class SoundBank
         {
             () => Synth.GunShot(GunFire),
             () => Synth.DryFire(GunDryFire),
+            () => Synth.Reload(GunReload),
             () => Synth.Swing(SwordSwing),
             () => Synth.Hum(DroneHum),
             () => Synth.HumPass(DroneHumPass),
@@ -77,6 +82,8 @@ public static class SoundBank
             () => Synth.Thunder(Thunder),
             () => Synth.LightningCrack(LightningCrack),
             () => Synth.Rain(Rain),
+            () => Synth.Rewind(RewindAuto, 520f, 41),
+            () => Synth.Rewind(RewindSelf, 780f, 42),
             () => Synth.Wind(Wind),
             () => Synth.TrainLoop(TrainLoop),
             () => Synth.MusicLoop(MusicHangar),
@@ -138,6 +145,7 @@ public static class SoundBank
 
         Group(GunFire, spatial: false, volume: 0.8f, pitchMin: 0.95f, pitchMax: 1.05f);
         Group(GunDryFire, spatial: false, volume: 0.7f);
+        Group(GunReload, spatial: false, volume: 0.7f, maxVoices: 2);
         Group(SwordSwing, pitchMin: 0.9f, pitchMax: 1.1f, maxDistance: 30f);
         Group(DroneHum, volume: 0.5f, loop: true, maxDistance: 40f, maxVoices: 16);
         Group(DroneGunFire, volume: 0.8f, pitchMin: 0.95f, pitchMax: 1.05f, maxDistance: 80f);
@@ -155,6 +163,8 @@ public static class SoundBank
         Group(RobotHit, pitchMin: 0.9f, pitchMax: 1.1f, maxDistance: 50f);
         Group(Thunder, spatial: false, pitchMin: 0.85f, pitchMax: 1.1f, maxVoices: 3);
         Group(LightningCrack, maxDistance: 400f, pitchMin: 0.9f, pitchMax: 1.1f, maxVoices: 3);
+        Group(RewindAuto, spatial: false, volume: 0.7f, maxVoices: 1);
+        Group(RewindSelf, spatial: false, volume: 0.7f, maxVoices: 1);
         Group(Rain, spatial: false, volume: 0.5f, loop: true, maxVoices: 1);
         Group(Wind, spatial: false, volume: 0.5f, loop: true, maxVoices: 2);
         Group(TrainLoop, volume: 0.9f, loop: true, maxDistance: 120f, bus: TrainLoop, maxVoices: 1);

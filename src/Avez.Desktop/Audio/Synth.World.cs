@@ -136,6 +136,28 @@ internal static partial class Synth
         }));
     }
 
+    /// <summary>
+    /// The view's glitch: a tape wound back, a warbling tone that sinks and climbs again, chopped into stutters, with
+    /// hiss in the gaps. <paramref name="pitch"/> sets where the tone sits (the vehicle's rewind is lower than on foot).
+    /// </summary>
+    public static AudioClip Rewind(string name, float pitch, uint seed)
+    {
+        var noise = new Noise(seed);
+        var phase = 0f;
+        return Finish(name, Render(1.6f, (t, _) =>
+        {
+            // Down for most of the glitch, then wound back up.
+            var frequency = pitch * (t < 1.1f ? MathF.Exp(-1.2f * t) : MathF.Exp(-1.32f + 2.4f * (t - 1.1f)));
+            phase += frequency * (1f + 0.08f * MathF.Sin(Tau * 7f * t)) / Rate;
+            var tone = MathF.Sin(Tau * phase) + 0.4f * MathF.Sin(Tau * 3f * phase);
+            // Stutters a fifteenth of a second apart, the tone in the first two thirds of each, hiss in the rest.
+            var slot = t * 15f % 1f;
+            var chop = slot < 0.66f ? 1f : 0f;
+            var env = MathF.Min(1f, t / 0.01f) * MathF.Min(1f, (1.6f - t) / 0.15f);
+            return env * (chop * 0.7f * tone + (1f - chop) * 0.5f * noise.Next());
+        }), peak: 0.7f);
+    }
+
     /// <summary>Two seconds of rain: hiss with scattered drops, ends joined by a cross-fade.</summary>
     public static AudioClip Rain(string name)
     {

@@ -31,6 +31,22 @@ internal static partial class Synth
             (0.5f * MathF.Sin(Tau * 2100f * t) + 0.4f * noise.Next()) * MathF.Exp(-t * 110f)), peak: 0.6f);
     }
 
+    /// <summary>The magazine: a light click as the old one drops, then the heavier clack of the new one seating.</summary>
+    public static AudioClip Reload(string name)
+    {
+        var noise = new Noise(13);
+        return Finish(name, Render(0.36f, (t, _) =>
+        {
+            var n = noise.Next();
+            var click = (0.4f * MathF.Sin(Tau * 1800f * t) + 0.35f * n) * MathF.Exp(-t * 90f);
+            var local = t - 0.2f;
+            var clack = local < 0f ? 0f
+                : (0.5f * MathF.Sin(Tau * 950f * local) + 0.3f * MathF.Sin(Tau * 2400f * local) + 0.45f * n) * MathF.Exp(-local * 55f)
+                  + 0.5f * MathF.Sin(Tau * 120f * local) * MathF.Exp(-local * 30f);
+            return click + clack;
+        }), peak: 0.7f);
+    }
+
     public static AudioClip Swing(string name)
     {
         var noise = new Noise(13);

@@ -11,6 +11,8 @@ namespace Avez.Desktop;
 /// <item><c>RenderTestBlend</c>: an additive grey cube half over a grey cube; a stretched particle flying right; an
 /// energy sphere's cube grown to twice its size by its vertex stage; in full fog, an emissive lit cube beside a plain one.</item>
 /// <item><c>RenderTestLights</c>: a white lit floor in the dark (no sun, no ambient) under a red and a blue spotlight.</item>
+/// <item><c>RenderTestCaustics</c>: the poison's caustics over a white lit floor in the dark, only on its left half,
+/// whose material takes them.</item>
 /// <item><c>RenderTestFogLayer</c>: two fog layers on the floor: the left one textured with black and white stripes by
 /// name, scrolled half a tile a frame; the right one without a texture; above them, in full fog, a lit cube (the fog's
 /// colour is the layers' texture's name).</item>
@@ -107,6 +109,30 @@ public static class RenderMaterialsScene
         Shader.SetGlobalColor("_SpotlightColorA", SpotlightColorA);
         Shader.SetGlobalColor("_SpotlightColorB", SpotlightColorB);
         Box("Floor", new Vector3(0f, FloorY - 0.5f, 15f), new Vector3(30f, 1f, 20f), new Material("Floor") { Color = Color.White });
+    }
+
+    public const string CausticsName = "RenderTestCaustics";
+
+    public static readonly Color CausticsColor = new(0f, 1f, 0f);
+
+    /// <summary>
+    /// The caustics on: a white lit floor in the dark, its left half a surface under the poison's mist (its
+    /// material takes the caustics), its right half plain ground beside it.
+    /// </summary>
+    public static void BuildCaustics(Scene scene)
+    {
+        Camera();
+        Shader.SetGlobalFloat("_FogIntensity", 0f);
+        Shader.SetGlobalFloat("_AmbientColorIntensity", 0f);
+        Shader.SetGlobalFloat("_LightDirectionY", -1f);
+        Shader.SetGlobalFloat("_CausticsIntensity", 1f);
+        Shader.SetGlobalColor("_CausticsColor", CausticsColor);
+        Shader.SetGlobalFloat("_CausticsTileU", 0.5f);
+        Shader.SetGlobalFloat("_CausticsTileV", 0.5f);
+        var poisoned = new Material("Poisoned ground") { Color = Color.White };
+        poisoned.SetFloat("_Caustics", 1f);
+        Box("Poisoned", new Vector3(-7.5f, FloorY - 0.5f, 15f), new Vector3(15f, 1f, 20f), poisoned);
+        Box("Plain", new Vector3(7.5f, FloorY - 0.5f, 15f), new Vector3(15f, 1f, 20f), new Material("Plain ground") { Color = Color.White });
     }
 
     /// <summary>A lit cube above the fog layers, in full fog of <see cref="FogColor"/>: the same name as their texture.</summary>

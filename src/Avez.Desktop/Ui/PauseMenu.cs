@@ -144,7 +144,7 @@ public sealed class PauseMenu
                 Open();
                 request |= PauseRequest.Opened;
             }
-            else if (Pressed(d, Settings.KeyFor(DesktopAction.RepeatNotice)))
+            else if (Pressed(d, Settings.KeyFor(DesktopAction.RepeatNotice)) || Pad(d, GamepadButtons.RightBumper))
             {
                 request |= PauseRequest.RepeatNotice;
             }

@@ -117,8 +117,16 @@ public sealed class MissionPlaythroughTests : IDisposable
     {
         Assert.Equal("MusicFlight", PlayingMusic());
         Assert.IsType<AutoMode>(_driver.Player.GetCurrentState());
+        // The vehicle climbed off the launch in a glide and hovers where it ended.
+        Assert.Equal("Here", _driver.Machine("Takeoff").ActiveStateName);
+        Assert.True(Vector3.Distance(new Vector3(0f, 7f, 4f), _driver.Player.Transform.Position) < 0.35f, $"the vehicle is at {_driver.Player.Transform.Position}");
         foreach (var place in new[] { "Ridge", "River", "Rail", "Gorge", "ArenaGate" })
         {
+            if (place == "ArenaGate")
+            {
+                WatchTheGlideDownToTheGate();
+                continue;
+            }
             var cockpit = _driver.Player.Cockpit!.transform;
             var (seat, seatRotation) = (cockpit.LocalPosition, cockpit.LocalRotation);
             _driver.GoTo(place);
@@ -185,6 +193,31 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.True(MathF.Abs(Quaternion.Dot(seatRotation, cockpit.transform.LocalRotation)) > 0.9999f);
     }
 
+    // The gate is reached high over the gorge's end: the vehicle glides down to it, steadily lower and nearer, and
+    // only then lands.
+    private void WatchTheGlideDownToTheGate()
+    {
+        var gate = _driver.Machine("ArenaGate");
+        _driver.LookAt(_driver.Waypoints.Waypoints["ArenaGate"].IconHolder!.Position);
+        _driver.Tap();
+        Host.StepUntil(() => gate.ActiveStateName == "Approach", 60 * 3, "the glide to the gate");
+        var heights = new List<float>();
+        Host.StepUntil(() =>
+        {
+            if (gate.ActiveStateName != "Approach")
+                return true;
+            heights.Add(_driver.Player.Transform.Position.Y);
+            return false;
+        }, 60 * 5, "the glide's end");
+        Assert.Equal("Land", gate.ActiveStateName);
+        Assert.True(heights.Count > 20 && heights[0] > 9f, $"a glide of {heights.Count} frames from {heights[0]}");
+        Assert.True(heights.Zip(heights.Skip(1)).All(p => p.Second <= p.First + 1e-4f), "the glide goes down all the way: " + string.Join(" ", heights.Select(h => h.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))));
+        // The landing drops the vehicle from above the point the glide reached.
+        var landing = _driver.Player.Transform.Position;
+        Assert.True(MathF.Abs(heights[^1] - 6f) < 0.35f && new Vector2(landing.X, landing.Z - 330f).Length() < 0.35f, $"the glide ended at {heights[^1]}, {landing}");
+        Host.StepSeconds(1f);
+    }
+
     // The gorge is the companion's fight: its robots come up on the ruins, the companion draws, turns its body to each
     // in turn and shoots it down, holsters, and the gate opens.
     private void WatchTheCompanionClearTheGorge()
@@ -243,7 +276,11 @@ public sealed class MissionPlaythroughTests : IDisposable
         PlayTheFlight();
 
         Assert.Equal("MusicArena", PlayingMusic());
+        var beforeTheDuel = _driver.Player.Score.ScoreValue;
         var visited = PlayTheArena();
+        // Every parried attack scored, and the machine's fall, at least at their own points (the multiplier only
+        // raises them; no blow of the robot's landed to break it).
+        Assert.True(_driver.Player.Score.ScoreValue >= beforeTheDuel + 4 * 250 + 1000, $"the duel took the score from {beforeTheDuel} to {_driver.Player.Score.ScoreValue}");
         Assert.Equal(["Learn", "Tutorial", "Tutorial2Intro", "Tutorial2", "FightIntro", "Fight"], visited.Take(6));
         Assert.Equal(4, visited.Count(s => s == "Berserk")); // a quarter of the robot's health each
         Assert.DoesNotContain("Died", visited);
@@ -277,10 +314,31 @@ public sealed class MissionPlaythroughTests : IDisposable
         {
             var hits = int.Parse(combat["hit_shots"]!, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(hits >= 2, $"{combat["combat_id"]}: {hits} hits");
-            Assert.True(int.Parse(combat["total_shots"]!, System.Globalization.CultureInfo.InvariantCulture) >= hits);
+            var shots = int.Parse(combat["total_shots"]!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(shots >= hits);
+            Assert.Equal(shots - hits, int.Parse(combat["missed_shots"]!, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(float.Parse(combat["first_shot_time"]!, System.Globalization.CultureInfo.InvariantCulture) > 0f, $"{combat["combat_id"]}: first shot at {combat["first_shot_time"]}");
+            Assert.Equal("False", combat["died"]);
+            Assert.Equal(combat["combat_id"]!.StartsWith("Outpost", StringComparison.Ordinal) ? "2" : "3", combat["scene"]); // the scene's build index
         }
         Assert.Empty(Host.LogSink.Errors);
         Assert.DoesNotContain(Host.LogSink.Problems, p => p.Message.Contains("text for the term")); // every notice and label is translated
+        // The only warnings are of the sounds this headless game has no bank for; and what it asked for is every
+        // answer the mission gives: shots, hits, blasts, drones, the vehicle's jump, the glitch, the storm, the train,
+        // swings and the duel's hints, the robot's moves, each scene's music and the heartbeat.
+        var asked = new HashSet<string>();
+        foreach (var problem in Host.LogSink.Problems)
+        {
+            var missing = System.Text.RegularExpressions.Regex.Match(problem.Message, "^No (?:sound group|playlist) named \"([^\"]+)\"");
+            Assert.True(missing.Success, problem.Message);
+            asked.Add(missing.Groups[1].Value);
+        }
+        Assert.Subset(asked, new HashSet<string>
+        {
+            "AutoFriendGunFire", "AutoFriendGunReload", "Hit_METAL", "Explosion", "DroneHum", "DroneHumPass", "DroneTerrestrialGunFire", "AutoMainJump",
+            "RewindAuto", "Rain", "Wind", "Thunder", "LightningCrack", "TrainLoop", "SwordSwing", "UIDuelArrowHint0",
+            "RobotSwing", "RobotHit", "Music", "MusicOutpost", "MusicFlight", "MusicArena", "PlayerHeartBeat",
+        });
     }
 
     [Fact]
@@ -347,6 +405,57 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Empty(Host.LogSink.Errors);
     }
 
+    private static float Global(string name) => Avez.Engine.Rendering.Shader.GetGlobalFloat(name);
+
+    [Fact]
+    public void A_hit_reddens_the_edges_of_the_view_and_drains_its_colour_and_the_berserk_sequence_turns_it_red_black()
+    {
+        Assert.True(Scenes.Load("Scene_03"));
+        _driver.WaitForScene("Scene_03");
+        _driver.GoTo("Ring");
+        DuelUntil("Fight");
+        Assert.Equal(0f, Global("_FilterIntensity"));
+        Assert.Equal(1f, Global("_RGBSaturation"));
+
+        // Half the life gone, as a blow of the robot's takes it.
+        PlayerTarget.HitInTime(new Gun.Hittable.TimedHit(0f, 50f, false, PlayerTarget.Transform.Position, Vector3.UnitY, null));
+        Host.StepSeconds(0.5f);
+        Assert.InRange(Global("_FilterIntensity"), 0.3f, 0.7f);
+        Assert.InRange(Global("_RGBSaturation"), 0.6f, 0.8f);
+        Assert.Equal(0f, Global("_Filter2Intensity"));
+
+        // A won exchange: the berserk look comes over the view while the sequence runs, and goes with it.
+        var filter2 = 0f;
+        _driver.Duel(() =>
+        {
+            filter2 = MathF.Max(filter2, Global("_Filter2Intensity"));
+            return Ring.ActiveStateName == "Berserk";
+        }, play: true, "the berserk sequence");
+        Host.StepUntil(() =>
+        {
+            filter2 = MathF.Max(filter2, Global("_Filter2Intensity"));
+            return Ring.ActiveStateName != "Berserk";
+        }, 60 * 20, "the berserk sequence's end");
+        Assert.True(filter2 > 0.4f, $"the berserk look reached {filter2}");
+        Host.StepSeconds(1f);
+        Assert.Equal(0f, Global("_Filter2Intensity"));
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_robot_found_already_beaten_falls_again_without_scoring_its_fall_twice()
+    {
+        Assert.True(Scenes.Load("Scene_03"));
+        _driver.WaitForScene("Scene_03");
+        _driver.Player.m_RobotHealth = 0; // as a save kept after the last exchange has it
+        _driver.GoTo("Ring");
+        var visited = DuelUntil("Ranking");
+
+        Assert.Equal(["Beaten", "Ranking"], visited); // straight to its fall, no exchange
+        Assert.Equal(0f, _driver.Player.Score.ScoreValue);
+        Assert.Empty(Host.LogSink.Errors);
+    }
+
     [Fact]
     public void A_player_hurt_to_death_in_the_duel_gets_the_life_back_and_the_robot_fights_on()
     {
@@ -407,6 +516,13 @@ public sealed class MissionPlaythroughTests : IDisposable
         Assert.Same(_driver.Player.Transform, rain.m_FXRain!.Transform.Parent);
         Assert.Same(_driver.Player.Cockpit!.CockpitObjectTransform, rain.m_WaterDripple!.Transform.Parent);
         Assert.True(Avez.Engine.Rendering.Shader.GetGlobalFloat("_CausticsIntensity") > 0f, "the poisoned river's caustics");
+        // They play on the river's banks under the mist, and on nothing else the scene draws.
+        var mist = GameObject.Find("Effects")!.Transform.Find("River")!.Position;
+        var takers = EngineObject.FindObjectsOfType<Avez.Engine.Rendering.MeshRenderer>()
+            .Where(r => r.Material is { } m && m.GetFloat("_Caustics") > 0f).ToList();
+        Assert.Equal(["RiverBanks"], takers.Select(r => r.GameObject.Name));
+        var banks = takers[0].Transform;
+        Assert.True(MathF.Abs(banks.Position.Z - mist.Z) < 1f && banks.LossyScale.Z <= 40f, $"the banks reach {banks.LossyScale.Z / 2f} from {banks.Position.Z}");
 
         // The storm strikes in turn at its places, each with a flash of the global light and its two sounds.
         var lightning = EngineObject.FindObjectOfType<LightningAnimationController>()!;
@@ -445,8 +561,14 @@ public sealed class MissionPlaythroughTests : IDisposable
 
         var glitch = _driver.Player.Camera!.m_GlitchVFX!.GameObject;
         Assert.False(glitch.ActiveSelf);
+        var mixer = Avez.Engine.Audio.AudioSystem.Current;
+        var rewind = new Avez.Engine.Audio.SoundGroup { Name = _driver.Player.Camera!.m_RewindAutoSound, Spatial = false };
+        rewind.Variations.Add(new Avez.Engine.Audio.SoundVariation { Clip = Avez.Engine.Audio.AudioClip.Silence(rewind.Name, 2f, sampleRate: 8000) });
+        mixer.AddGroup(rewind);
         _driver.GoTo("Gorge");
         Assert.True(glitch.ActiveSelf, "the glitch tears across the view");
+        Assert.Equal("RewindAuto", rewind.Name);
+        Assert.Contains(mixer.Voices, v => v.Group == rewind); // and is heard
         Host.StepSeconds(3f);
         Assert.False(glitch.ActiveSelf);
         Assert.Empty(Host.LogSink.Errors);

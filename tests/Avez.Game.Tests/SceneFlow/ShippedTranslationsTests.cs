@@ -25,6 +25,27 @@ public sealed class ShippedTranslationsTests
         Assert.Empty(other.Where(t => string.IsNullOrWhiteSpace(t.Value)).Select(t => t.Key));
     }
 
+    [Theory]
+    // the language; its words for the desktop and the gamepad
+    [InlineData("English", "Desktop:", "amepad:")]
+    [InlineData("Portuguese", "Computador:", "ontrole:")]
+    [InlineData("Spanish", "Ordenador:", "ando:")]
+    public void Every_tutorial_tells_the_desktop_and_the_gamepad_controls_beside_the_headsets_each_on_a_short_line(string language, string desktop, string gamepad)
+    {
+        var tutorials = Terms(language).Where(t => t.Key.StartsWith("tutorial_", StringComparison.Ordinal)).ToList();
+
+        Assert.Equal(6, tutorials.Count); // shooting, reloading, and the two sword tutorials with and without the remote
+        foreach (var (term, text) in tutorials)
+        {
+            var lines = text.Split('\n');
+            Assert.True(lines.Length >= 2, $"{language} {term} has only the headset's line");
+            Assert.Contains(desktop, lines[1], StringComparison.Ordinal);
+            Assert.True(lines.Skip(1).Any(l => l.Contains(gamepad, StringComparison.Ordinal)), $"{language} {term} names no gamepad control");
+            // The panels do not wrap: a line the width of the sword panels' is the longest that fits.
+            Assert.All(lines, l => Assert.True(l.Length <= 90, $"{language} {term}: {l}"));
+        }
+    }
+
     [Fact]
     public void Every_term_the_scenes_and_templates_show_has_an_english_text()
     {
