@@ -66,6 +66,12 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Whether a scene load has been asked for and has not activated yet (held back or due next frame).</summary>
     public bool LoadInProgress => _loads.Count > 0;
 
+    /// <summary>Whether the next load to activate is being held back (built ahead behind a loading screen).</summary>
+    public bool LoadHeld => _loads.Count > 0 && !_loads[0].AllowSceneActivation;
+
+    /// <summary>How long each part of the latest frame took.</summary>
+    public FrameSections Sections { get; } = new();
+
     internal TimeState Time { get; } = new();
 
     /// <summary>The loop's systems in the order they run.</summary>
@@ -141,6 +147,8 @@ public sealed class EngineLoop : IDisposable
         if (time.Paused != Paused)
             ApplyPause();
         time.BeginFrame(realDeltaSeconds);
+        var sections = Sections;
+        sections.BeginFrame();
 
         // 1. Input for this frame.
         Input.BeginFrame();
@@ -162,15 +170,19 @@ public sealed class EngineLoop : IDisposable
         }
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeginFrame);
+        sections.End(FrameSection.Input);
 
         // 2. Scene activation and Start. A held-back scene wakes in a frame of its own, which only draws after it.
         if (ProcessLoads())
         {
             Render(runHooks: true);
+            sections.End(FrameSection.Render);
             world.ProcessDestroys();
+            sections.End(FrameSection.EndOfFrame);
             return;
         }
         world.RunPendingStarts();
+        sections.End(FrameSection.Starts);
 
         // 3. Fixed steps.
         var steps = 0;
@@ -201,7 +213,9 @@ public sealed class EngineLoop : IDisposable
         }
 
         // 4. Update and coroutines.
+        sections.End(FrameSection.Update);
         world.RunPendingStarts();
+        sections.End(FrameSection.Starts);
         world.RunList(world.UpdateList, World.Hook.Update);
         world.Coroutines.ResumeFrameWaits();
 
@@ -214,14 +228,18 @@ public sealed class EngineLoop : IDisposable
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeforeRender);
 
+        sections.End(FrameSection.Update);
+
         // 7. Rendering.
         Render(runHooks: true);
+        sections.End(FrameSection.Render);
 
         // 8. End of frame.
         world.Coroutines.ResumeEndOfFrame();
 
         // 9. Deferred destroys.
         world.ProcessDestroys();
+        sections.End(FrameSection.EndOfFrame);
     }
 
     private void ApplyPause()
@@ -329,7 +347,9 @@ public sealed class EngineLoop : IDisposable
             var op = _loads[0];
             if (!op.AllowSceneActivation)
             {
+                Sections.End(FrameSection.Input);
                 PrepareHeld(op);
+                Sections.End(FrameSection.LoadWork);
                 return false;
             }
             _loads.RemoveAt(0);
@@ -414,6 +434,7 @@ public sealed class EngineLoop : IDisposable
     private void Activate(SceneLoadOperation op)
     {
         var world = World;
+        Sections.End(FrameSection.Input);
         if (op.Mode == LoadSceneMode.Single)
         {
             foreach (var scene in world.Scenes.ToArray())
@@ -422,6 +443,7 @@ public sealed class EngineLoop : IDisposable
                 RaiseSceneUnloaded(scene);
             }
         }
+        Sections.End(FrameSection.Unload);
         var loaded = op.Built;
         if (loaded is null)
         {
@@ -445,6 +467,7 @@ public sealed class EngineLoop : IDisposable
             Avez.Engine.Log.Exception(ex);
         }
         op.RaiseCompleted();
+        Sections.End(FrameSection.Activate);
     }
 
     internal void RaiseSceneUnloaded(Scene scene)
