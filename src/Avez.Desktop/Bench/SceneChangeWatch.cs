@@ -65,6 +65,10 @@ internal sealed class SceneChangeWatch
                     change.NoteLongest(_longestWhileLoading, _longestSections);
                 _changes.Add(change);
                 _framesLeft = FramesAfter + 1;
+                // A load asked for right after the change (a loading scene's) starts counting afresh.
+                _longestWhileLoading = 0;
+                _overBudgetWhileLoading = 0;
+                _heldWhileLoading = false;
             }
             _activeScene = active;
             _sawFirstScene = true;

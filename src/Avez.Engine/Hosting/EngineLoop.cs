@@ -366,8 +366,8 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>
     /// A held-back load's work before it reports ready, a frame's share at a time: the definition's preparation steps
-    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up in
-    /// another; then progress is 0.9.
+    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up of
+    /// the scene in another and of the templates in a third; then progress is 0.9.
     /// </summary>
     private void PrepareHeld(SceneLoadOperation op)
     {
@@ -390,15 +390,23 @@ public sealed class EngineLoop : IDisposable
                     break;
                 goto case LoadStage.Building;
             case LoadStage.Building:
+                Sections.End(FrameSection.LoadWork);
                 op.Built = World.BuildScene(op.Definition, out var error);
                 op.Error = error;
                 op.Stage = Renderer is null ? LoadStage.Ready : LoadStage.Warming;
+                Sections.End(FrameSection.LoadBuild);
                 break;
             case LoadStage.Warming:
-                // Templates the scene will copy from (its player, its windows) were built with it.
                 WarmRenderer(op.Built!);
+                op.Stage = LoadStage.WarmingTemplates;
+                Sections.End(FrameSection.LoadWarm);
+                break;
+            case LoadStage.WarmingTemplates:
+                // Templates the scene will copy from (its player, its windows) were built with it; in a frame of
+                // their own, as every template read so far is among them.
                 WarmRenderer(World.TemplateScene);
                 op.Stage = LoadStage.Ready;
+                Sections.End(FrameSection.LoadWarm);
                 break;
         }
         if (op.Stage == LoadStage.Ready)
@@ -449,6 +457,14 @@ public sealed class EngineLoop : IDisposable
         {
             loaded = world.BuildScene(op.Definition, out var error);
             op.Error = error;
+            // Not built ahead (the first scene, a direct change): its programs, meshes and textures are readied now,
+            // before it wakes, so that its first frames (a first lightning strike, the first window shown) do not
+            // stop to compile and upload what they draw.
+            if (Renderer is not null)
+            {
+                WarmRenderer(loaded);
+                WarmRenderer(World.TemplateScene);
+            }
         }
         op.Built = null;
         (op.Steps as IDisposable)?.Dispose();

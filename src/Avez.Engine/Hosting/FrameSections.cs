@@ -8,8 +8,14 @@ public enum FrameSection
     /// <summary>Input sampling and the systems' start of frame.</summary>
     Input,
 
-    /// <summary>A held-back load's share of work (preparation steps, the build, the renderer's warm-up).</summary>
+    /// <summary>A held-back load's preparation steps (reading its file, building the templates it copies).</summary>
     LoadWork,
+
+    /// <summary>A held-back load's build of the scene's objects.</summary>
+    LoadBuild,
+
+    /// <summary>A held-back load's renderer warm-up (programs, meshes, textures).</summary>
+    LoadWarm,
 
     /// <summary>Tearing the old scenes down for a single load.</summary>
     Unload,

@@ -196,7 +196,7 @@ public sealed class HeldSceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_is_asked_to_get_ready_for_a_held_scene_once_while_it_is_still_unloaded()
+    public void The_renderer_is_asked_to_get_ready_for_a_scene_once_while_it_is_still_unloaded_held_or_not()
     {
         var host = NewHost();
         var renderer = new WarmRecorder();
@@ -211,10 +211,13 @@ public sealed class HeldSceneLoadTests : IDisposable
         host.Step(2);
         Assert.Equal(2, renderer.Warmed.Count);
 
-        // A load that is not held has no hold to hide the work in.
+        // A load that is not held has no hold to hide the work in, but its first frames must not stop to compile
+        // what they draw: it is readied in the frame it is built, before it wakes.
         Scenes.LoadAsync("Hangar");
         host.Step();
-        Assert.Equal(2, renderer.Warmed.Count);
+        Assert.Equal(["Hangar loaded=False roots=4", "Templates loaded=True roots=0"], renderer.Warmed.Skip(2));
+        host.Step(3);
+        Assert.Equal(4, renderer.Warmed.Count);
     }
 
     [Theory]
