@@ -40,6 +40,8 @@ internal sealed class SceneChangeWatch
         // The first frame is the start, whatever it asks for.
         var loop = EngineLoop.Current;
         var loading = _firstFrameDone && loop.LoadInProgress;
+        var active = Scenes.ActiveScene;
+        var changed = !ReferenceEquals(active, _activeScene);
         if (loading)
         {
             if (milliseconds > _longestWhileLoading)
@@ -49,10 +51,10 @@ internal sealed class SceneChangeWatch
             }
             if (milliseconds > BudgetMs)
                 _overBudgetWhileLoading++;
-            _heldWhileLoading |= loop.LoadHeld;
+            // A load held in the frame of a change is the new scene's own (a loading scene starts its next load at once).
+            _heldWhileLoading |= loop.LoadHeld && !changed;
         }
-        var active = Scenes.ActiveScene;
-        if (!ReferenceEquals(active, _activeScene))
+        if (changed)
         {
             if (_sawFirstScene)
             {
@@ -109,6 +111,9 @@ internal sealed class SceneChangeWatch
 
         public double LongestSectionMs { get; set; }
 
+        /// <summary>Every part of the longest frame that took a millisecond or more, longest first ("Render 23.1, Activate 12.0").</summary>
+        public string LongestParts { get; set; } = "";
+
         /// <summary>Frames of the change over <see cref="BudgetMs"/>.</summary>
         public int FramesOverBudget { get; set; }
 
@@ -123,6 +128,8 @@ internal sealed class SceneChangeWatch
             }
             LongestSection = ((FrameSection)longest).ToString();
             LongestSectionMs = sections[longest];
+            LongestParts = string.Join(", ", Enumerable.Range(0, sections.Length).Where(i => sections[i] >= 1).OrderByDescending(i => sections[i])
+                .Select(i => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(FrameSection)i} {sections[i]:0.0}")));
         }
     }
 }
