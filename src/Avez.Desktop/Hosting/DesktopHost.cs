@@ -13,6 +13,8 @@ internal static class DesktopHost
 {
     public static int Run(DesktopOptions options, Func<string, string?> environment)
     {
+        // The first JSON read costs tens of milliseconds: paid on a worker while the engine starts.
+        _ = Task.Run(SettingsStore.Prepare);
         // Pure computation, so it runs while the content loads and the window opens.
         var sounds = Task.Run(SoundBank.BuildClips);
         JitWarmUp.Start();
