@@ -203,8 +203,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// Uploads the meshes and textures and builds the programs and fonts a scene that is still being held back will
     /// draw with, active or not, so its first frame only draws.
     /// </summary>
-    public void Warm(Scene scene)
+    public void Warm(Scene scene) => WarmStep(scene, double.PositiveInfinity);
+
+    /// <summary>The scene a warm-up in shares is under way for, and how many of its roots are done.</summary>
+    private Scene? _warming;
+    private int _warmedRoots;
+    private readonly List<GameObject> _warmRoots = new();
+
+    /// <summary>As <see cref="Warm"/>, root object by root object until the budget is spent; true once every root is done.</summary>
+    public bool WarmStep(Scene scene, double budgetMilliseconds)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!ReferenceEquals(scene, _warming))
+        {
+            _warming = scene;
+            _warmedRoots = 0;
+        }
         EnsureLoaded();
         if (_primeTarget.Id == 0)
             _primeTarget = Raylib.LoadRenderTexture(4, 4);
@@ -213,25 +227,39 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(RenderMath.PerspectiveToRl(60f, 1f, 0.1f, 100f));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
-        foreach (var root in scene.GetRootGameObjects())
+        _warmRoots.Clear();
+        scene.GetRootGameObjects(_warmRoots);
+        while (_warmedRoots < _warmRoots.Count)
         {
-            foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                PrimeMesh(renderer);
-            foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true))
-                _fonts!.Get(text.FontName);
-            foreach (var image in root.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
-                _textures!.Get(image.Sprite?.Texture);
-            if (root.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is not null
-                || root.GetComponentInChildren<LineRenderer>(includeInactive: true) is not null
-                || root.GetComponentInChildren<ParticleSystem>(includeInactive: true) is not null)
-            {
-                QuadShader(0);
-                QuadShader(1);
-            }
+            WarmRoot(_warmRoots[_warmedRoots++]);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds)
+                break;
         }
+        var done = _warmedRoots >= _warmRoots.Count;
+        _warmRoots.Clear();
+        if (done)
+            _warming = null;
         RenderImmediate.Flush();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        return done;
+    }
+
+    private void WarmRoot(GameObject root)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            PrimeMesh(renderer);
+        foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true))
+            _fonts!.Get(text.FontName);
+        foreach (var image in root.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
+            _textures!.Get(image.Sprite?.Texture);
+        if (root.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is not null
+            || root.GetComponentInChildren<LineRenderer>(includeInactive: true) is not null
+            || root.GetComponentInChildren<ParticleSystem>(includeInactive: true) is not null)
+        {
+            QuadShader(0);
+            QuadShader(1);
+        }
     }
 
     /// <summary>One draw of a mesh renderer into the priming target, in the state its pass draws it in.</summary>

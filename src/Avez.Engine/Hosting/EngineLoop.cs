@@ -367,7 +367,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>
     /// A held-back load's work before it reports ready, a frame's share at a time: the definition's preparation steps
     /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up of
-    /// the scene in another and of the templates in a third; then progress is 0.9.
+    /// the scene and then of the templates, a few milliseconds of it a frame; then progress is 0.9.
     /// </summary>
     private void PrepareHeld(SceneLoadOperation op)
     {
@@ -397,15 +397,15 @@ public sealed class EngineLoop : IDisposable
                 Sections.End(FrameSection.LoadBuild);
                 break;
             case LoadStage.Warming:
-                WarmRenderer(op.Built!);
-                op.Stage = LoadStage.WarmingTemplates;
+                if (WarmRendererStep(op.Built!))
+                    op.Stage = LoadStage.WarmingTemplates;
                 Sections.End(FrameSection.LoadWarm);
                 break;
             case LoadStage.WarmingTemplates:
-                // Templates the scene will copy from (its player, its windows) were built with it; in a frame of
-                // their own, as every template read so far is among them.
-                WarmRenderer(World.TemplateScene);
-                op.Stage = LoadStage.Ready;
+                // Templates the scene will copy from (its player, its windows) were built with it; after it, as
+                // every template read so far is among them.
+                if (WarmRendererStep(World.TemplateScene))
+                    op.Stage = LoadStage.Ready;
                 Sections.End(FrameSection.LoadWarm);
                 break;
         }
@@ -424,6 +424,23 @@ public sealed class EngineLoop : IDisposable
         {
             Avez.Engine.Log.Exception(ex);
             return false;
+        }
+    }
+
+    /// <summary>How long a frame may spend warming the renderer for a held-back load.</summary>
+    private const double WarmMillisecondsPerFrame = 8;
+
+    /// <summary>A frame's share of the renderer's warm-up; true once done (or failed, which the log says).</summary>
+    private bool WarmRendererStep(Scene scene)
+    {
+        try
+        {
+            return Renderer?.WarmStep(scene, WarmMillisecondsPerFrame) ?? true;
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
+            return true;
         }
     }
 

@@ -262,6 +262,54 @@ public sealed class HeldSceneLoadTests : IDisposable
         Assert.Equal(expected, string.Join(", ", steps));
     }
 
+    [Fact]
+    public void A_renderer_that_warms_in_shares_keeps_the_held_load_short_of_ready_until_the_scene_and_templates_are_warm()
+    {
+        var host = NewHost();
+        var renderer = new ShareWarmer(sharesPerScene: 3);
+        host.Loop.Renderer = renderer;
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+
+        host.Step(); // the build
+        Assert.Empty(renderer.Shares);
+        host.Step(5);
+        Assert.True(op.Progress < 0.9f, "ready with the templates' warm-up still under way");
+        host.Step();
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Equal(["Hangar", "Hangar", "Hangar", "Templates", "Templates", "Templates"], renderer.Shares);
+        Assert.All(renderer.Budgets, budget => Assert.InRange(budget, 1, 20));
+
+        host.Step(10); // held and ready: nothing more is warmed
+        Assert.Equal(6, renderer.Shares.Count);
+        op.AllowSceneActivation = true;
+        host.Step(2);
+        Assert.True(op.IsDone);
+        Assert.Equal(6, renderer.Shares.Count);
+    }
+
+    /// <summary>Needs a number of shares for each scene it warms.</summary>
+    private sealed class ShareWarmer(int sharesPerScene) : IRenderBackend
+    {
+        public readonly List<string> Shares = new();
+        public readonly List<double> Budgets = new();
+
+        public void BeginFrame() { }
+
+        public void RenderCameras() { }
+
+        public void RenderUI() { }
+
+        public void EndFrame() { }
+
+        public bool WarmStep(Scene scene, double budgetMilliseconds)
+        {
+            Shares.Add(scene.Name);
+            Budgets.Add(budgetMilliseconds);
+            return Shares.Count(s => s == scene.Name) % sharesPerScene == 0;
+        }
+    }
+
     private sealed class WarmRecorder : IRenderBackend
     {
         public readonly List<string> Warmed = new();
