@@ -199,7 +199,9 @@ internal sealed class BenchAll : IFrameHook, IDisposable
         var worker = new Thread(() => MeasureHeadless(headless, sims)) { Name = "bench headless" };
         worker.Start();
         worker.Join();
-        var report = new Report(_changes.StartToFirstFrame ?? 0, _changes.Changes.ToList(), WindowScenes(), _render.Select(r => r.Summary()).ToList(), headless, sims);
+        // The game's changes; those into the render benchmark's scenes are the benchmark's own.
+        var changes = _changes.Changes.Where(c => _shipped.Contains(c.To)).ToList();
+        var report = new Report(_changes.StartToFirstFrame ?? 0, changes, WindowScenes(), _render.Select(r => r.Summary()).ToList(), headless, sims);
         _output.Write(report.Table());
         if (_jsonPath is null)
             return;
