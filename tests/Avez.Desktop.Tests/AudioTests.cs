@@ -142,7 +142,7 @@ public sealed class RaylibAudioTests : IDisposable
         mixer.Backend = backend;
         SoundBank.Register(mixer);
         var finished = 0;
-        Assert.NotNull(mixer.Play("SwordSwing", onFinished: () => finished++));
+        Assert.False(mixer.Play("SwordSwing", onFinished: () => finished++).IsNone);
         var hum = mixer.Play(SoundBank.DroneHum);
         var controller = new GameObject("Music").AddComponent<PlaylistController>();
         controller.InitialPlaylist = SoundBank.Music;

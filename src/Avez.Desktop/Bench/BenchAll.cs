@@ -8,8 +8,10 @@ namespace Avez.Desktop;
 
 /// <summary>
 /// <c>--bench all</c>: every figure of the performance report in one process. In the window it plays the game from
-/// its start (start to first frame, every scene change's longest frame, each shipped scene's frames; scenes the
-/// game does not reach by itself are loaded in turn), then the render comparison at <see cref="RenderCounts"/>
+/// its start and goes from scene to scene the way the game does (<see cref="GameWay"/>: behind the level loader's
+/// hold, or the ranking's direct reload of the first scene), measuring the start to the first frame, every scene
+/// change's longest frame and each shipped scene's frames; a shipped scene the game does not reach by itself is
+/// loaded directly once the mission is done. Then the render comparison at <see cref="RenderCounts"/>
 /// drones against the plain raylib loop; then, headless on a thread of its own, each shipped scene's frame and the
 /// simulation at <see cref="SimCounts"/> drones. It prints a table and writes the same as JSON where asked.
 /// </summary>
@@ -37,6 +39,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     private readonly List<RenderComparison> _render = new();
     private readonly Stopwatch _timer = new();
     private long _allocatedBefore;
+    private Scene? _leftScene;
     private int _renderIndex = -1;
     private int _renderFrames;
     private BareRenderBench? _bare;
@@ -83,20 +86,60 @@ internal sealed class BenchAll : IFrameHook, IDisposable
 
     private void GameFrame(double milliseconds, long allocated)
     {
-        var scene = Scenes.ActiveScene.Name;
+        var active = Scenes.ActiveScene;
+        var scene = active.Name;
         if (!_shipped.Contains(scene))
             return;
         if (!_windowScenes.TryGetValue(scene, out var report))
             _windowScenes[scene] = report = new FrameReport();
-        report.Add(milliseconds, _renderer.Stats.DrawCalls, _renderer.Stats.MeshInstances, allocated);
-        // The loader goes on by itself; a scene that does not is left once it has been measured.
-        if (report.Count < WindowFrames || EngineLoop.Current.LoadInProgress)
+        // A scene met again on the way round is measured once, the first time.
+        if (report.Count < WindowFrames)
+            report.Add(milliseconds, _renderer.Stats.DrawCalls, _renderer.Stats.MeshInstances, allocated);
+        // The loader goes on by itself; a scene that does not is left once it has been measured, once.
+        if (report.Count < WindowFrames || EngineLoop.Current.LoadInProgress || ReferenceEquals(active, _leftScene))
             return;
+        _leftScene = active;
+        if (GameWay(scene) is { } way && !_changes.Changes.Any(c => c.From == scene && c.To == way.To))
+        {
+            Leave(way);
+            return;
+        }
         var next = _shipped.FirstOrDefault(s => !_windowScenes.ContainsKey(s));
         if (next is not null)
             Scenes.Load(next);
         else
             NextRenderCount();
+    }
+
+    /// <summary>How the game leaves a scene of the mission: which scene it loads next, and whether behind the level loader.</summary>
+    public readonly record struct Way(string To, bool ThroughLoader);
+
+    /// <summary>
+    /// The mission's own changes: the hangar, the outpost and the flight each end by loading the next scene behind
+    /// the level loader window; the arena's ranking window reloads the loading scene directly. Null for a scene the
+    /// mission does not leave by itself (the loading scene goes on alone; the practice duel is reached by hand).
+    /// </summary>
+    public static Way? GameWay(string scene) => scene switch
+    {
+        "Scene_00" => new Way("Scene_01", ThroughLoader: true),
+        "Scene_01" => new Way("Scene_02", ThroughLoader: true),
+        "Scene_02" => new Way("Scene_03", ThroughLoader: true),
+        "Scene_03" => new Way("Loader", ThroughLoader: false),
+        _ => null,
+    };
+
+    private static void Leave(Way way)
+    {
+        var game = global::SceneFlow.SceneManager.Instance;
+        if (way.ThroughLoader && game?.UIManager is { } ui)
+        {
+            ui.ShowLevelLoader(way.To);
+            return;
+        }
+        // As the ranking does: the player goes with the mission, then the first scene starts it all again.
+        if (!way.ThroughLoader)
+            game?.KillSystems();
+        Scenes.Load(way.To);
     }
 
     private void NextRenderCount()
@@ -156,7 +199,9 @@ internal sealed class BenchAll : IFrameHook, IDisposable
         var worker = new Thread(() => MeasureHeadless(headless, sims)) { Name = "bench headless" };
         worker.Start();
         worker.Join();
-        var report = new Report(_changes.StartToFirstFrame ?? 0, _changes.Changes.ToList(), WindowScenes(), _render.Select(r => r.Summary()).ToList(), headless, sims);
+        // The game's changes; those into the render benchmark's scenes are the benchmark's own.
+        var changes = _changes.Changes.Where(c => _shipped.Contains(c.To)).ToList();
+        var report = new Report(_changes.StartToFirstFrame ?? 0, changes, WindowScenes(), _render.Select(r => r.Summary()).ToList(), headless, sims);
         _output.Write(report.Table());
         if (_jsonPath is null)
             return;
@@ -226,8 +271,11 @@ internal sealed class BenchAll : IFrameHook, IDisposable
             var s = new StringBuilder();
             void Line(FormattableString text) => s.AppendLine(text.ToString(CultureInfo.InvariantCulture));
             Line($"start to first frame: {StartToFirstFrameMs:0} ms");
+            s.AppendLine();
+            Line($"| scene change | way | longest frame | its longest part | frames over {SceneChangeWatch.BudgetMs:0} ms |");
+            s.AppendLine("| --- | --- | --- | --- | --- |");
             foreach (var c in SceneChanges)
-                Line($"scene change {c.From} -> {c.To}: longest frame {c.LongestMs:0.0} ms");
+                Line($"| {c.From} -> {c.To} | {c.Way} | {c.LongestMs:0.0} ms | {c.LongestSection} {c.LongestSectionMs:0.0} ms | {c.FramesOverBudget} |");
             s.AppendLine();
             s.AppendLine("| scene | headless median | headless p99 | headless bytes | window median | window p99 | draw calls | window bytes | fps |");
             s.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");

@@ -14,6 +14,8 @@ internal static class DesktopHost
     /// <param name="replay">The recording played back (<c>--replay</c>, read and checked by <see cref="Replay.ReplayRun"/>), or null.</param>
     public static int Run(DesktopOptions options, Func<string, string?> environment, Replay.Recording? replay = null)
     {
+        // The first JSON read costs tens of milliseconds: paid on a worker while the engine starts.
+        _ = Task.Run(SettingsStore.Prepare);
         // Pure computation, so it runs while the content loads and the window opens.
         var sounds = Task.Run(SoundBank.BuildClips);
         JitWarmUp.Start();

@@ -203,8 +203,25 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// Uploads the meshes and textures and builds the programs and fonts a scene that is still being held back will
     /// draw with, active or not, so its first frame only draws.
     /// </summary>
-    public void Warm(Scene scene)
+    public void Warm(Scene scene) => WarmStep(scene, double.PositiveInfinity);
+
+    /// <summary>The scene a warm-up in shares is under way for, what it draws with, and how much of that is done.</summary>
+    private Scene? _warming;
+    private readonly List<Component> _warmItems = new();
+    private int _warmedItems;
+
+    /// <summary>
+    /// As <see cref="Warm"/>, a mesh, a font or a texture at a time until the budget is spent; true once every one
+    /// the scene draws with is done. The first share lists them.
+    /// </summary>
+    public bool WarmStep(Scene scene, double budgetMilliseconds)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!ReferenceEquals(scene, _warming))
+        {
+            _warming = scene;
+            ListWarmItems(scene);
+        }
         EnsureLoaded();
         if (_primeTarget.Id == 0)
             _primeTarget = Raylib.LoadRenderTexture(4, 4);
@@ -213,25 +230,64 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(RenderMath.PerspectiveToRl(60f, 1f, 0.1f, 100f));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
-        foreach (var root in scene.GetRootGameObjects())
+        while (_warmedItems < _warmItems.Count)
         {
-            foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                PrimeMesh(renderer);
-            foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true))
-                _fonts!.Get(text.FontName);
-            foreach (var image in root.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
-                _textures!.Get(image.Sprite?.Texture);
-            if (root.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is not null
-                || root.GetComponentInChildren<LineRenderer>(includeInactive: true) is not null
-                || root.GetComponentInChildren<ParticleSystem>(includeInactive: true) is not null)
-            {
-                QuadShader(0);
-                QuadShader(1);
-            }
+            WarmItem(_warmItems[_warmedItems++]);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds)
+                break;
+        }
+        var done = _warmedItems >= _warmItems.Count;
+        if (done)
+        {
+            _warming = null;
+            _warmItems.Clear();
         }
         RenderImmediate.Flush();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        return done;
+    }
+
+    private void ListWarmItems(Scene scene)
+    {
+        _warmItems.Clear();
+        _warmedItems = 0;
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            _warmItems.AddRange(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            _warmItems.AddRange(root.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true));
+            _warmItems.AddRange(root.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true));
+            // Sprites, lines and particles all draw with the quad programs: one of them stands for the lot.
+            if (root.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } sprite)
+                _warmItems.Add(sprite);
+            else if (root.GetComponentInChildren<LineRenderer>(includeInactive: true) is { } line)
+                _warmItems.Add(line);
+            else if (root.GetComponentInChildren<ParticleSystem>(includeInactive: true) is { } particles)
+                _warmItems.Add(particles);
+        }
+    }
+
+    private void WarmItem(Component item)
+    {
+        // The scene may have been changed meanwhile (a held one must not be, but a template may): skip what is gone.
+        if (item == null)
+            return;
+        switch (item)
+        {
+            case MeshRenderer renderer:
+                PrimeMesh(renderer);
+                break;
+            case Engine.UI.Text text:
+                _fonts!.Get(text.FontName);
+                break;
+            case Engine.UI.Image image:
+                _textures!.Get(image.Sprite?.Texture);
+                break;
+            default:
+                QuadShader(0);
+                QuadShader(1);
+                break;
+        }
     }
 
     /// <summary>One draw of a mesh renderer into the priming target, in the state its pass draws it in.</summary>

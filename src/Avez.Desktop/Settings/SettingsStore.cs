@@ -32,6 +32,12 @@ public sealed class SettingsStore
 
     public SettingsStore(string path) => FilePath = path;
 
+    /// <summary>
+    /// Builds the table of known keys, and with it runs the JSON code a load runs, so that a worker thread can pay
+    /// for its first use while the main thread starts the engine.
+    /// </summary>
+    public static void Prepare() => _ = s_knownKeys.Count;
+
     public string FilePath { get; }
 
     /// <summary>$XDG_CONFIG_HOME (else ~/.config)/vovov-avez/settings.json, or the platform's per-user config folder.</summary>

@@ -7,8 +7,9 @@ namespace Avez.Engine.Audio;
 public sealed partial class AudioSystem
 {
     /// <summary>
-    /// Plays a group without a place: 2D groups play flat; 3D groups play at the listener. Returns the play, or
-    /// null when the group is unknown or has nothing to play (a warning is logged once per name, and
+    /// Plays a group without a place: 2D groups play flat; 3D groups play at the listener. Returns a handle to the
+    /// play, or <c>default</c> (<see cref="PlayingSound.IsNone"/>) when the group is unknown or has nothing to play
+    /// (a warning is logged once per name, and
     /// <paramref name="onFinished"/> still runs, on the next frame, so callers waiting for it go on).
     /// </summary>
     /// <param name="pitch">Replaces the group's random pitch when given.</param>
@@ -17,17 +18,17 @@ public sealed partial class AudioSystem
     /// Plays the group that many times back to back, then ends (a looping group too); null plays it once, or until
     /// stopped when it loops. Less than 1 plays nothing and calls back on the next frame.
     /// </param>
-    public PlayingSound? Play(string group, float volume = 1f, float? pitch = null, float delay = 0f, string? variation = null,
+    public PlayingSound Play(string group, float volume = 1f, float? pitch = null, float delay = 0f, string? variation = null,
         Action? onFinished = null, int? times = null) =>
         Start(group, volume, pitch, delay, variation, onFinished, null, false, null, times);
 
     /// <summary>Plays a 3D group at a fixed point in the world.</summary>
-    public PlayingSound? PlayAtPoint(string group, Vector3 position, float volume = 1f, float? pitch = null, float delay = 0f,
+    public PlayingSound PlayAtPoint(string group, Vector3 position, float volume = 1f, float? pitch = null, float delay = 0f,
         string? variation = null, Action? onFinished = null, int? times = null) =>
         Start(group, volume, pitch, delay, variation, onFinished, null, false, position, times);
 
     /// <summary>Plays a 3D group where a transform is now; the sound stays there when the transform moves.</summary>
-    public PlayingSound? PlayAtTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
+    public PlayingSound PlayAtTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
         float delay = 0f, string? variation = null, Action? onFinished = null, int? times = null)
     {
         ArgumentNullException.ThrowIfNull(transform);
@@ -38,18 +39,20 @@ public sealed partial class AudioSystem
     /// Plays a 3D group that moves with a transform. When the transform is destroyed a one-shot sound plays out
     /// where it was last; a looping one stops.
     /// </summary>
-    public PlayingSound? PlayFollowingTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
+    public PlayingSound PlayFollowingTransform(string group, Transform transform, float volume = 1f, float? pitch = null,
         float delay = 0f, string? variation = null, Action? onFinished = null, int? times = null)
     {
         ArgumentNullException.ThrowIfNull(transform);
         return Start(group, volume, pitch, delay, variation, onFinished, transform, true, transform.Position, times);
     }
 
+    /// <summary>Stops a play. A handle whose play has ended (and whose voice may carry another play by now) stops nothing.</summary>
     public void Stop(PlayingSound sound)
     {
-        if (sound.HasEnded || !ReferenceEquals(sound.Mixer, this))
+        var voice = sound.Voice;
+        if (voice is null || voice.HasEnded || !ReferenceEquals(voice.Mixer, this))
             return;
-        End(sound, stopBackend: true);
+        End(voice, stopBackend: true);
         RunEnded();
     }
 

@@ -6,41 +6,42 @@ namespace Avez.Engine.Audio;
 /// <summary>Voices: picking a variation, making room, placing a sound relative to the listener, ending it and its callbacks.</summary>
 public sealed partial class AudioSystem
 {
-    private PlayingSound? Start(string groupName, float volume, float? pitch, float delay, string? variationName, Action? onFinished,
+    private PlayingSound Start(string groupName, float volume, float? pitch, float delay, string? variationName, Action? onFinished,
         Transform? transform, bool follow, Vector3? position, int? times)
     {
         if (!_groups.TryGetValue(groupName, out var group))
         {
             WarnOnce(groupName, $"No sound group named \"{groupName}\".");
             Defer(onFinished);
-            return null;
+            return default;
         }
         if (times < 1)
         {
             Defer(onFinished);
-            return null;
+            return default;
         }
         var variation = PickVariation(group, variationName);
         if (variation?.Clip is null)
         {
             WarnOnce(groupName, $"The sound group \"{groupName}\" has no variation{(variationName is null ? "" : $" named \"{variationName}\"")} with a clip.");
             Defer(onFinished);
-            return null;
+            return default;
         }
         var chosenPitch = pitch ?? RandomPitch(group);
-        var sound = new PlayingSound(this, group, variation, volume, chosenPitch)
-        {
-            Finished = onFinished,
-            Transform = transform,
-            FollowsTransform = follow,
-            Is3D = group.Spatial && position is not null,
-            Position = position ?? Vector3.Zero,
-            DelayRemaining = delay,
-            Sequence = ++_sequence,
-            Times = times,
-            ChosenVariation = variationName,
-            ChosenPitch = pitch,
-        };
+        // A voice whose play has ended and called back; the handle taken below tells its plays apart.
+        var sound = _pool.TryPop(out var spare) ? spare : new SoundVoice();
+        sound.Begin(this, group, variation, volume, chosenPitch);
+        sound.Finished = onFinished;
+        sound.Transform = transform;
+        sound.FollowsTransform = follow;
+        sound.Is3D = group.Spatial && position is not null;
+        sound.Position = position ?? Vector3.Zero;
+        sound.DelayRemaining = delay;
+        sound.Sequence = ++_sequence;
+        sound.Times = times;
+        sound.ChosenVariation = variationName;
+        sound.ChosenPitch = pitch;
+        var handle = new PlayingSound(sound);
         if (group.MaxVoices > 0)
             MakeRoom(group);
         _voices.Add(sound);
@@ -50,10 +51,10 @@ public sealed partial class AudioSystem
             Begin(sound, listener is null ? Vector3.Zero : listener.Position, listener is null ? Quaternion.Identity : listener.Rotation);
             RunEnded();
         }
-        return sound;
+        return handle;
     }
 
-    private void Begin(PlayingSound sound, Vector3 listenerPosition, Quaternion listenerRotation)
+    private void Begin(SoundVoice sound, Vector3 listenerPosition, Quaternion listenerRotation)
     {
         var backend = Backend;
         var clip = sound.Variation.Clip!;
@@ -69,7 +70,7 @@ public sealed partial class AudioSystem
         }
     }
 
-    private AudioVoiceSettings Settings(PlayingSound sound, Vector3 listenerPosition, Quaternion listenerRotation)
+    private AudioVoiceSettings Settings(SoundVoice sound, Vector3 listenerPosition, Quaternion listenerRotation)
     {
         var group = sound.Group;
         var volume = SafeVolume(sound.Volume) * SafeVolume(group.Volume) * SafeVolume(sound.Variation.Volume) * _sound * _master;
@@ -146,7 +147,7 @@ public sealed partial class AudioSystem
     }
 
     /// <summary>The next time round of a play asked for several times, right where the last one ran out.</summary>
-    private void Repeat(PlayingSound sound, Vector3 listenerPosition, Quaternion listenerRotation)
+    private void Repeat(SoundVoice sound, Vector3 listenerPosition, Quaternion listenerRotation)
     {
         var variation = PickVariation(sound.Group, sound.ChosenVariation);
         if (variation?.Clip is null)
@@ -162,7 +163,7 @@ public sealed partial class AudioSystem
     private void MakeRoom(SoundGroup group)
     {
         var count = 0;
-        PlayingSound? oldest = null;
+        SoundVoice? oldest = null;
         foreach (var voice in _voices)
         {
             if (!ReferenceEquals(voice.Group, group))
@@ -178,7 +179,7 @@ public sealed partial class AudioSystem
     /// <summary>What <see cref="StopWhere"/> stops: voices matching every part asked for (nothing asked for: every voice).</summary>
     private readonly record struct VoiceMatch(bool ByGroup, string? Group, bool ByBus, string? Bus, bool ByTransform, Transform? Transform)
     {
-        public bool Matches(PlayingSound voice) =>
+        public bool Matches(SoundVoice voice) =>
             (!ByGroup || voice.Group.Name == Group)
             && (!ByBus || voice.Group.Bus == Bus)
             && (!ByTransform || ReferenceEquals(voice.Transform, Transform));
@@ -196,7 +197,7 @@ public sealed partial class AudioSystem
     }
 
     /// <summary>Marks a voice ended; its callback runs in <see cref="RunEnded"/>, after the voice list settles.</summary>
-    private void End(PlayingSound sound, bool stopBackend)
+    private void End(SoundVoice sound, bool stopBackend)
     {
         if (sound.HasEnded)
             return;
@@ -224,6 +225,9 @@ public sealed partial class AudioSystem
                 sound.Finished = null;
                 if (callback is not null)
                     Invoke(callback);
+                // Called back: the voice is free for the next play, and every handle to this one reads as ended.
+                sound.Retire();
+                _pool.Push(sound);
             }
         }
         finally
@@ -233,7 +237,8 @@ public sealed partial class AudioSystem
         }
     }
 
-    private readonly Stack<List<PlayingSound>> _endedScratch = new();
+    private readonly Stack<List<SoundVoice>> _endedScratch = new();
+    private readonly Stack<SoundVoice> _pool = new();
     private readonly Stack<List<Action>> _callbackScratch = new();
 
     private static List<T> RentScratch<T>(Stack<List<T>> spare) => spare.TryPop(out var list) ? list : new List<T>();

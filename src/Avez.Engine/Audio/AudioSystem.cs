@@ -20,8 +20,8 @@ public sealed partial class AudioSystem : EngineSystem
     private readonly Dictionary<string, AudioBus> _buses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Playlist> _playlists = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioClip, int> _loaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PlayingSound> _voices = new();
-    private readonly List<PlayingSound> _ended = new();
+    private readonly List<SoundVoice> _voices = new();
+    private readonly List<SoundVoice> _ended = new();
     private readonly List<PlaylistController> _controllers = new();
     private readonly List<AudioListener> _listeners = new();
     private readonly List<Action> _deferredCallbacks = new();
@@ -86,7 +86,25 @@ public sealed partial class AudioSystem : EngineSystem
     }
 
     /// <summary>Sounds asked for and not ended yet, oldest first.</summary>
-    public IReadOnlyList<PlayingSound> Voices => _voices;
+    public IReadOnlyList<PlayingSound> Voices => _voiceHandles ??= new VoiceHandles(_voices);
+
+    private VoiceHandles? _voiceHandles;
+
+    /// <summary>The voices playing now, read as handles.</summary>
+    private sealed class VoiceHandles(List<SoundVoice> voices) : IReadOnlyList<PlayingSound>
+    {
+        public PlayingSound this[int index] => new(voices[index]);
+
+        public int Count => voices.Count;
+
+        public IEnumerator<PlayingSound> GetEnumerator()
+        {
+            for (var i = 0; i < voices.Count; i++)
+                yield return new PlayingSound(voices[i]);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     public IReadOnlyList<PlaylistController> PlaylistControllers => _controllers;
 

@@ -66,6 +66,12 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Whether a scene load has been asked for and has not activated yet (held back or due next frame).</summary>
     public bool LoadInProgress => _loads.Count > 0;
 
+    /// <summary>Whether the next load to activate is being held back (built ahead behind a loading screen).</summary>
+    public bool LoadHeld => _loads.Count > 0 && !_loads[0].AllowSceneActivation;
+
+    /// <summary>How long each part of the latest frame took.</summary>
+    public FrameSections Sections { get; } = new();
+
     internal TimeState Time { get; } = new();
 
     /// <summary>The loop's systems in the order they run.</summary>
@@ -141,6 +147,8 @@ public sealed class EngineLoop : IDisposable
         if (time.Paused != Paused)
             ApplyPause();
         time.BeginFrame(realDeltaSeconds);
+        var sections = Sections;
+        sections.BeginFrame();
 
         // 1. Input for this frame.
         Input.BeginFrame();
@@ -162,15 +170,19 @@ public sealed class EngineLoop : IDisposable
         }
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeginFrame);
+        sections.End(FrameSection.Input);
 
         // 2. Scene activation and Start. A held-back scene wakes in a frame of its own, which only draws after it.
         if (ProcessLoads())
         {
             Render(runHooks: true);
+            sections.End(FrameSection.Render);
             world.ProcessDestroys();
+            sections.End(FrameSection.EndOfFrame);
             return;
         }
         world.RunPendingStarts();
+        sections.End(FrameSection.Starts);
 
         // 3. Fixed steps.
         var steps = 0;
@@ -201,7 +213,9 @@ public sealed class EngineLoop : IDisposable
         }
 
         // 4. Update and coroutines.
+        sections.End(FrameSection.Update);
         world.RunPendingStarts();
+        sections.End(FrameSection.Starts);
         world.RunList(world.UpdateList, World.Hook.Update);
         world.Coroutines.ResumeFrameWaits();
 
@@ -214,14 +228,18 @@ public sealed class EngineLoop : IDisposable
         foreach (var system in _systems)
             RunSystem(system, SystemPhase.BeforeRender);
 
+        sections.End(FrameSection.Update);
+
         // 7. Rendering.
         Render(runHooks: true);
+        sections.End(FrameSection.Render);
 
         // 8. End of frame.
         world.Coroutines.ResumeEndOfFrame();
 
         // 9. Deferred destroys.
         world.ProcessDestroys();
+        sections.End(FrameSection.EndOfFrame);
     }
 
     private void ApplyPause()
@@ -329,7 +347,9 @@ public sealed class EngineLoop : IDisposable
             var op = _loads[0];
             if (!op.AllowSceneActivation)
             {
+                Sections.End(FrameSection.Input);
                 PrepareHeld(op);
+                Sections.End(FrameSection.LoadWork);
                 return false;
             }
             _loads.RemoveAt(0);
@@ -353,8 +373,8 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>
     /// A held-back load's work before it reports ready, a frame's share at a time: the definition's preparation steps
-    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up in
-    /// another; then progress is 0.9.
+    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up of
+    /// the scene and then of the templates, a few milliseconds of it a frame; then progress is 0.9.
     /// </summary>
     private void PrepareHeld(SceneLoadOperation op)
     {
@@ -378,15 +398,23 @@ public sealed class EngineLoop : IDisposable
                     break;
                 goto case LoadStage.Building;
             case LoadStage.Building:
+                Sections.End(FrameSection.LoadWork);
                 op.Built = World.BuildScene(op.Definition, out var error);
                 op.Error = error;
                 op.Stage = Renderer is null ? LoadStage.Ready : LoadStage.Warming;
+                Sections.End(FrameSection.LoadBuild);
                 break;
             case LoadStage.Warming:
-                // Templates the scene will copy from (its player, its windows) were built with it.
-                WarmRenderer(op.Built!);
-                WarmRenderer(World.TemplateScene);
-                op.Stage = LoadStage.Ready;
+                if (WarmRendererStep(op.Built!))
+                    op.Stage = LoadStage.WarmingTemplates;
+                Sections.End(FrameSection.LoadWarm);
+                break;
+            case LoadStage.WarmingTemplates:
+                // Templates the scene will copy from (its player, its windows) were built with it; after it, as
+                // every template read so far is among them.
+                if (WarmRendererStep(World.TemplateScene))
+                    op.Stage = LoadStage.Ready;
+                Sections.End(FrameSection.LoadWarm);
                 break;
         }
         if (op.Stage == LoadStage.Ready)
@@ -407,6 +435,27 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
+    /// <summary>How long a frame may spend warming the renderer for a held-back load.</summary>
+    private const double WarmMillisecondsPerFrame = 8;
+
+    /// <summary>
+    /// A frame's share of the renderer's warm-up; true once done (or failed, which the log says). With counted
+    /// preparation steps (a recorded run and its replay) the whole of it, in one frame, so that the frame the load is
+    /// ready on does not depend on how fast this machine draws, nor on whether it draws at all.
+    /// </summary>
+    private bool WarmRendererStep(Scene scene)
+    {
+        try
+        {
+            return Renderer?.WarmStep(scene, PreparationStepsPerFrame is null ? WarmMillisecondsPerFrame : double.PositiveInfinity) ?? true;
+        }
+        catch (Exception ex)
+        {
+            Avez.Engine.Log.Exception(ex);
+            return true;
+        }
+    }
+
     private void WarmRenderer(Scene scene)
     {
         try
@@ -422,6 +471,7 @@ public sealed class EngineLoop : IDisposable
     private void Activate(SceneLoadOperation op)
     {
         var world = World;
+        Sections.End(FrameSection.Input);
         if (op.Mode == LoadSceneMode.Single)
         {
             foreach (var scene in world.Scenes.ToArray())
@@ -430,11 +480,20 @@ public sealed class EngineLoop : IDisposable
                 RaiseSceneUnloaded(scene);
             }
         }
+        Sections.End(FrameSection.Unload);
         var loaded = op.Built;
         if (loaded is null)
         {
             loaded = world.BuildScene(op.Definition, out var error);
             op.Error = error;
+            // Not built ahead (the first scene, a direct change): its programs, meshes and textures are readied now,
+            // before it wakes, so that its first frames (a first lightning strike, the first window shown) do not
+            // stop to compile and upload what they draw.
+            if (Renderer is not null)
+            {
+                WarmRenderer(loaded);
+                WarmRenderer(World.TemplateScene);
+            }
         }
         op.Built = null;
         (op.Steps as IDisposable)?.Dispose();
@@ -453,6 +512,7 @@ public sealed class EngineLoop : IDisposable
             Avez.Engine.Log.Exception(ex);
         }
         op.RaiseCompleted();
+        Sections.End(FrameSection.Activate);
     }
 
     internal void RaiseSceneUnloaded(Scene scene)

@@ -18,4 +18,15 @@ public interface IRenderBackend
     /// frame it arrives in does not pay for them. The scene's objects must not be changed.
     /// </summary>
     void Warm(Scene scene) { }
+
+    /// <summary>
+    /// A share of <see cref="Warm"/>, about <paramref name="budgetMilliseconds"/> of it, for a load held behind a
+    /// loading screen whose frames must stay short; true once the whole scene is warm. Called again with the same
+    /// scene, it goes on where it stopped. By default the whole scene at once.
+    /// </summary>
+    bool WarmStep(Scene scene, double budgetMilliseconds)
+    {
+        Warm(scene);
+        return true;
+    }
 }

@@ -68,5 +68,6 @@ internal enum LoadStage
     Preparing,
     Building,
     Warming,
+    WarmingTemplates,
     Ready,
 }

@@ -69,7 +69,7 @@ public sealed class AudioSystemTests : AudioFixture
         Group("Swing", seconds: 0.5f);
         var finished = 0;
         var sound = Mixer.Play("Swing", pitch: 2f, onFinished: () => finished++);
-        Assert.NotNull(sound);
+        Assert.False(sound.IsNone);
         Host.Step(14); // 0.233 s of the 0.25 s it lasts at double pitch
         Assert.Equal(0, finished);
         Assert.True(sound.IsPlaying);
@@ -85,14 +85,14 @@ public sealed class AudioSystemTests : AudioFixture
     {
         Group("Loop", loop: true);
         var calls = new List<string>();
-        var loop = Mixer.Play("Loop", onFinished: () => calls.Add("loop"))!;
+        var loop = Mixer.Play("Loop", onFinished: () => calls.Add("loop"));
         Host.Step(120);
         Assert.Empty(calls);
         loop.Stop();
         Assert.Equal(new[] { "loop" }, calls);
         Assert.True(Backend.Plays[0].WasStopped);
 
-        Assert.Null(Mixer.Play("NoSuchGroup", onFinished: () => calls.Add("missing")));
+        Assert.True(Mixer.Play("NoSuchGroup", onFinished: () => calls.Add("missing")).IsNone);
         Assert.Single(calls); // not from inside the call, but on the next frame
         Host.Step();
         Assert.Equal(new[] { "loop", "missing" }, calls);
@@ -116,9 +116,9 @@ public sealed class AudioSystemTests : AudioFixture
         Group("Beep", loop: true);
         var a = new GameObject("A").Transform;
         var b = new GameObject("B").Transform;
-        var humA = Mixer.PlayFollowingTransform("Hum", a)!;
-        var humB = Mixer.PlayFollowingTransform("Hum", b)!;
-        var beepA = Mixer.PlayAtTransform("Beep", a)!;
+        var humA = Mixer.PlayFollowingTransform("Hum", a);
+        var humB = Mixer.PlayFollowingTransform("Hum", b);
+        var beepA = Mixer.PlayAtTransform("Beep", a);
 
         Mixer.StopGroupOnTransform("Hum", a);
 
@@ -136,10 +136,10 @@ public sealed class AudioSystemTests : AudioFixture
         Group("Train", bus: "TrainLoop", loop: true);
         Mixer.Play("Hint0");
         Mixer.Play("Hint1");
-        var train = Mixer.Play("Train", pitch: 1f)!;
+        var train = Mixer.Play("Train", pitch: 1f);
 
         Mixer.StopBus("DuelHint");
-        Assert.Same(train, Assert.Single(Mixer.Voices));
+        Assert.Equal(train, Assert.Single(Mixer.Voices));
 
         Mixer.SetBusPitch("TrainLoop", 0.5f);
         Host.Step();
@@ -150,9 +150,9 @@ public sealed class AudioSystemTests : AudioFixture
     public void Past_the_voice_limit_the_oldest_play_of_the_group_is_cut_off()
     {
         Group("Shot", maxVoices: 2);
-        var first = Mixer.Play("Shot")!;
-        var second = Mixer.Play("Shot")!;
-        var third = Mixer.Play("Shot")!;
+        var first = Mixer.Play("Shot");
+        var second = Mixer.Play("Shot");
+        var third = Mixer.Play("Shot");
         Assert.True(first.HasEnded);
         Assert.True(second.IsPlaying && third.IsPlaying);
         Assert.True(Backend.Plays[0].WasStopped);
@@ -171,7 +171,7 @@ public sealed class AudioSystemTests : AudioFixture
         Assert.Equal(new HashSet<string> { "StepA", "StepB", "StepC" }, names);
         Assert.All(Backend.Plays, p => Assert.InRange(p.Started.Pitch, 0.8f, 1.2f));
         Assert.All(Backend.Plays.Where((_, i) => i % 10 == 0), p => Assert.Equal("StepB", p.ClipName));
-        Assert.Null(Mixer.Play("Step", variation: "StepZ"));
+        Assert.True(Mixer.Play("Step", variation: "StepZ").IsNone);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class AudioSystemTests : AudioFixture
     {
         Group("Late");
         Time.TimeScale = 0.1f;
-        var sound = Mixer.Play("Late", delay: 0.5f)!;
+        var sound = Mixer.Play("Late", delay: 0.5f);
         Host.Step(29);
         Assert.Empty(Backend.Plays);
         Assert.True(sound.IsWaiting);
@@ -194,8 +194,8 @@ public sealed class AudioSystemTests : AudioFixture
         Group("Hum", loop: true);
         var drone = new GameObject("Drone");
         drone.Transform.Position = new Vector3(0, 0, 6);
-        var blast = Mixer.PlayFollowingTransform("Blast", drone.Transform)!;
-        var hum = Mixer.PlayFollowingTransform("Hum", drone.Transform)!;
+        var blast = Mixer.PlayFollowingTransform("Blast", drone.Transform);
+        var hum = Mixer.PlayFollowingTransform("Hum", drone.Transform);
         Host.Step();
         EngineObject.Destroy(drone);
         Host.Step(2);

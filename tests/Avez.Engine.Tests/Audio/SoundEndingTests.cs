@@ -24,7 +24,7 @@ public sealed class SoundEndingTests : AudioFixture
         Group("Hum", loop: true, bus: "Drones");
         var drone = new GameObject("Drone").Transform;
         var finished = 0;
-        var hum = Mixer.PlayFollowingTransform("Hum", drone, delay: delay, onFinished: () => finished++)!;
+        var hum = Mixer.PlayFollowingTransform("Hum", drone, delay: delay, onFinished: () => finished++);
         Host.Step(90);
         Assert.True(hum.IsPlaying, through);
         Assert.Equal(0, finished);
@@ -49,13 +49,21 @@ public sealed class SoundEndingTests : AudioFixture
     {
         Group("Beep", seconds: 0.5f, spatial: false, loop: loop);
         var finished = 0;
-        var sound = Mixer.Play("Beep", pitch: 1f, times: times, onFinished: () => finished++)!;
+        var startedAtTheEnd = 0;
+        var sound = default(PlayingSound);
+        // Read in the callback: once it has run, the voice is the pool's and the handle reads as ended.
+        sound = Mixer.Play("Beep", pitch: 1f, times: times, onFinished: () =>
+        {
+            finished++;
+            startedAtTheEnd = sound.TimesStarted;
+        });
 
         Host.StepUntil(() => finished > 0, maxFrames: 60 * times + 10, "the counted play to finish");
         Host.Step(60);
 
         Assert.Equal(1, finished);
-        Assert.Equal(times, sound.TimesStarted);
+        Assert.Equal(times, startedAtTheEnd);
+        Assert.True(sound.HasEnded);
         var plays = Backend.PlaysOf("Beep").ToArray();
         Assert.Equal(times, plays.Length);
         Assert.All(plays, p => Assert.False(p.Started.Loop || p.WasStopped));
@@ -88,7 +96,7 @@ public sealed class SoundEndingTests : AudioFixture
     {
         Group("Beep", seconds: 0.5f, spatial: false);
         var finished = 0;
-        var sound = Mixer.Play("Beep", times: 4, onFinished: () => finished++)!;
+        var sound = Mixer.Play("Beep", times: 4, onFinished: () => finished++);
         Host.StepUntil(() => sound.TimesStarted == 2, maxFrames: 120, "the second time round");
         sound.Stop();
         Host.Step(180);
@@ -104,10 +112,57 @@ public sealed class SoundEndingTests : AudioFixture
     {
         Group("Beep");
         var finished = 0;
-        Assert.Null(Mixer.Play("Beep", times: times, onFinished: () => finished++));
+        Assert.True(Mixer.Play("Beep", times: times, onFinished: () => finished++).IsNone);
         Assert.Equal(0, finished);
         Host.Step();
         Assert.Equal(1, finished);
         Assert.Empty(Backend.Plays);
+    }
+
+    public static TheoryData<string, Action<PlayingSound>> StaleUses => new()
+    {
+        { "stopping it", old => old.Stop() },
+        { "stopping it through the mixer", old => AudioSystem.Current.Stop(old) },
+        { "setting its volume", old => old.Volume = 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaleUses))]
+    public void A_handle_kept_past_its_play_reads_as_ended_and_cannot_touch_the_play_that_reuses_its_voice(string use, Action<PlayingSound> act)
+    {
+        Group("Beep", seconds: 0.1f, spatial: false);
+        Group("Hum", loop: true, spatial: false);
+        var first = Mixer.Play("Beep", pitch: 1f);
+        Host.Step(10);
+        Assert.True(first.HasEnded);
+
+        // The ended play's voice carries the next play: the old handle must not reach it.
+        var hum = Mixer.Play("Hum", volume: 0.5f, onFinished: () => throw new InvalidOperationException("the hum was stopped"));
+        act(first);
+        Host.Step(5);
+
+        Assert.True(hum.IsPlaying, use);
+        Assert.Equal(0.5f, hum.Volume);
+        Assert.NotEqual(first, hum);
+        Assert.True(first.HasEnded && !first.IsPlaying && !first.IsWaiting);
+        Assert.Null(first.Group);
+        Assert.Equal(hum, Assert.Single(Mixer.Voices));
+        Assert.False(Backend.PlaysOf("Hum").Single().WasStopped);
+    }
+
+    [Fact]
+    public void A_play_that_could_not_start_is_a_handle_to_nothing_that_reads_as_ended()
+    {
+        var none = Mixer.Play("NoSuchGroup");
+        Assert.True(none.IsNone);
+        Assert.Equal(default, none);
+        Assert.True(none.HasEnded);
+        none.Stop(); // harmless
+        Assert.Empty(Mixer.Voices);
+
+        Group("Beep", seconds: 0.1f);
+        var played = Mixer.Play("Beep");
+        Host.Step(10);
+        Assert.False(played.IsNone); // ended, but it did play
     }
 }

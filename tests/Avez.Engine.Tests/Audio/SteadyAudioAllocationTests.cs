@@ -8,7 +8,7 @@ public sealed class SteadyAudioAllocationTests : AudioFixture
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void Sounds_ending_and_calling_back_allocate_nothing_once_warm()
+    public void Playing_ending_and_calling_back_allocate_nothing_once_warm()
     {
         Mixer.Backend = new NullAudioBackend(keepRecord: false);
         Group("Crack", seconds: 0.02f, spatial: true);
@@ -37,17 +37,17 @@ public sealed class SteadyAudioAllocationTests : AudioFixture
             Host.Step(10);
         }
 
-        // The plays themselves are objects handed to the callers; only the frames in which they end are measured.
-        var least = long.MaxValue;
-        for (var i = 0; i < 3 && least > 0; i++)
+        // The plays, a delayed one among them, and the frames in which they end: the voices are the pool's by now.
+        var before = finished;
+        var allocated = SteadyAllocations.Least(() =>
         {
             PlayBoth();
-            var before = finished;
-            least = Math.Min(least, SteadyAllocations.Least(() => Host.Step(10), attempts: 1));
-            Assert.Equal(before + 3, finished);
-        }
+            Mixer.PlayAtPoint("Crack", System.Numerics.Vector3.One, delay: 0.05f, onFinished: onFinished);
+            Host.Step(10);
+        });
 
-        Assert.Equal(0, least);
+        Assert.Equal(0, allocated);
+        Assert.True(finished - before >= 4 && (finished - before) % 4 == 0, $"{finished - before} callbacks");
         Assert.Empty(Mixer.Voices);
     }
 
@@ -57,7 +57,7 @@ public sealed class SteadyAudioAllocationTests : AudioFixture
         Group("Hum", loop: true, bus: "Drones");
         var drone = new GameObject("Drone").Transform;
         var stranger = new GameObject("Stranger").Transform;
-        var hum = Mixer.PlayFollowingTransform("Hum", drone)!;
+        var hum = Mixer.PlayFollowingTransform("Hum", drone);
         Host.Step(5);
 
         var allocated = SteadyAllocations.Least(() =>

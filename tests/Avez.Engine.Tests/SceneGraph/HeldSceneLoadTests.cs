@@ -196,7 +196,7 @@ public sealed class HeldSceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_is_asked_to_get_ready_for_a_held_scene_once_while_it_is_still_unloaded()
+    public void The_renderer_is_asked_to_get_ready_for_a_scene_once_while_it_is_still_unloaded_held_or_not()
     {
         var host = NewHost();
         var renderer = new WarmRecorder();
@@ -211,10 +211,13 @@ public sealed class HeldSceneLoadTests : IDisposable
         host.Step(2);
         Assert.Equal(2, renderer.Warmed.Count);
 
-        // A load that is not held has no hold to hide the work in.
+        // A load that is not held has no hold to hide the work in, but its first frames must not stop to compile
+        // what they draw: it is readied in the frame it is built, before it wakes.
         Scenes.LoadAsync("Hangar");
         host.Step();
-        Assert.Equal(2, renderer.Warmed.Count);
+        Assert.Equal(["Hangar loaded=False roots=4", "Templates loaded=True roots=0"], renderer.Warmed.Skip(2));
+        host.Step(3);
+        Assert.Equal(4, renderer.Warmed.Count);
     }
 
     [Theory]
@@ -288,6 +291,72 @@ public sealed class HeldSceneLoadTests : IDisposable
             seen.Add(string.Join(", ", journal.Skip(before)));
         }
         Assert.Equal(frames, string.Join(" | ", seen.Where(f => f.Length > 0)));
+    }
+
+    [Fact]
+    public void A_renderer_that_warms_in_shares_keeps_the_held_load_short_of_ready_until_the_scene_and_templates_are_warm()
+    {
+        var host = NewHost();
+        var renderer = new ShareWarmer(sharesPerScene: 3);
+        host.Loop.Renderer = renderer;
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+
+        host.Step(); // the build
+        Assert.Empty(renderer.Shares);
+        host.Step(5);
+        Assert.True(op.Progress < 0.9f, "ready with the templates' warm-up still under way");
+        host.Step();
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Equal(["Hangar", "Hangar", "Hangar", "Templates", "Templates", "Templates"], renderer.Shares);
+        Assert.All(renderer.Budgets, budget => Assert.InRange(budget, 1, 20));
+
+        host.Step(10); // held and ready: nothing more is warmed
+        Assert.Equal(6, renderer.Shares.Count);
+        op.AllowSceneActivation = true;
+        host.Step(2);
+        Assert.True(op.IsDone);
+        Assert.Equal(6, renderer.Shares.Count);
+    }
+
+    // A recorded run and its replay (one in the window, one headless) must get ready on the same frame, so the
+    // warm-up is not cut by the clock there: each scene is warmed whole, in a frame of its own.
+    [Fact]
+    public void With_counted_preparation_steps_each_scene_is_warmed_whole_in_one_frame()
+    {
+        var host = NewHost();
+        host.Loop.PreparationStepsPerFrame = 4;
+        var renderer = new ShareWarmer(sharesPerScene: 3);
+        host.Loop.Renderer = renderer;
+        var op = Scenes.LoadAsync("Hangar")!;
+        op.AllowSceneActivation = false;
+
+        host.Step(3); // the build, the scene's warm-up, the templates'
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Equal(["Hangar", "Templates"], renderer.Shares);
+        Assert.All(renderer.Budgets, budget => Assert.True(double.IsPositiveInfinity(budget), $"a budget of {budget} ms"));
+    }
+
+    /// <summary>Needs a number of shares for each scene it warms.</summary>
+    private sealed class ShareWarmer(int sharesPerScene) : IRenderBackend
+    {
+        public readonly List<string> Shares = new();
+        public readonly List<double> Budgets = new();
+
+        public void BeginFrame() { }
+
+        public void RenderCameras() { }
+
+        public void RenderUI() { }
+
+        public void EndFrame() { }
+
+        public bool WarmStep(Scene scene, double budgetMilliseconds)
+        {
+            Shares.Add(scene.Name);
+            Budgets.Add(budgetMilliseconds);
+            return double.IsPositiveInfinity(budgetMilliseconds) || Shares.Count(s => s == scene.Name) % sharesPerScene == 0;
+        }
     }
 
     private sealed class WarmRecorder : IRenderBackend

@@ -162,7 +162,7 @@ public sealed class SoundComponentTests : HeadlessTest
         EngineObject.Destroy(train); // the scene it belonged to is gone
         Host.Step(3);
         var left = Assert.Single(AudioSystem.Current.Voices, v => !v.HasEnded);
-        Assert.Equal("Creak", left.Group.Name);
+        Assert.Equal("Creak", left.Group?.Name);
         Host.Step(30);
         Assert.Empty(AudioSystem.Current.Voices);
     }

@@ -123,7 +123,7 @@ public sealed class CameraControllerTests : IDisposable
         _world.Player.SetState(PlayerManager.PlayerState.AutoMode);
 
         Assert.True(vfx.ActiveSelf);
-        Assert.Equal(["RewindSelf"], mixer.Voices.Select(v => v.Group.Name));
+        Assert.Equal(["RewindSelf"], mixer.Voices.Select(v => v.Group?.Name));
         _world.Host.StepSeconds(2.9f);
         Assert.True(vfx.ActiveSelf);
         _world.Host.StepSeconds(0.2f);

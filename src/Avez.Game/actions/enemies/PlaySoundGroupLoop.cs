@@ -19,7 +19,7 @@ public sealed class PlaySoundGroupLoop : FsmAction
     [NonSerialized] private float m_SelectedWaitTime;
     [NonSerialized] private int m_CurrentLoops;
     [NonSerialized] private bool m_Playing;
-    [NonSerialized] private PlayingSound? m_Sound;
+    [NonSerialized] private PlayingSound m_Sound;
     [NonSerialized] private int m_Plays;
     [NonSerialized] private Action? m_OnFinished;
 
@@ -32,7 +32,7 @@ public sealed class PlaySoundGroupLoop : FsmAction
     {
         // A play cut short with the last visit of the state must not keep this one silent.
         m_Playing = false;
-        m_Sound = null;
+        m_Sound = default;
         m_CurrentWaitedTime = 0f;
         m_CurrentLoops = 0;
         m_SelectedWaitTime = Rng.Range(m_MinRandomTime.Value, m_MaxRandomTime.Value);
@@ -56,14 +56,14 @@ public sealed class PlaySoundGroupLoop : FsmAction
         // The mixer calls back once the play ends however it ends, and also for a sound it cannot play.
         var sound = AudioSystem.Current.PlayAtTransform(m_Event.Value, Owner.Transform, onFinished: m_OnFinished, times: 1);
         m_Sound = sound;
-        if (sound == null || sound.HasEnded)
+        if (sound.HasEnded)
             m_Playing = false;
     }
 
     private void OnSoundFinished()
     {
-        // Only the play of this visit: one left over from an earlier visit ended long ago.
-        if (m_Sound == null || m_Sound.HasEnded)
+        // Only the play of this visit: one left over from an earlier visit ended long ago (its handle reads as ended).
+        if (m_Sound.HasEnded)
             m_Playing = false;
     }
 }
