@@ -79,12 +79,13 @@ internal static class DesktopHost
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
-        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts);
+        var overlay = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts);
+        loop.Renderer = overlay;
 
         var benchRender = options.BenchKind == "render";
         using var benchAll = options.BenchKind == "all"
             ? new BenchAll(renderer, loop.Catalog.Scenes.Select(s => s.Name).Where(n => !TestScenes.Names.Contains(n)).ToList(),
-                options.ContentDirectory, options.DataDirectory, options.BenchJsonPath, Console.Out)
+                options.ContentDirectory, options.DataDirectory, options.BenchJsonPath, Console.Out, () => overlay.ShownHint)
             : null;
         // A benchmark without a frame count stops by itself.
         var driver = new FrameDriver(loop, window, delta =>
@@ -104,7 +105,8 @@ internal static class DesktopHost
         driver.Add(new AnalyticsFlushHook(loop.GetOrAddSystem<AnalyticsSystem>(), () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency));
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
-        using var bench = options.Bench && benchAll is null ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
+        using var bench = options.Bench && benchAll is null ? new BenchHook(renderer, startScene,
+            benchRender ? new BenchHook.BareLoop(options.BenchDrones, () => overlay.ShownHint, options.ScreenshotPath) : null) : null;
         if (bench is not null)
             driver.Add(bench);
         if (benchAll is not null)
@@ -134,7 +136,10 @@ internal static class DesktopHost
             DevelopmentMessages = options.Development,
         });
         TestScenes.Add(loop.Catalog);
-        var asked = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
+        var benchScene = RenderBenchScene.NameFor(options.BenchDrones);
+        if (options.BenchKind == "render" && loop.Catalog.Find(benchScene) is null)
+            loop.Catalog.Add(benchScene, _ => RenderBenchScene.Build(options.BenchDrones));
+        var asked = options.Scene ?? (options.BenchKind == "render" ? benchScene : loop.Catalog.Scenes[0].Name);
         var names = loop.Catalog.Scenes.Select(s => s.Name).ToList();
         if (SceneChoice.Find(names, asked) is { } startScene)
             return startScene;
