@@ -289,6 +289,7 @@ public sealed class Transform : Component
             go._scene._roots.Remove(go);
 
         _parent = parent;
+        go._scene.World.HierarchyVersion++;
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -329,6 +330,7 @@ public sealed class Transform : Component
             scene._roots.Add(go);
         }
         SetSceneRecursive(scene);
+        go._scene.World.HierarchyVersion++;
         go._scene.World.RefreshRunning(go);
     }
 
@@ -358,6 +360,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        GameObject._scene.World.HierarchyVersion++;
         if (_parent is not null)
         {
             var list = _parent._children;
