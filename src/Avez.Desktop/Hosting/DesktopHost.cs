@@ -50,8 +50,8 @@ internal static class DesktopHost
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
             targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen,
             // The render benchmark's plain raylib loop draws into the same window and has no edge filter pass, so both
-            // loops get the window's own multisampling and draw the same picture.
-            antialiasing: options.BenchKind == "render" ? Antialiasing.Msaa4x : settings.Antialiasing);
+            // loops draw without antialiasing (as in --bench all's comparison) and draw the same picture.
+            antialiasing: options.BenchKind == "render" ? Antialiasing.Off : settings.Antialiasing);
         if (window is null)
         {
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
@@ -93,7 +93,7 @@ internal static class DesktopHost
             devices.Poll(delta);
             pause.Update();
             // Off and the edge filter switch at once; multisampling waits for the window of the next start.
-            renderer.EdgeFilter = !window.Multisampled && benchAll is not { ComparingRender: true }
+            renderer.EdgeFilter = !window.Multisampled && !benchRender && benchAll is not { ComparingRender: true }
                 && AntialiasingChoice.Resolve(pause.Menu.Settings.Antialiasing, window.SoftwareRenderer) == Antialiasing.EdgeFilter;
         }, options.Frames ?? (benchRender ? 300 : null))
         {
