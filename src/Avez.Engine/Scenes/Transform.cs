@@ -423,8 +423,16 @@ public sealed class Transform : Component
     {
         if (!_dirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied
+        // (the products they leave out are all by 0 or 1), without the two multiplications, for every object that moves.
+        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        var p = _localPosition;
+        var local = new Matrix4x4(
+            r.M11 * s.X, r.M12 * s.X, r.M13 * s.X, 0f,
+            r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
+            r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
+            p.X, p.Y, p.Z, 1f);
         if (_parent is null)
         {
             _localToWorld = local;
