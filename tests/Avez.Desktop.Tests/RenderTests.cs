@@ -387,6 +387,39 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void Renderers_changed_after_they_were_batched_draw_as_they_are_now()
+    {
+        Display.Require();
+        (float R, float G, float B) At(ScreenshotImage image, Vector3 point)
+        {
+            var f = RenderChangesScene.ScreenFraction(point, (float)Width / Height);
+            return image.Around((int)(f.X * Width), (int)(f.Y * Height));
+        }
+        void Shows(ScreenshotImage image, Vector3 point, Color color, string what)
+        {
+            var p = At(image, point);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(color)) < 0.05f, $"{what}: {p}, expected {Rgb(color)}");
+        }
+        var places = RenderChangesScene.Places;
+
+        // Before the change: the row as built, one material on the first four.
+        var (before, _) = Shoot("unchanged", scene: RenderChangesScene.Name, frames: RenderChangesScene.ChangeFrame - 2);
+        for (var i = 0; i < 4; i++)
+            Shows(before, places[i], RenderChangesScene.Shared, $"cube {i} before");
+        Shows(before, places[4], RenderChangesScene.OwnBefore, "cube 4 before");
+        Shows(before, RenderChangesScene.Moved, RenderChangesScene.Background, "above cube 3 before");
+
+        // Frames to spare: the scene's first Update may come a few frames after the window's first.
+        var (after, _) = Shoot("changed", scene: RenderChangesScene.Name, frames: RenderChangesScene.LastChangeFrame + 20);
+        Shows(after, places[0], RenderChangesScene.Swapped, "cube 0 with its new material");
+        Shows(after, places[1], RenderChangesScene.Background, "cube 1, disabled");
+        Shows(after, places[2], RenderChangesScene.Background, "cube 2, on a layer the camera leaves out");
+        Shows(after, places[3], RenderChangesScene.Background, "where cube 3 was");
+        Shows(after, RenderChangesScene.Moved, RenderChangesScene.Shared, "cube 3, moved up");
+        Shows(after, places[4], RenderChangesScene.OwnAfter, "cube 4, its material's new colour");
+    }
+
+    [SkippableFact]
     public void A_scene_of_effects_and_UI_takes_a_handful_of_draws_not_one_per_particle()
     {
         Display.Require();

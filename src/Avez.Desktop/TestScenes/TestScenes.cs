@@ -16,6 +16,7 @@ internal static class TestScenes
         (RenderMaterialsScene.BlendName, RenderMaterialsScene.BuildBlend),
         (RenderMaterialsScene.LightsName, RenderMaterialsScene.BuildLights),
         (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
+        (RenderChangesScene.Name, RenderChangesScene.Build),
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
         (DuelArrowScene.Name, DuelArrowScene.Build),
