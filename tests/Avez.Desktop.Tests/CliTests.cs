@@ -45,6 +45,7 @@ public sealed class CliTests
     [InlineData("--screenshot", " ", "--screenshot needs a file path.")]
     [InlineData("--bench", "everything", "--bench knows render, sim, all, not 'everything'.")]
     [InlineData("--waypoint", "Courtyard", "--waypoint is a development option: give --development too.")]
+    [InlineData("--drones", "0", "--drones must be between 1 and 100000, not 0.")]
     public void Bad_values_fail_with_a_plain_message_naming_the_problem(string option, string? value, string message)
     {
         var result = Parse(value is null ? [option] : [option, value]);
@@ -110,12 +111,21 @@ public sealed class CliTests
     }
 
     [Fact]
+    public void The_render_bench_takes_a_number_of_drones_and_has_500_without_one()
+    {
+        Assert.Equal(8000, Parse(["--bench", "render", "--drones", "8000"]).Options!.BenchDrones);
+        Assert.Equal(RenderBenchScene.Drones, Parse(["--bench", "render"]).Options!.BenchDrones);
+        Assert.Equal("RenderBench 8000", RenderBenchScene.NameFor(8000));
+        Assert.Equal(RenderBenchScene.Name, RenderBenchScene.NameFor(RenderBenchScene.Drones));
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var result = Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--data-dir", "--width", "--height", "--fullscreen", "--stereo",
-                     "--frames", "--screenshot", "--bench", "--bench-json", "--validate-content", "--seed", "--list-scenes", "--version", "--help" })
+                     "--frames", "--screenshot", "--bench", "--drones", "--bench-json", "--validate-content", "--seed", "--list-scenes", "--version", "--help" })
             Assert.Contains(option, result.Message);
     }
 }

@@ -333,9 +333,11 @@ public sealed class RenderTests : IDisposable
 
         // The plain raylib loop ran as many frames in the same run, and the two are compared.
         var bare = System.Text.RegularExpressions.Regex.Match(stdout,
-            @"bench bare raylib: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms, 4 draw calls per frame, 500 mesh instances");
+            @"bench bare raylib: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms, (\d+) draw calls per frame, 501 mesh instances");
         Assert.True(bare.Success, stdout);
         Assert.Equal(match.Groups[1].Value, bare.Groups[1].Value);
+        // Ground, drones, sky, the rectangles with the hint's plate in one batch, the hint's glyphs.
+        Assert.Equal("5", bare.Groups[4].Value);
         var ratio = System.Text.RegularExpressions.Regex.Match(stdout, @"bench RenderBench against bare raylib: median ([\d.]+)x, p99 ([\d.]+)x");
         Assert.True(ratio.Success, stdout);
         // The report rounds the medians to 0.01 ms and the ratio to 0.01; recomputing it from the rounded medians can
@@ -344,6 +346,77 @@ public sealed class RenderTests : IDisposable
         var expected = median / bareMedian;
         var slack = 0.005 + 0.005 * (1 + expected) / Math.Max(bareMedian - 0.005, 0.001) + 1e-9;
         Assert.InRange(double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), expected - slack, expected + slack);
+    }
+
+    [SkippableFact]
+    public void The_plain_raylib_loop_of_the_render_benchmark_draws_the_very_picture_ours_draws()
+    {
+        Display.Require();
+        var folder = RunFolder();
+        var shot = Path.Combine(folder, "ours.png");
+        // On the fixed step both loops draw the same moment of the scene; 2,000 drones reach the far rows.
+        var (code, _, stderr) = ExecutableRun.Run(["--bench", "render", "--drones", "2000", "--fixed-step", "--frames", "25",
+            "--width", $"{Width}", "--height", $"{Height}", "--screenshot", shot, "--data-dir", folder]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var ours = ScreenshotImage.Load(shot);
+        var bare = ScreenshotImage.Load(BenchHook.BarePath(shot));
+        Assert.Equal((ours.Width, ours.Height), (bare.Width, bare.Height));
+
+        var differing = 0;
+        var worst = 0f;
+        for (var y = 0; y < ours.Height; y++)
+        {
+            for (var x = 0; x < ours.Width; x++)
+            {
+                var d = ScreenshotImage.Distance(ours[x, y], bare[x, y]);
+                worst = MathF.Max(worst, d);
+                if (d > 3f / 255f)
+                    differing++;
+            }
+        }
+        // The same programs, values and geometry: at most a stray edge pixel may round the other way.
+        Assert.True(differing <= ours.Width * ours.Height / 1000, $"{differing} pixels differ, the worst by {worst}");
+
+        // And the picture is the scene's, not two blank frames alike: sky at the top, drones and ground below, the hint.
+        var sky = ours.Around(Width / 2, 6);
+        Assert.True(sky.B > 0.6f && sky.B > sky.R + 0.2f, $"sky {sky}");
+        var ground = ours.Around(Width / 2, Height - 60);
+        Assert.True(ground.G > ground.B && ground.G > ground.R, $"ground {ground}");
+        var red = ours.Around(24 + 60, Height - 41, 1);
+        Assert.True(red.R > 0.7f && red.G < 0.35f, $"the HUD's red bar {red}");
+    }
+
+    [SkippableFact]
+    public void Renderers_changed_after_they_were_batched_draw_as_they_are_now()
+    {
+        Display.Require();
+        (float R, float G, float B) At(ScreenshotImage image, Vector3 point)
+        {
+            var f = RenderChangesScene.ScreenFraction(point, (float)Width / Height);
+            return image.Around((int)(f.X * Width), (int)(f.Y * Height));
+        }
+        void Shows(ScreenshotImage image, Vector3 point, Color color, string what)
+        {
+            var p = At(image, point);
+            Assert.True(ScreenshotImage.Distance(p, Rgb(color)) < 0.05f, $"{what}: {p}, expected {Rgb(color)}");
+        }
+        var places = RenderChangesScene.Places;
+
+        // Before the change: the row as built, one material on the first four.
+        var (before, _) = Shoot("unchanged", scene: RenderChangesScene.Name, frames: RenderChangesScene.ChangeFrame - 2);
+        for (var i = 0; i < 4; i++)
+            Shows(before, places[i], RenderChangesScene.Shared, $"cube {i} before");
+        Shows(before, places[4], RenderChangesScene.OwnBefore, "cube 4 before");
+        Shows(before, RenderChangesScene.Moved, RenderChangesScene.Background, "above cube 3 before");
+
+        // Frames to spare: the scene's first Update may come a few frames after the window's first.
+        var (after, _) = Shoot("changed", scene: RenderChangesScene.Name, frames: RenderChangesScene.LastChangeFrame + 20);
+        Shows(after, places[0], RenderChangesScene.Swapped, "cube 0 with its new material");
+        Shows(after, places[1], RenderChangesScene.Background, "cube 1, disabled");
+        Shows(after, places[2], RenderChangesScene.Background, "cube 2, on a layer the camera leaves out");
+        Shows(after, places[3], RenderChangesScene.Background, "where cube 3 was");
+        Shows(after, RenderChangesScene.Moved, RenderChangesScene.Shared, "cube 3, moved up");
+        Shows(after, places[4], RenderChangesScene.OwnAfter, "cube 4, its material's new colour");
     }
 
     [SkippableFact]

@@ -34,6 +34,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     private readonly string _dataDirectory;
     private readonly string? _jsonPath;
     private readonly TextWriter _output;
+    private readonly Func<string?> _hint;
     private readonly SceneChangeWatch _changes = new();
     private readonly Dictionary<string, FrameReport> _windowScenes = new(StringComparer.Ordinal);
     private readonly List<RenderComparison> _render = new();
@@ -46,8 +47,9 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     private bool _done;
 
     public BenchAll(RaylibRenderer renderer, IReadOnlyList<string> shippedScenes, string contentDirectory, string dataDirectory,
-        string? jsonPath, TextWriter output)
+        string? jsonPath, TextWriter output, Func<string?> hint)
     {
+        _hint = hint;
         _renderer = renderer;
         _shipped = shippedScenes;
         _contentDirectory = contentDirectory;
@@ -183,10 +185,10 @@ internal sealed class BenchAll : IFrameHook, IDisposable
         if (Scenes.ActiveScene.Name != RenderSceneName(comparison.Drones) || ++_renderFrames <= RenderSettleFrames)
             return;
         comparison.Ours.Add(milliseconds, _renderer.Stats.DrawCalls, _renderer.Stats.MeshInstances, allocated);
-        _bare ??= new BareRenderBench(comparison.Drones);
+        _bare ??= new BareRenderBench(comparison.Drones, _renderer.Fonts, _hint());
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var bare = _bare.Frame();
-        comparison.Bare.Add(bare, BareRenderBench.DrawCalls, _bare.Instances, GC.GetAllocatedBytesForCurrentThread() - before);
+        var bare = _bare.Frame(Time.CurrentTime);
+        comparison.Bare.Add(bare, _bare.DrawCalls, _bare.Instances, GC.GetAllocatedBytesForCurrentThread() - before);
         if (comparison.Ours.Count >= WindowFrames)
             NextRenderCount();
     }

@@ -58,8 +58,8 @@ internal static class DesktopHost
         using var window = DesktopWindow.Open(loop.ScreenWidth, loop.ScreenHeight, vsync: settings.VSync && !options.Bench,
             targetFps: settings.VSync || options.Bench ? 0 : 60, fullscreen: options.Fullscreen || settings.Fullscreen,
             // The render benchmark's plain raylib loop draws into the same window and has no edge filter pass, so both
-            // loops get the window's own multisampling and draw the same picture.
-            antialiasing: options.BenchKind == "render" ? Antialiasing.Msaa4x : settings.Antialiasing);
+            // loops draw without antialiasing (as in --bench all's comparison) and draw the same picture.
+            antialiasing: options.BenchKind == "render" ? Antialiasing.Off : settings.Antialiasing);
         if (window is null)
         {
             Console.Error.WriteLine("vovov-avez: the window could not be opened (no usable OpenGL display).");
@@ -87,12 +87,13 @@ internal static class DesktopHost
         pause.SettingsChanged += changed => ApplyVolumes(mixer, changed);
         pause.FullscreenChanged += on => window.Fullscreen = on;
         pause.QuitRequested += loop.RequestQuit;
-        loop.Renderer = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts) { Autoplay = input.Bot };
+        var overlay = new DesktopOverlay(renderer, pause.Menu, devices, renderer.Fonts) { Autoplay = input.Bot };
+        loop.Renderer = overlay;
 
         var benchRender = options.BenchKind == "render";
         using var benchAll = options.BenchKind == "all"
             ? new BenchAll(renderer, loop.Catalog.Scenes.Select(s => s.Name).Where(n => !TestScenes.Names.Contains(n)).ToList(),
-                options.ContentDirectory, options.DataDirectory, options.BenchJsonPath, Console.Out)
+                options.ContentDirectory, options.DataDirectory, options.BenchJsonPath, Console.Out, () => overlay.ShownHint)
             : null;
         // A benchmark without a frame count stops by itself.
         var driver = new FrameDriver(loop, window, delta =>
@@ -101,7 +102,7 @@ internal static class DesktopHost
             input.AfterRead(devices.Snapshot);
             pause.Update();
             // Off and the edge filter switch at once; multisampling waits for the window of the next start.
-            renderer.EdgeFilter = !window.Multisampled && benchAll is not { ComparingRender: true }
+            renderer.EdgeFilter = !window.Multisampled && !benchRender && benchAll is not { ComparingRender: true }
                 && AntialiasingChoice.Resolve(pause.Menu.Settings.Antialiasing, window.SoftwareRenderer) == Antialiasing.EdgeFilter;
         }, options.Frames ?? (benchRender ? 300 : null))
         {
@@ -111,7 +112,8 @@ internal static class DesktopHost
         AddGameHooks(driver, loop, options, startScene, sceneFailures, input);
         driver.Add(new ScreenshotHook(renderer, devices, settings, options.DataDirectory, options.ScreenshotPath));
         // Last, so that it times the frame alone.
-        using var bench = options.Bench && benchAll is null ? new BenchHook(renderer, startScene, againstBareRaylib: benchRender) : null;
+        using var bench = options.Bench && benchAll is null ? new BenchHook(renderer, startScene,
+            benchRender ? new BenchHook.BareLoop(options.BenchDrones, () => overlay.ShownHint, options.ScreenshotPath) : null) : null;
         if (bench is not null)
             driver.Add(bench);
         if (benchAll is not null)
@@ -141,7 +143,10 @@ internal static class DesktopHost
             DevelopmentMessages = options.Development,
         });
         TestScenes.Add(loop.Catalog);
-        var asked = options.Scene ?? (options.BenchKind == "render" ? RenderBenchScene.Name : loop.Catalog.Scenes[0].Name);
+        var benchScene = RenderBenchScene.NameFor(options.BenchDrones);
+        if (options.BenchKind == "render" && loop.Catalog.Find(benchScene) is null)
+            loop.Catalog.Add(benchScene, _ => RenderBenchScene.Build(options.BenchDrones));
+        var asked = options.Scene ?? (options.BenchKind == "render" ? benchScene : loop.Catalog.Scenes[0].Name);
         var names = loop.Catalog.Scenes.Select(s => s.Name).ToList();
         if (SceneChoice.Find(names, asked) is { } startScene)
             return startScene;

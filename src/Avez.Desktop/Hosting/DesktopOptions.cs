@@ -44,6 +44,9 @@ public sealed partial class DesktopOptions
     /// <summary>The benchmarks <c>--bench</c> knows.</summary>
     public static readonly string[] BenchKinds = ["render", "sim", "all"];
 
+    /// <summary>How many drones <c>--bench render</c> draws (<c>--drones N</c>).</summary>
+    public int BenchDrones { get; private init; } = RenderBenchScene.Drones;
+
     /// <summary>Where <c>--bench all</c> writes its report as JSON (<c>--bench-json PATH</c>), or null for none.</summary>
     public string? BenchJsonPath { get; private init; }
 
@@ -129,6 +132,7 @@ public sealed partial class DesktopOptions
             if (r.Tokens.Count == 1 && !BenchKinds.Contains(r.Tokens[0].Value, StringComparer.Ordinal))
                 r.AddError($"--bench knows {string.Join(", ", BenchKinds)}, not '{r.Tokens[0].Value}'.");
         });
+        var drones = WholeNumberOption("--drones", "with --bench render: how many drones the benchmark scene has (default: 500)", 1, 100_000, "");
         var benchJson = new Option<string>("--bench-json") { Description = "with --bench all, also write the report as JSON to PATH", HelpName = "PATH" };
         var validate = new Option<string?>("--validate-content")
         {
@@ -150,7 +154,7 @@ public sealed partial class DesktopOptions
 
         var root = new RootCommand("Vovov Avez: fly, walk, shoot drones and duel a robot warrior.")
         {
-            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, benchJson, validate, content, development, waypoint, fixedStep, seed,
+            scene, listScenes, dataDir, width, height, fullscreen, stereo, frames, screenshot, bench, drones, benchJson, validate, content, development, waypoint, fixedStep, seed,
             autoplay, autoplayAfter, record, replay, headless,
         };
         var result = root.Parse(args);
@@ -192,6 +196,7 @@ public sealed partial class DesktopOptions
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Bench = result.GetResult(bench) is not null,
             BenchKind = result.GetValue(bench),
+            BenchDrones = result.GetValue(drones) ?? RenderBenchScene.Drones,
             BenchJsonPath = result.GetValue(benchJson) is { Length: > 0 } json ? Path.GetFullPath(json) : null,
             ValidateContent = result.GetResult(validate) is not null,
             ContentDirectory = Path.GetFullPath(FirstNonEmpty(result.GetValue(validate), result.GetValue(content)) ?? DefaultContentDirectory),

@@ -310,11 +310,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static void CollectActive<T>(List<T> list) where T : Renderer
+    /// <summary>The enabled ones, in hierarchy order, from the engine's registry (no walk of the hierarchy).</summary>
+    internal static void CollectActive<T>(List<T> list) where T : Behaviour
     {
         list.Clear();
-        EngineObject.FindObjectsOfType(list);
-        list.RemoveAll(r => !r.IsActiveAndEnabled);
+        var enabled = EngineObject.Registry<T>();
+        var count = enabled.Count;
+        for (var i = 0; i < count; i++)
+            list.Add(enabled[i]);
     }
 
     /// <summary>Enabled systems with live particles (playing, paused or dying out), and where each is sorted from.</summary>
@@ -322,10 +325,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _particleSystems.Clear();
         _particleCentres.Clear();
-        EngineObject.FindObjectsOfType(_particleSystems);
-        _particleSystems.RemoveAll(p => !p.IsActiveAndEnabled || p.ParticleCount == 0);
-        foreach (var system in _particleSystems)
+        var enabled = EngineObject.Registry<ParticleSystem>();
+        var count = enabled.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var system = enabled[i];
+            if (system.ParticleCount == 0)
+                continue;
+            _particleSystems.Add(system);
             _particleCentres.Add(RenderParticles.Centre(system));
+        }
     }
 
     public void EndFrame()
@@ -424,9 +433,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void CollectCameras()
     {
-        _cameras.Clear();
-        EngineObject.FindObjectsOfType(_cameras);
-        _cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        CollectActive(_cameras);
         // Stable: cameras of equal depth keep their hierarchy order.
         for (var i = 1; i < _cameras.Count; i++)
         {

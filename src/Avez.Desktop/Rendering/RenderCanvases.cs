@@ -32,12 +32,7 @@ internal sealed unsafe class RenderCanvases
         _stats = stats;
     }
 
-    public void Collect()
-    {
-        _canvases.Clear();
-        EngineObject.FindObjectsOfType(_canvases);
-        _canvases.RemoveAll(c => !c.IsActiveAndEnabled);
-    }
+    public void Collect() => RaylibRenderer.CollectActive(_canvases);
 
     /// <summary>This frame's enabled canvases, screen-space and world-space.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

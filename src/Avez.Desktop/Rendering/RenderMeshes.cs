@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Avez.Engine;
 using Avez.Engine.Rendering;
 using Raylib_cs;
@@ -7,6 +6,7 @@ using EngineMesh = Avez.Engine.Rendering.Mesh;
 using EngineMaterial = Avez.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
 using EngineTexture = Avez.Engine.Rendering.Texture2D;
+using Transform = Avez.Engine.Transform;
 
 namespace Avez.Desktop;
 
@@ -21,7 +21,10 @@ internal sealed unsafe class RenderMeshes : IDisposable
     private readonly RenderMeshCache _meshCache;
     private readonly RenderTextureCache _textures;
     private readonly RenderStats _stats;
-    private readonly List<MeshRenderer> _renderers = new();
+    private Entry[] _entries = [];
+    private int _entryCount;
+    private int _registryVersion = -1;
+    private readonly List<MeshRenderer> _transparent = new();
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly List<MeshRenderer> _single = new();
@@ -36,28 +39,82 @@ internal sealed unsafe class RenderMeshes : IDisposable
         _stats = stats;
     }
 
-    /// <summary>Groups this frame's mesh renderers; transparent ones go to <paramref name="transparent"/>.</summary>
+    /// <summary>
+    /// This frame's mesh renderers: the engine's registry of enabled ones, grouped again only when it changed or one
+    /// of them changed its mesh, material, block or layer (or a material its shader or blending); transparent ones go
+    /// to <paramref name="transparent"/>. Then each batch rewrites the matrices of the transforms that moved.
+    /// </summary>
     public void Collect(List<MeshRenderer> transparent)
     {
-        foreach (var batch in _batchList)
-            batch.Renderers.Clear();
-        _single.Clear();
-        _renderers.Clear();
-        EngineObject.FindObjectsOfType(_renderers);
-        foreach (var renderer in _renderers)
+        var registry = EngineObject.Registry<MeshRenderer>();
+        var count = registry.Count;
+        if (registry.Version != _registryVersion || count != _entryCount || Changed())
+            Regroup(registry, count);
+        transparent.AddRange(_transparent);
+        // Forget batches of meshes and materials no longer drawn, so they can be collected.
+        for (var i = _batchList.Count - 1; i >= 0; i--)
         {
-            if (!renderer.IsActiveAndEnabled)
-                continue;
-            var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
+            var b = _batchList[i];
+            if (b.Count > 0)
+            {
+                b.IdleFrames = 0;
+                b.Refresh();
+            }
+            else if (++b.IdleFrames > 120)
+            {
+                _batches.Remove((b.Mesh, b.Material));
+                _batchList.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Whether any renderer now draws otherwise than it was grouped for.</summary>
+    private bool Changed()
+    {
+        for (var i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            var renderer = e.Renderer;
+            var filter = e.Filter is { IsAlive: true } f ? f : renderer.GetComponent<MeshFilter>();
+            if (!ReferenceEquals(filter, e.Filter) || !ReferenceEquals(filter?.Mesh, e.Mesh) || !ReferenceEquals(renderer.Material, e.Material)
+                || renderer.HasPropertyBlock != e.Block || renderer.GameObject.Layer != e.Layer)
+                return true;
+            if (e.Batch is null && e.Look.Differs(renderer.Material ?? s_default))
+                return true;
+        }
+        foreach (var batch in _batchList)
+        {
+            if (batch.Count > 0 && batch.Look.Differs(batch.Material))
+                return true;
+        }
+        return false;
+    }
+
+    private void Regroup(BehaviourRegistry<MeshRenderer> registry, int count)
+    {
+        _registryVersion = registry.Version;
+        _entryCount = count;
+        if (_entries.Length < count)
+            _entries = new Entry[Math.Max(count, _entries.Length * 2)];
+        foreach (var batch in _batchList)
+            batch.Clear();
+        _single.Clear();
+        _transparent.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var renderer = registry[i];
+            var filter = renderer.GetComponent<MeshFilter>();
+            var mesh = filter?.Mesh;
+            var material = renderer.Material ?? s_default;
+            _entries[i] = new Entry(renderer, filter, mesh, renderer.Material, renderer.HasPropertyBlock, renderer.GameObject.Layer, new MaterialLook(material), null);
             if (mesh is null)
                 continue;
-            var material = renderer.Material ?? s_default;
             var shader = _shaders.ForMaterial(material.Shader);
             if (shader is null)
                 continue;
             if (RenderBlend.IsTransparent(material, shader))
             {
-                transparent.Add(renderer);
+                _transparent.Add(renderer);
                 continue;
             }
             if (renderer.HasPropertyBlock)
@@ -71,17 +128,9 @@ internal sealed unsafe class RenderMeshes : IDisposable
                 _batches[(mesh, material)] = b;
                 _batchList.Add(b);
             }
-            b.Renderers.Add(renderer);
-        }
-        // Forget batches of meshes and materials no longer drawn, so they can be collected.
-        for (var i = _batchList.Count - 1; i >= 0; i--)
-        {
-            var b = _batchList[i];
-            if (b.Renderers.Count == 0 && ++b.IdleFrames > 120)
-            {
-                _batches.Remove((b.Mesh, b.Material));
-                _batchList.RemoveAt(i);
-            }
+            b.Shader = shader;
+            b.Add(renderer);
+            _entries[i].Batch = b;
         }
     }
 
@@ -90,23 +139,11 @@ internal sealed unsafe class RenderMeshes : IDisposable
         var mask = view.Camera.CullingMask;
         foreach (var batch in _batchList)
         {
-            if (batch.Renderers.Count == 0)
+            if (batch.Count == 0 || batch.Shader is null || !_meshCache.TryGet(batch.Mesh, out var mesh))
                 continue;
-            batch.IdleFrames = 0;
-            if (!_meshCache.TryGet(batch.Mesh, out var mesh))
-                continue;
-            batch.Transforms.Clear();
-            foreach (var renderer in batch.Renderers)
-            {
-                if (mask.Contains(renderer.GameObject.Layer))
-                    batch.Transforms.Add(RenderMath.ModelToRl(renderer.Transform.LocalToWorldMatrix));
-            }
-            if (batch.Transforms.Count == 0)
-                continue;
-            var shader = _shaders.ForMaterial(batch.Material.Shader);
-            if (shader is null || RenderBlend.IsTransparent(batch.Material, shader))
-                continue;
-            Draw(mesh, batch.Material, shader, null, CollectionsMarshal.AsSpan(batch.Transforms), view, globals);
+            var transforms = batch.Visible(mask);
+            if (transforms.Length > 0)
+                Draw(mesh, batch.Material, batch.Shader, null, transforms, view, globals);
         }
         foreach (var renderer in _single)
         {
@@ -187,7 +224,7 @@ internal sealed unsafe class RenderMeshes : IDisposable
     }
 
     /// <summary>The parts of its program a draw needs: those its values use, less the texture and fog it does without.</summary>
-    private static ShaderFeatures FeaturesFor(EngineTexture? texture, ShaderProperties own, ShaderProperties? overrides, RenderFrameGlobals globals)
+    internal static ShaderFeatures FeaturesFor(EngineTexture? texture, ShaderProperties own, ShaderProperties? overrides, RenderFrameGlobals globals)
     {
         var features = ShaderFeatures.None;
         if (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides)))
@@ -220,12 +257,93 @@ internal sealed unsafe class RenderMeshes : IDisposable
         _materials.Clear();
     }
 
+    /// <summary>What decides how a material is drawn beyond its values: its program, its blending, its queue.</summary>
+    private readonly record struct MaterialLook(string Shader, Engine.Rendering.BlendMode? Blend, int Queue)
+    {
+        public MaterialLook(EngineMaterial material) : this(material.Shader, material.Blend, material.RenderQueue) { }
+
+        public bool Differs(EngineMaterial material) =>
+            !ReferenceEquals(Shader, material.Shader) || Blend != material.Blend || Queue != material.RenderQueue;
+    }
+
+    /// <summary>A renderer as it was grouped: what it drew with, and its batch (null when drawn on its own or not at all).</summary>
+    private record struct Entry(MeshRenderer Renderer, MeshFilter? Filter, EngineMesh? Mesh, EngineMaterial? Material, bool Block, int Layer,
+        MaterialLook Look, Batch? Batch);
+
+    /// <summary>
+    /// Renderers of one mesh and material, kept across frames with their matrices in raylib's layout: a matrix is
+    /// written again only when its transform's version says it moved.
+    /// </summary>
     private sealed class Batch(EngineMesh mesh, EngineMaterial material)
     {
+        private Transform[] _transforms = new Transform[16];
+        private int[] _versions = new int[16];
+        private Matrix4x4[] _matrices = new Matrix4x4[16];
+        private Matrix4x4[] _culled = [];
+        private int _layers;
+
         public EngineMesh Mesh { get; } = mesh;
         public EngineMaterial Material { get; } = material;
-        public List<MeshRenderer> Renderers { get; } = new();
-        public List<Matrix4x4> Transforms { get; } = new();
+        public MaterialLook Look { get; private set; } = new(material);
+        public RenderShader? Shader { get; set; }
+        public int Count { get; private set; }
         public int IdleFrames { get; set; }
+        private MeshRenderer[] _renderers = new MeshRenderer[16];
+
+        public void Clear()
+        {
+            Array.Clear(_renderers, 0, Count);
+            Array.Clear(_transforms, 0, Count);
+            Count = 0;
+            _layers = 0;
+            Look = new MaterialLook(Material);
+        }
+
+        public void Add(MeshRenderer renderer)
+        {
+            if (Count == _renderers.Length)
+            {
+                var size = Count * 2;
+                Array.Resize(ref _renderers, size);
+                Array.Resize(ref _transforms, size);
+                Array.Resize(ref _versions, size);
+                Array.Resize(ref _matrices, size);
+            }
+            _renderers[Count] = renderer;
+            _transforms[Count] = renderer.Transform;
+            _versions[Count] = int.MinValue;
+            _layers |= 1 << renderer.GameObject.Layer;
+            Count++;
+        }
+
+        /// <summary>Writes the matrices of the transforms that moved since they were last written.</summary>
+        public void Refresh()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                var t = _transforms[i];
+                var version = t.Version;
+                if (version == _versions[i])
+                    continue;
+                _matrices[i] = RenderMath.ModelToRl(t.LocalToWorldMatrix);
+                _versions[i] = version;
+            }
+        }
+
+        /// <summary>The matrices of the renderers on layers the camera draws: all of them, unless some are on others.</summary>
+        public ReadOnlySpan<Matrix4x4> Visible(LayerMask mask)
+        {
+            if ((mask.Value & _layers) == _layers)
+                return _matrices.AsSpan(0, Count);
+            if (_culled.Length < Count)
+                _culled = new Matrix4x4[_matrices.Length];
+            var n = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                if (mask.Contains(_renderers[i].GameObject.Layer))
+                    _culled[n++] = _matrices[i];
+            }
+            return _culled.AsSpan(0, n);
+        }
     }
 }

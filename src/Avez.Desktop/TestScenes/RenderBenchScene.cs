@@ -20,6 +20,21 @@ public static class RenderBenchScene
     /// <summary>How much later each drone is in its bobbing than the one before it, in radians.</summary>
     public const float PhaseStep = 0.37f;
 
+    /// <summary>How fast every drone turns about its vertical axis, in degrees a second.</summary>
+    public const float TurnDegreesPerSecond = 45f;
+
+    public const float FogIntensity = 0.6f;
+    public const float FogDistance = 120f;
+
+    /// <summary>The plane's 10 units a side, scaled to 120.</summary>
+    public const float GroundScale = 12f;
+
+    public static readonly Vector3 CameraPosition = new(0f, 18f, -45f);
+    public static readonly Vector3 CameraTarget = new(0f, 4f, 10f);
+    public static readonly Vector3 DroneScale = new(1f, 0.4f, 1f);
+    public static readonly Color DroneColor = new(0.7f, 0.72f, 0.78f);
+    public static readonly Color GroundColor = new(0.35f, 0.45f, 0.3f);
+
     private const int Columns = 25;
 
     /// <summary>The HUD: rectangles in pixels from the bottom-left corner of the window, and their colours.</summary>
@@ -35,6 +50,15 @@ public static class RenderBenchScene
     public static (float X, float Y, float Z) DronePlace(int index) =>
         ((index % Columns - Columns / 2) * 3f, 3f + index % 5, index / Columns * 3f - 5f);
 
+    /// <summary>How far above its place drone <paramref name="index"/> is at <paramref name="time"/>.</summary>
+    public static float Bob(int index, float time) => 0.5f * MathF.Sin(time * 2f + index * PhaseStep);
+
+    /// <summary>How far every drone has turned about its vertical axis at <paramref name="time"/>, in radians.</summary>
+    public static float Turn(float time) => time * TurnDegreesPerSecond * MathF.PI / 180f;
+
+    /// <summary>The name of the benchmark with another number of drones (the scene list has only the one of 500).</summary>
+    public static string NameFor(int drones) => drones == Drones ? Name : $"{Name} {drones}";
+
     public static void Build(Scene scene) => Build(Drones, ownMaterials: false);
 
     public static void BuildUnbatched(Scene scene) => Build(Drones, ownMaterials: true);
@@ -44,22 +68,22 @@ public static class RenderBenchScene
 
     private static void Build(int drones, bool ownMaterials)
     {
-        Shader.SetGlobalFloat("_FogIntensity", 0.6f);
-        Shader.SetGlobalFloat("_FogDistance", 120f);
+        Shader.SetGlobalFloat("_FogIntensity", FogIntensity);
+        Shader.SetGlobalFloat("_FogDistance", FogDistance);
 
         var cameraObject = new GameObject("Main Camera") { Tag = TagRegistry.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.Skybox;
-        cameraObject.Transform.Position = new Vector3(0f, 18f, -45f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 4f, 10f));
+        cameraObject.Transform.Position = CameraPosition;
+        cameraObject.Transform.LookAt(CameraTarget);
 
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshFilter>().Mesh = Mesh.GetPrimitive(PrimitiveType.Plane);
-        ground.AddComponent<MeshRenderer>().Material = new Material("Ground") { Color = new Color(0.35f, 0.45f, 0.3f) };
-        ground.Transform.LocalScale = new Vector3(12f, 1f, 12f);
+        ground.AddComponent<MeshRenderer>().Material = new Material("Ground") { Color = GroundColor };
+        ground.Transform.LocalScale = new Vector3(GroundScale, 1f, GroundScale);
 
         var cube = Mesh.GetPrimitive(PrimitiveType.Cube);
-        var shared = new Material("Drone") { Color = new Color(0.7f, 0.72f, 0.78f) };
+        var shared = new Material("Drone") { Color = DroneColor };
         for (var i = 0; i < drones; i++)
         {
             var drone = new GameObject($"Drone {i}");
@@ -70,8 +94,8 @@ public static class RenderBenchScene
                 : shared;
             var (x, y, z) = DronePlace(i);
             drone.Transform.Position = new Vector3(x, y, z);
-            drone.Transform.LocalScale = new Vector3(1f, 0.4f, 1f);
-            drone.AddComponent<Hover>().Phase = i * PhaseStep;
+            drone.Transform.LocalScale = DroneScale;
+            drone.AddComponent<Hover>().Index = i;
         }
 
         var hud = new GameObject("HUD").AddComponent<Canvas>();
@@ -86,19 +110,23 @@ public static class RenderBenchScene
         }
     }
 
-    /// <summary>Bobs and turns, so every drone's matrix changes every frame as in play.</summary>
+    /// <summary>
+    /// Bobs and turns, so every drone's matrix changes every frame as in play. Its pose is a function of the time
+    /// alone, so the plain raylib loop, given the same time, draws the very same picture.
+    /// </summary>
     private sealed class Hover : Behaviour
     {
-        public float Phase;
+        public int Index;
         private float _baseY;
 
         protected override void Start() => _baseY = Transform.Position.Y;
 
         protected override void Update()
         {
+            var time = Time.CurrentTime;
             var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, _baseY + 0.5f * MathF.Sin(Time.CurrentTime * 2f + Phase), p.Z);
-            Transform.Rotate(0f, 45f * Time.DeltaTime, 0f);
+            Transform.SetPositionAndRotation(new Vector3(p.X, _baseY + Bob(Index, time), p.Z),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, Turn(time)));
         }
     }
 }

@@ -17,6 +17,7 @@ internal static class TestScenes
         (RenderMaterialsScene.LightsName, RenderMaterialsScene.BuildLights),
         (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
         (RenderMaterialsScene.CausticsName, RenderMaterialsScene.BuildCaustics),
+        (RenderChangesScene.Name, RenderChangesScene.Build),
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
         (DuelArrowScene.Name, DuelArrowScene.Build),

@@ -77,6 +77,9 @@ internal sealed class DesktopOverlay : IRenderBackend
         _inner.EndFrame();
     }
 
+    /// <summary>The hint at the bottom left (how to take the mouse) as it shows now, or null while it does not.</summary>
+    public string? ShownHint => _menu.IsOpen || _devices.Mapper.CursorCaptured ? null : Hint(_devices.Mapper.Settings);
+
     private void DrawHints(int width, int height)
     {
         var mapper = _devices.Mapper;

@@ -8,9 +8,6 @@ namespace Avez.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    [ThreadStatic]
-    private static List<Camera>? s_scratch;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
 
@@ -30,22 +27,11 @@ public sealed class Camera : Behaviour
     /// <summary>Whether the renderer keeps a depth texture for shaders that read it.</summary>
     public bool DepthTextureMode;
 
-    /// <summary>The first enabled camera tagged "MainCamera", in hierarchy order.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var scratch = s_scratch ??= new List<Camera>();
-            scratch.Clear();
-            EngineLoop.Current.World.CollectComponents(scratch, includeInactive: false);
-            foreach (var camera in scratch)
-            {
-                if (camera.IsActiveAndEnabled && camera.CompareTag(TagRegistry.MainCamera))
-                    return camera;
-            }
-            return null;
-        }
-    }
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera", in hierarchy order. Kept by the engine: it is looked for again only
+    /// after a camera was enabled, disabled or moved in the hierarchy, or an object's tag changed.
+    /// </summary>
+    public static Camera? Main => EngineLoop.Current.World.MainCamera();
 
     /// <summary>The camera being rendered right now, or null outside rendering (set by the render back end).</summary>
     public static Camera? Current => EngineLoop.CurrentOrNull?.GetSystem<RenderingSystem>()?.Camera;
@@ -56,9 +42,10 @@ public sealed class Camera : Behaviour
     /// <summary>Every enabled camera on an active object, in draw order.</summary>
     public static List<Camera> AllCameras()
     {
-        var list = new List<Camera>();
-        EngineLoop.Current.World.CollectComponents(list, includeInactive: false);
-        list.RemoveAll(c => !c.IsActiveAndEnabled);
+        var cameras = EngineLoop.Current.World.Registry<Camera>();
+        var list = new List<Camera>(cameras.Count);
+        for (var i = 0; i < cameras.Count; i++)
+            list.Add(cameras[i]);
         list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         return list;
     }

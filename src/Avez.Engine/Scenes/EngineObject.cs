@@ -78,6 +78,12 @@ public abstract class EngineObject
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
         EngineLoop.Current.World.CollectComponents(results, includeInactive);
 
+    /// <summary>
+    /// Every enabled <typeparamref name="T"/> on an active object, in hierarchy order, as a list the engine keeps up to
+    /// date as behaviours are enabled and disabled: reading it each frame costs nothing while nothing changes.
+    /// </summary>
+    public static BehaviourRegistry<T> Registry<T>() where T : Behaviour => EngineLoop.Current.World.Registry<T>();
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         EngineLoop.Current.World.FindFirstComponent<T>(includeInactive);
 

@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     internal bool _activeSelf = true;
     internal Scene _scene;
     internal readonly List<Component> _components = new(4);
+
+    // Its place in hierarchy order, as the world last numbered it (see World.EnsureHierarchyOrder).
+    internal int _hierarchyOrder;
+    internal int _orderStamp;
     private readonly Transform _transform;
 
     public GameObject() : this("GameObject") { }
@@ -32,6 +36,7 @@ public sealed class GameObject : EngineObject
         _transform = new Transform();
         AttachComponent(_transform);
         scene._roots.Add(this);
+        scene.World.HierarchyVersion++;
         scene.World.NotifyCreated(this);
     }
 
@@ -69,6 +74,7 @@ public sealed class GameObject : EngineObject
         {
             ThrowIfDestroyed();
             _tag = _scene.World.Tags.Require(value);
+            _scene.World.TagVersion++;
         }
     }
 

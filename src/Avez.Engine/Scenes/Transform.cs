@@ -289,6 +289,7 @@ public sealed class Transform : Component
             go._scene._roots.Remove(go);
 
         _parent = parent;
+        go._scene.World.HierarchyVersion++;
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -329,6 +330,7 @@ public sealed class Transform : Component
             scene._roots.Add(go);
         }
         SetSceneRecursive(scene);
+        go._scene.World.HierarchyVersion++;
         go._scene.World.RefreshRunning(go);
     }
 
@@ -358,6 +360,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        GameObject._scene.World.HierarchyVersion++;
         if (_parent is not null)
         {
             var list = _parent._children;
@@ -420,8 +423,16 @@ public sealed class Transform : Component
     {
         if (!_dirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied
+        // (the products they leave out are all by 0 or 1), without the two multiplications, for every object that moves.
+        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        var p = _localPosition;
+        var local = new Matrix4x4(
+            r.M11 * s.X, r.M12 * s.X, r.M13 * s.X, 0f,
+            r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
+            r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
+            p.X, p.Y, p.Z, 1f);
         if (_parent is null)
         {
             _localToWorld = local;

@@ -114,6 +114,7 @@ internal sealed partial class World
     private void EnableBehaviour(Behaviour b)
     {
         b._state |= Enabled;
+        Register(b);
         var info = b.TypeInfo;
         if (info.HasUpdate)
             UpdateList.Add(b);
@@ -134,6 +135,7 @@ internal sealed partial class World
     private void DisableBehaviour(Behaviour b)
     {
         b._state &= ~Enabled;
+        Unregister(b);
         UpdateList.Remove(b);
         LateUpdateList.Remove(b);
         FixedUpdateList.Remove(b);

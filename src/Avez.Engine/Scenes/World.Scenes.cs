@@ -81,6 +81,7 @@ internal sealed partial class World
             throw new EngineException($"The scene '{scene.Name}' was not built to be activated, or has been activated already.");
         scene.IsLoaded = true;
         _scenes.Add(scene);
+        HierarchyVersion++;
         if (makeActive)
             ActiveScene = scene;
         var previous = _loadingScene;
@@ -115,6 +116,7 @@ internal sealed partial class World
     {
         var scene = new Scene(this, "Untitled", -1, SceneKind.Normal);
         _scenes.Add(scene);
+        HierarchyVersion++;
         return scene;
     }
 

@@ -90,4 +90,34 @@ public sealed class TransformTests : IDisposable
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(1f, 2f, 3f, 10f, 20f, 30f, 1f, 1f, 1f)]
+    [InlineData(-4f, 0.5f, 9f, 0f, 135f, 0f, 1f, 0.4f, 1f)]
+    [InlineData(0f, 0f, 0f, 80f, -45f, 170f, 2f, 3f, 0.25f)]
+    [InlineData(7f, -3f, 2f, 0f, 0f, 0f, -1f, 1f, 1f)]
+    public void The_world_matrix_is_scale_then_rotation_then_translation_under_the_parent(
+        float px, float py, float pz, float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.LocalPosition = new Vector3(0.5f, -2f, 4f);
+        parent.LocalEulerAngles = new Vector3(0f, 30f, 10f);
+        parent.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(px, py, pz);
+        child.LocalEulerAngles = new Vector3(ex, ey, ez);
+        child.LocalScale = new Vector3(sx, sy, sz);
+
+        static Matrix4x4 Trs(Transform t) => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+            * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var expected = Trs(child) * Trs(parent);
+        var actual = child.LocalToWorldMatrix;
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+                Assert.Equal(expected[row, column], actual[row, column], 5);
+        }
+        AssertNear(Vector3.Transform(new Vector3(1f, 2f, 3f), expected), child.TransformPoint(new Vector3(1f, 2f, 3f)));
+    }
 }
