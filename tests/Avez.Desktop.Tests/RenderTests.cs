@@ -120,19 +120,48 @@ public sealed class RenderTests : IDisposable
         var smoothed = ShootWith(antialiasing);
 
         var changed = 0;
+        var between = 0;
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
             {
-                if (ScreenshotImage.Distance(off[x, y], smoothed[x, y]) > 0.03f)
-                    changed++;
+                if (ScreenshotImage.Distance(off[x, y], smoothed[x, y]) <= 0.03f)
+                    continue;
+                changed++;
+                if (IsBlendOfNeighbours(off, x, y, smoothed[x, y]))
+                    between++;
             }
         }
         // The cubes' outlines change; the sky, the faces and the bar (most of the picture) do not.
         Assert.True(changed > 50, $"{antialiasing}: only {changed} pixels differ from the picture without antialiasing");
+        // Smoothed, not moved: an edge pixel takes a colour between the two sides, not one of a neighbour's.
+        // (Multisampling also covers an outline's pixels by where its own samples fall, so it moves some.)
+        if (antialiasing == Antialiasing.EdgeFilter)
+            Assert.True(between > changed / 2, $"{antialiasing}: {between} of the {changed} changed pixels are a blend of their neighbours");
         Assert.True(changed < Width * Height / 50, $"{antialiasing}: {changed} pixels differ from the picture without antialiasing");
         foreach (var (x, y) in new[] { (6, 4), (Width / 2, Height / 2), (6, Height - 5) })
             Assert.True(ScreenshotImage.Distance(off.Around(x, y), smoothed.Around(x, y)) < 0.01f, $"{antialiasing} at ({x}, {y})");
+    }
+
+    /// <summary>
+    /// Whether a colour lies strictly between the darkest and the brightest pixel around (x, y) in the unsmoothed
+    /// picture, and is not just the colour of one of them.
+    /// </summary>
+    private static bool IsBlendOfNeighbours(ScreenshotImage picture, int x, int y, (float R, float G, float B) colour)
+    {
+        static float Luma((float R, float G, float B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        var luma = Luma(colour);
+        float darkest = float.MaxValue, brightest = float.MinValue, nearest = float.MaxValue;
+        for (var v = Math.Max(0, y - 4); v <= Math.Min(picture.Height - 1, y + 4); v++)
+        {
+            for (var u = Math.Max(0, x - 4); u <= Math.Min(picture.Width - 1, x + 4); u++)
+            {
+                darkest = Math.Min(darkest, Luma(picture[u, v]));
+                brightest = Math.Max(brightest, Luma(picture[u, v]));
+                nearest = Math.Min(nearest, ScreenshotImage.Distance(picture[u, v], colour));
+            }
+        }
+        return luma > darkest + 0.01f && luma < brightest - 0.01f && nearest > 0.01f;
     }
 
     [SkippableFact]

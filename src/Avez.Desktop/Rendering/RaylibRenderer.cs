@@ -319,8 +319,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             _edge = _shaders!.ScreenPass("screen.vert", "edge.frag");
         }
         _edge?.SetVector4(RenderPropertyIds.TexelSize, new Vector4(1f / picture.Texture.Width, 1f / picture.Texture.Height, 0f, 0f));
-        // The filter reads between pixels along an edge.
-        DrawScreenPass(picture, _edge, TextureFilter.Bilinear);
+        DrawScreenPass(picture, _edge, TextureFilter.Point);
     }
 
     /// <summary>An off-screen picture copied over the whole target, unblended, through a program (or plainly without one).</summary>
