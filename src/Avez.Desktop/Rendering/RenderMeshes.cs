@@ -189,8 +189,8 @@ internal sealed unsafe class RenderMeshes : IDisposable
     /// <summary>The parts of its program a draw needs: those its values use, less the texture and fog it does without.</summary>
     private static ShaderFeatures FeaturesFor(EngineTexture? texture, ShaderProperties own, ShaderProperties? overrides, RenderFrameGlobals globals)
     {
-        var features = ShaderFeatures.None;
-        if (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides)))
+        var features = globals.Features;
+        if (RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides)))
             features |= ShaderFeatures.Effects;
         if (texture is null)
             features |= ShaderFeatures.Untextured;
