@@ -17,6 +17,7 @@ public sealed class RenderFrameGlobalsTests
         { "red spotlight A", "_SpotlightColorA", 1f, "Spotlights", false },
         { "red spotlight B", "_SpotlightColorB", 1f, "Spotlights", false },
         { "thunder light", "_LightStrength", 2f, "ThunderLight", false },
+        { "thunder light between strikes", "_LightStrength", 0f, "ThunderLight", false },
         { "caustics", "_CausticsIntensity", 0.5f, "Caustics", false },
         { "washed-out colour", "_ColorIntensity", 0.5f, "Effects", false },
         { "hardened sun", "_HardnessLightmap", 0.5f, "Effects", false },
@@ -42,7 +43,7 @@ public sealed class RenderFrameGlobalsTests
     }
 
     [Fact]
-    public void The_mist_is_built_in_only_while_there_is_fog_to_thicken_and_the_parts_add_up()
+    public void The_parts_add_up_and_go_with_their_values_but_the_mist_needs_fog_to_thicken()
     {
         var values = new ShaderProperties();
         values.SetFloat("_MistPositionX", 3f);
@@ -53,9 +54,9 @@ public sealed class RenderFrameGlobalsTests
         globals.BeginFrame(values, 0f);
         Assert.Equal(ShaderFeatures.Mist | ShaderFeatures.Caustics | ShaderFeatures.ThunderLight, globals.Features);
         values.SetFloat("_FogIntensity", 0f);
-        values.SetFloat("_LightStrength", 0f);
+        values.SetFloat("_CausticsIntensity", 0f);
         globals.BeginFrame(values, 0.1f);
-        Assert.Equal(ShaderFeatures.Caustics, globals.Features);
+        Assert.Equal(ShaderFeatures.ThunderLight, globals.Features);
     }
 
     [Theory]

@@ -36,7 +36,8 @@ internal sealed class RenderFrameGlobals
             features |= ShaderFeatures.Caustics;
         if (Values.Floats.Contains(RenderPropertyIds.MistPositionX) && FogActive)
             features |= ShaderFeatures.Mist;
-        if (Float(RenderPropertyIds.LightStrength) != 0f)
+        // Between strikes too, once a scene has set it: a strike must not build programs in the middle of a flight.
+        if (Values.Floats.Contains(RenderPropertyIds.LightStrength))
             features |= ShaderFeatures.ThunderLight;
         if (Float(RenderPropertyIds.HardnessLightmap) > 0f || Float(RenderPropertyIds.SpreadLightmap) > 0f
             || Float(RenderPropertyIds.ColorIntensity) != 1f)
