@@ -218,6 +218,21 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void Clouds_from_a_texture_of_white_cover_all_the_sky_above_the_horizon_in_their_colour()
+    {
+        Display.Require();
+        var (image, _) = Shoot("cloudy-textured", scene: RenderTestScene.CloudyTexturedName);
+        for (var x = 20; x < Width; x += 40)
+        {
+            // High above the horizon, where the clouds show at full strength.
+            var sky = image.Around(x, 12, 0);
+            Assert.True(ScreenshotImage.Distance(sky, (1f, 0f, 0f)) < 0.1f, $"sky at x={x}: {sky}, expected the clouds' red");
+        }
+        var below = image.Around(6, Height - 5);
+        Assert.True(ScreenshotImage.Distance(below, ExpectedSky(6, Height - 5, Width, Height)) < 0.06f, $"below the horizon: {below}");
+    }
+
+    [SkippableFact]
     public void In_stereo_each_eye_gets_half_the_window_and_the_whole_view()
     {
         Display.Require();

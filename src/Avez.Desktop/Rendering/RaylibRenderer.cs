@@ -41,8 +41,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderParticles? _particles;
     private RenderFonts? _fonts;
     private RenderCanvases? _canvases;
-    private readonly RenderShader?[] _skies = new RenderShader?[4];
-    private readonly bool[] _skyTried = new bool[4];
+    // By what shows: clouds (1), the thunder glow (2), the clouds' own texture (4).
+    private readonly RenderShader?[] _skies = new RenderShader?[8];
+    private readonly bool[] _skyTried = new bool[8];
     // By which of its overlays show: the first (1), with its own texture (2), the second (4).
     private readonly RenderShader?[] _filters = new RenderShader?[8];
     private readonly bool[] _filterTried = new bool[8];
@@ -438,27 +439,28 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// The sky program for this frame: built with clouds and the thunder glow only while the scene shows them
-    /// (each way it is built once), as the plain gradient is by far the cheapest to run over the whole view.
+    /// The sky program for this frame: built with clouds (from their texture when the scene gives one) and the
+    /// thunder glow only while the scene shows them (each way it is built once), as the plain gradient is by far
+    /// the cheapest to run over the whole view.
     /// </summary>
     private RenderShader? Sky()
     {
         var clouds = _globals.Float(RenderPropertyIds.CloudsOpacity) > 0f;
         var thunder = _globals.Float(RenderPropertyIds.ThunderIntensity) > 0f;
-        var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0);
+        var cloudsTexture = clouds ? CloudsTexture() : null;
+        var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0) | (cloudsTexture is not null ? 4 : 0);
         if (!_skyTried[variant])
         {
             _skyTried[variant] = true;
-            _skies[variant] = variant switch
-            {
-                1 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS"),
-                2 => _shaders!.ScreenPass("sky.vert", "sky.frag", "THUNDER"),
-                3 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS", "THUNDER"),
-                _ => _shaders!.ScreenPass("sky.vert", "sky.frag"),
-            };
+            string[] names = ["CLOUDS", "THUNDER", "CLOUDS_TEXTURE"];
+            string[] defines = [.. names.Where((_, bit) => (variant & (1 << bit)) != 0)];
+            _skies[variant] = _shaders!.ScreenPass("sky.vert", "sky.frag", defines);
         }
         return _skies[variant];
     }
+
+    private Engine.Rendering.Texture2D? CloudsTexture() =>
+        _globals.Values.TryGetTexture(RenderPropertyIds.CloudsRGB, out var t) ? t : null;
 
     /// <summary>
     /// The sky's rectangle over the view, depth tested at the far plane without writing depth, so it only fills
@@ -483,6 +485,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;
         const float far = 1f;
         Raylib.BeginShaderMode(sky.Handle);
+        // Through raylib's batch, which forgets it at every flush (changing programs is one): bound after.
+        if (CloudsTexture() is { } clouds)
+            sky.SetTexture(RenderPropertyIds.CloudsRGB, _textures!.Get(clouds));
         RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, far), new Vector3(x0, y1, far), new Vector3(x1, y1, far),
             new Vector3(x1, y0, far), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
         Raylib.EndShaderMode();

@@ -122,6 +122,25 @@ public static class RenderTestScene
         Shader.SetGlobalColor("_CloudsThickColor", Color.White);
     }
 
+    /// <summary>The same scene with clouds from a texture, all of it white, and the clouds themselves red: red over the whole sky above the horizon.</summary>
+    public const string CloudyTexturedName = "RenderTestCloudyTextured";
+
+    public static void BuildCloudyTextured(Scene scene)
+    {
+        Build(scene);
+        Shader.SetGlobalFloat("_CloudsOpacity", 1f);
+        Shader.SetGlobalFloat("_CloudsSpread", 1f);
+        Shader.SetGlobalColor("_CloudsThinColor", Color.Red);
+        Shader.SetGlobalColor("_CloudsThickColor", Color.Red);
+        var white = new Texture2D("White Clouds", 2, 2) { Repeat = true };
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 2; x++)
+                white.SetPixel(x, y, Color.White);
+        }
+        Shader.SetGlobalTexture("_CloudsRGB", white);
+    }
+
     public static void BuildFiltered(Scene scene)
     {
         Build(scene);

@@ -11,6 +11,7 @@ internal static class TestScenes
         (RenderTestScene.FilteredName, RenderTestScene.BuildFiltered),
         (RenderTestScene.DamagedName, RenderTestScene.BuildDamaged),
         (RenderTestScene.CloudyName, RenderTestScene.BuildCloudy),
+        (RenderTestScene.CloudyTexturedName, RenderTestScene.BuildCloudyTextured),
         (RenderEffectsScene.Name, RenderEffectsScene.Build),
         (EffectsDemoScene.Name, EffectsDemoScene.Build),
         (RenderMaterialsScene.BlendName, RenderMaterialsScene.BuildBlend),
