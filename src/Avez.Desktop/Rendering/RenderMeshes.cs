@@ -85,23 +85,43 @@ internal sealed unsafe class RenderMeshes : IDisposable
         }
     }
 
+    /// <summary>
+    /// The opaque batches, the one with the nearest object first: a software rasteriser shades every pixel its
+    /// early depth test does not reject, so what stands in front is best drawn before what it hides.
+    /// </summary>
     public void DrawOpaque(in RenderView view, RenderFrameGlobals globals)
     {
         var mask = view.Camera.CullingMask;
         foreach (var batch in _batchList)
         {
+            batch.Transforms.Clear();
+            batch.Nearest = float.MaxValue;
             if (batch.Renderers.Count == 0)
                 continue;
             batch.IdleFrames = 0;
-            if (!_meshCache.TryGet(batch.Mesh, out var mesh))
-                continue;
-            batch.Transforms.Clear();
             foreach (var renderer in batch.Renderers)
             {
-                if (mask.Contains(renderer.GameObject.Layer))
-                    batch.Transforms.Add(RenderMath.ModelToRl(renderer.Transform.LocalToWorldMatrix));
+                if (!mask.Contains(renderer.GameObject.Layer))
+                    continue;
+                batch.Transforms.Add(RenderMath.ModelToRl(renderer.Transform.LocalToWorldMatrix));
+                batch.Nearest = MathF.Min(batch.Nearest, view.Depth(renderer.Transform.Position));
             }
-            if (batch.Transforms.Count == 0)
+        }
+        // Insertion sort: a handful of batches, mostly in last frame's order already, and no allocation.
+        for (var i = 1; i < _batchList.Count; i++)
+        {
+            var b = _batchList[i];
+            var j = i - 1;
+            while (j >= 0 && _batchList[j].Nearest > b.Nearest)
+            {
+                _batchList[j + 1] = _batchList[j];
+                j--;
+            }
+            _batchList[j + 1] = b;
+        }
+        foreach (var batch in _batchList)
+        {
+            if (batch.Transforms.Count == 0 || !_meshCache.TryGet(batch.Mesh, out var mesh))
                 continue;
             var shader = _shaders.ForMaterial(batch.Material.Shader);
             if (shader is null || RenderBlend.IsTransparent(batch.Material, shader))
@@ -227,5 +247,8 @@ internal sealed unsafe class RenderMeshes : IDisposable
         public List<MeshRenderer> Renderers { get; } = new();
         public List<Matrix4x4> Transforms { get; } = new();
         public int IdleFrames { get; set; }
+
+        /// <summary>This view's depth of its nearest object's origin.</summary>
+        public float Nearest { get; set; }
     }
 }
