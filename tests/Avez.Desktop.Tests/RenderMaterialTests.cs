@@ -127,6 +127,51 @@ public sealed class RenderMaterialTests : IDisposable
     }
 
     [SkippableFact]
+    public void Caustics_play_over_the_floor_in_their_colour_where_their_three_waves_meet()
+    {
+        Display.Require();
+        var (image, _) = Shoot(RenderMaterialsScene.CausticsName);
+        var y = RenderMaterialsScene.FloorY;
+        var measured = new List<float>();
+        var expected = new List<float>();
+        for (var x = -6f; x <= 6f; x += 0.75f)
+        {
+            for (var z = 8f; z <= 14f; z += 0.75f)
+            {
+                var c = At(image, new Vector3(x, y, z), radius: 0);
+                Assert.True(c.R < 0.05f && c.B < 0.05f, $"floor at ({x}, {z}): {c}, expected only the caustics' green");
+                measured.Add(c.G);
+                expected.Add(Caustics(x, z));
+            }
+        }
+        // The pattern, bright ridges and dark cells, where its waves put it (the shader's waves are a cheap sine).
+        Assert.True(measured.Max() > 0.6f && measured.Min() < 0.1f, $"green from {measured.Min()} to {measured.Max()}");
+        var correlation = Correlation(measured, expected);
+        Assert.True(correlation > 0.8, $"the floor follows the caustics' pattern only by {correlation:0.00}");
+    }
+
+    /// <summary>The caustics at a point of the floor, standing still: three sines, their sum's closeness to zero to the sixth.</summary>
+    private static float Caustics(float x, float z)
+    {
+        // In the renderer's frame, z runs towards the viewer.
+        var (u, v) = (x * RenderMaterialsScene.CausticsTile, -z * RenderMaterialsScene.CausticsTile);
+        var a = MathF.Sin(u * 6f) + MathF.Sin(v * 7f) + MathF.Sin((u + v) * 5f);
+        return MathF.Pow(1f - MathF.Abs(a) / 3f, 6f);
+    }
+
+    private static double Correlation(List<float> a, List<float> b)
+    {
+        double ma = a.Average(), mb = b.Average(), ab = 0, aa = 0, bb = 0;
+        for (var i = 0; i < a.Count; i++)
+        {
+            ab += (a[i] - ma) * (b[i] - mb);
+            aa += (a[i] - ma) * (a[i] - ma);
+            bb += (b[i] - mb) * (b[i] - mb);
+        }
+        return ab / Math.Sqrt(aa * bb);
+    }
+
+    [SkippableFact]
     public void A_fog_layer_shows_its_texture_by_name_scrolled_by_its_offset_one_without_a_texture_shows_white_and_lit_fog_keeps_its_colour()
     {
         Display.Require();

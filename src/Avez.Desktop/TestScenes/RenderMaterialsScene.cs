@@ -109,6 +109,28 @@ public static class RenderMaterialsScene
         Box("Floor", new Vector3(0f, FloorY - 0.5f, 15f), new Vector3(30f, 1f, 20f), new Material("Floor") { Color = Color.White });
     }
 
+    /// <summary>The white floor lit by nothing but the poison's caustics, in green, standing still (no noise speed).</summary>
+    public const string CausticsName = "RenderTestCaustics";
+
+    public const float CausticsTile = 0.25f;
+
+    public static readonly Color CausticsColor = new(0f, 1f, 0f);
+
+    public static void BuildCaustics(Scene scene)
+    {
+        Camera();
+        Shader.SetGlobalFloat("_FogIntensity", 0f);
+        Shader.SetGlobalFloat("_AmbientColorIntensity", 0f);
+        // The sun from below: the floor's top gets none of it.
+        Shader.SetGlobalFloat("_LightDirectionY", -1f);
+        Shader.SetGlobalFloat("_CausticsIntensity", 1f);
+        Shader.SetGlobalColor("_CausticsColor", CausticsColor);
+        Shader.SetGlobalFloat("_CausticsTileU", CausticsTile);
+        Shader.SetGlobalFloat("_CausticsTileV", CausticsTile);
+        Shader.SetGlobalFloat("_CausticsNoiseSpeed", 0f);
+        Box("Floor", new Vector3(0f, FloorY - 0.5f, 15f), new Vector3(30f, 1f, 20f), new Material("Floor") { Color = Color.White });
+    }
+
     /// <summary>A lit cube above the fog layers, in full fog of <see cref="FogColor"/>: the same name as their texture.</summary>
     public static readonly Vector3 FoggedCubeCentre = new(0f, 2f, 12f);
 

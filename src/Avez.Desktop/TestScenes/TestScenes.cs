@@ -16,6 +16,7 @@ internal static class TestScenes
         (EffectsDemoScene.Name, EffectsDemoScene.Build),
         (RenderMaterialsScene.BlendName, RenderMaterialsScene.BuildBlend),
         (RenderMaterialsScene.LightsName, RenderMaterialsScene.BuildLights),
+        (RenderMaterialsScene.CausticsName, RenderMaterialsScene.BuildCaustics),
         (RenderMaterialsScene.FogLayerName, RenderMaterialsScene.BuildFogLayer),
         (RenderBenchScene.Name, RenderBenchScene.Build),
         (RenderBenchScene.UnbatchedName, RenderBenchScene.BuildUnbatched),
