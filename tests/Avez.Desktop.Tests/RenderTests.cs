@@ -197,6 +197,22 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_damage_filters_own_texture_shows_where_it_is_opaque_and_lets_the_picture_through_where_it_is_clear()
+    {
+        Display.Require();
+        var plain = Shoot("undamaged-for-texture").Image;
+        var damaged = Shoot("damaged-textured", scene: RenderTestScene.DamagedTexturedName).Image;
+        foreach (var y in new[] { 10, Height / 2, Height - 10 })
+        {
+            var right = damaged.Around(Width * 3 / 4, y);
+            Assert.True(ScreenshotImage.Distance(right, (0f, 1f, 0f)) < 0.05f, $"right half at y={y}: {right}, expected the texture's green");
+            var left = damaged.Around(Width / 4, y);
+            var beneath = plain.Around(Width / 4, y);
+            Assert.True(ScreenshotImage.Distance(left, beneath) < 0.03f, $"left half at y={y}: {left}, expected the picture's {beneath}");
+        }
+    }
+
+    [SkippableFact]
     public void Clouds_cover_the_sky_above_the_horizon_when_a_scene_turns_them_on_and_leave_it_below()
     {
         Display.Require();

@@ -162,6 +162,23 @@ public static class RenderTestScene
         Shader.SetGlobalColor("_Filter2Color", new Color(0f, 0f, 0f, DamagedDarkness));
     }
 
+    /// <summary>
+    /// The test picture under the first overlay with a texture of its own, two texels over the whole view: the left
+    /// one clear (the picture shows through), the right one opaque green (the overlay's white tint shows it as it is).
+    /// </summary>
+    public const string DamagedTexturedName = "RenderTestDamagedTextured";
+
+    public static void BuildDamagedTextured(Scene scene)
+    {
+        Build(scene);
+        var halves = new Texture2D("Clear And Green", 2, 1) { Smooth = false };
+        halves.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
+        halves.SetPixel(1, 0, new Color(0f, 1f, 0f, 1f));
+        Shader.SetGlobalTexture("_Filter", halves);
+        Shader.SetGlobalFloat("_FilterIntensity", 1f);
+        Shader.SetGlobalColor("_FilterColor", new Color(1f, 1f, 1f, 1f));
+    }
+
     /// <summary>Covers the bottom-right corner after the world is drawn, as a screen fade would cover all of it.</summary>
     private sealed class CornerFade : Behaviour
     {

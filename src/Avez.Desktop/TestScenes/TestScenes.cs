@@ -10,6 +10,7 @@ internal static class TestScenes
         (RenderTestScene.Name, RenderTestScene.Build),
         (RenderTestScene.FilteredName, RenderTestScene.BuildFiltered),
         (RenderTestScene.DamagedName, RenderTestScene.BuildDamaged),
+        (RenderTestScene.DamagedTexturedName, RenderTestScene.BuildDamagedTextured),
         (RenderTestScene.CloudyName, RenderTestScene.BuildCloudy),
         (RenderTestScene.CloudyTexturedName, RenderTestScene.BuildCloudyTextured),
         (RenderEffectsScene.Name, RenderEffectsScene.Build),
