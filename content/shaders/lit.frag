@@ -3,6 +3,7 @@
 // thunder light as a point light, two spotlights shining straight down, poison caustics, the global tint and
 // distance fog thickened around the mist. An emissive part skips light, tint and fog, so it glows at night and in
 // fog. Positions and directions arrive in the renderer's frame (z towards the viewer).
+// The renderer builds it with only the parts a draw needs this frame, each its own name (see main).
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -71,19 +72,30 @@ vec3 spotlight(vec3 p, vec4 color, vec3 n)
     return color.rgb * color.a * cone * max(dot(n, -dir), 0.0);
 }
 
+// sin(x) to within 6 %, from a parabola a period: a few multiplies where the rasteriser's sin runs to dozens.
+vec3 wave(vec3 x)
+{
+    vec3 v = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+    return -4.0 * v * (1.0 - abs(v));
+}
+
 float caustics(vec2 p)
 {
     vec2 q = p * vec2(max(_CausticsTileU, 0.001), max(_CausticsTileV, 0.001)) + vec2(_CausticsOffsetU, _CausticsOffsetV);
     float t = _Time * _CausticsNoiseSpeed;
-    float a = sin(q.x * 6.0 + t) + sin(q.y * 7.0 - t * 1.3) + sin((q.x + q.y) * 5.0 + t * 0.7);
-    return pow(1.0 - abs(a) / 3.0, 6.0);
+    vec3 w = wave(vec3(q.x * 6.0 + t, q.y * 7.0 - t * 1.3, (q.x + q.y) * 5.0 + t * 0.7));
+    float c = 1.0 - abs(w.x + w.y + w.z) / 3.0;
+    c *= c * c;
+    return c * c;
 }
 
 void main()
 {
-    // The renderer builds this with EFFECTS defined only for what draws while one of these is in use: most of the
-    // world draws with none of them, and every instruction counts on a software rasteriser (it runs both sides of
-    // a branch). UNTEXTURED leaves out sampling the white default, NO_FOG the fog of a scene without any.
+    // Every instruction counts on a software rasteriser (it runs both sides of a branch), so each of the rarely
+    // used parts is built in only while it shows: THUNDER_LIGHT, SPOTLIGHTS, CAUSTICS and MIST while the scene
+    // has them, EFFECTS for the material's own looks (blood, fire, emission) and the rare global ones (washed-out
+    // colour, a hardened or spread sun). UNTEXTURED leaves out sampling the white default, NO_FOG the fog of a
+    // scene without any.
 #ifdef UNTEXTURED
     vec4 albedo = colDiffuse * fragColor;
 #else
@@ -115,7 +127,7 @@ void main()
     vec3 ambient = mix(_SkyColorBottom.rgb, _SkyColorTop.rgb, n.y * 0.5 + 0.5) * _AmbientColorIntensity;
     vec3 light = ambient + vec3(sun * 0.75);
 
-#ifdef EFFECTS
+#ifdef THUNDER_LIGHT
     if (_LightStrength != 0.0)
     {
         vec3 toThunder = _ThunderLightPosition - fragPosition;
@@ -124,7 +136,11 @@ void main()
                       / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
         light += _ThunderColor.rgb * thunder;
     }
+#endif
+#ifdef SPOTLIGHTS
     light += spotlight(_SpotlightAPosition, _SpotlightColorA, n) + spotlight(_SpotlightBPosition, _SpotlightColorB, n);
+#endif
+#ifdef CAUSTICS
     if (_CausticsIntensity > 0.0 && _Caustics > 0.0)
         light += _CausticsColor.rgb * (_CausticsIntensity * _Caustics) * caustics(fragPosition.xz) * max(n.y, 0.0);
 #endif
@@ -136,7 +152,7 @@ void main()
     vec3 fromView = fragPosition - _ViewPosition;
     float fogDistance = max(_FogDistance, 0.001);
     float fog = clamp(_FogIntensity, 0.0, 1.0) * (1.0 - exp(-3.0 * dot(fromView, fromView) / (fogDistance * fogDistance)));
-#ifdef EFFECTS
+#ifdef MIST
     if (_HasMist > 0.5 && _FogIntensity > 0.0)
     {
         // The mist is a thicker patch of fog around its place.

@@ -2,8 +2,8 @@
 // The sky behind everything: a gradient from the bottom to the top colour around the horizon, clouds from a
 // texture (or noise) on a dome, and the thunder flash glowing around its direction. Computed per pixel from
 // the view ray (made at the corners by sky.vert), in the engine's own frame (x right, y up, z forward). The
-// renderer builds it with CLOUDS and THUNDER defined only while the scene shows them, so a plain gradient costs
-// no more than a gradient.
+// renderer builds it with CLOUDS (CLOUDS_TEXTURE when the scene gives their texture, else they are noise) and
+// THUNDER defined only while the scene shows them, so a plain gradient costs no more than a gradient.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 viewRay;                 // towards this pixel, from sky.vert (not normalised)
@@ -18,7 +18,6 @@ uniform vec4 _CloudsThickColor;
 uniform float _CloudTileA;
 uniform float _CloudTileB;
 uniform sampler2D _CloudsRGB;
-uniform float _HasCloudsTexture;
 uniform float _Time;
 uniform float _ThunderIntensity;
 uniform vec4 _ThunderColor;
@@ -27,7 +26,13 @@ uniform vec3 _ThunderDirection;
 
 out vec4 finalColor;
 
-float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+// A value a lattice point, from multiplies and fractions only (a sine costs dozens of instructions here).
+float hash(vec2 p)
+{
+    vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.x + p3.y) * p3.z);
+}
 
 float noise(vec2 p)
 {
@@ -39,9 +44,11 @@ float noise(vec2 p)
 
 float clouds(vec2 p)
 {
-    if (_HasCloudsTexture > 0.5)
-        return texture(_CloudsRGB, p * _CloudTileA).r * 0.6 + texture(_CloudsRGB, p * _CloudTileB + vec2(0.37, 0.11)).g * 0.4;
+#ifdef CLOUDS_TEXTURE
+    return texture(_CloudsRGB, p * _CloudTileA).r * 0.6 + texture(_CloudsRGB, p * _CloudTileB + vec2(0.37, 0.11)).g * 0.4;
+#else
     return noise(p * 4.0 * max(_CloudTileA, 0.01)) * 0.6 + noise(p * 9.0 * max(_CloudTileB, 0.01) + 3.1) * 0.4;
+#endif
 }
 
 void main()

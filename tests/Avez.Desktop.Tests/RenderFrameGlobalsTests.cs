@@ -9,23 +9,26 @@ namespace Avez.Desktop.Tests;
 /// </summary>
 public sealed class RenderFrameGlobalsTests
 {
-    public static TheoryData<string, string, float, bool, bool> Globals => new()
+    public static TheoryData<string, string, float, string, bool> Globals => new()
     {
-        // case, property, value (a float, or the red and alpha of a colour), effects, fog
-        { "nothing set (no fog by default)", "", 0f, false, false },
-        { "black spotlight A (the game's off)", "_SpotlightColorA", 0f, false, false },
-        { "red spotlight A", "_SpotlightColorA", 1f, true, false },
-        { "red spotlight B", "_SpotlightColorB", 1f, true, false },
-        { "thunder light", "_LightStrength", 2f, true, false },
-        { "caustics", "_CausticsIntensity", 0.5f, true, false },
-        { "washed-out colour", "_ColorIntensity", 0.5f, true, false },
-        { "fog at zero", "_FogIntensity", 0f, false, false },
-        { "fog on", "_FogIntensity", 0.7f, false, true },
+        // case, property, value (a float, or the red and alpha of a colour), the parts it calls for, fog
+        { "nothing set (no fog by default)", "", 0f, "None", false },
+        { "black spotlight A (the game's off)", "_SpotlightColorA", 0f, "None", false },
+        { "red spotlight A", "_SpotlightColorA", 1f, "Spotlights", false },
+        { "red spotlight B", "_SpotlightColorB", 1f, "Spotlights", false },
+        { "thunder light", "_LightStrength", 2f, "ThunderLight", false },
+        { "thunder light between strikes", "_LightStrength", 0f, "ThunderLight", false },
+        { "caustics", "_CausticsIntensity", 0.5f, "Caustics", false },
+        { "washed-out colour", "_ColorIntensity", 0.5f, "Effects", false },
+        { "hardened sun", "_HardnessLightmap", 0.5f, "Effects", false },
+        { "mist without fog", "_MistPositionX", 3f, "None", false },
+        { "fog at zero", "_FogIntensity", 0f, "None", false },
+        { "fog on", "_FogIntensity", 0.7f, "None", true },
     };
 
     [Theory]
     [MemberData(nameof(Globals))]
-    public void A_global_calls_for_the_rarely_used_parts_and_the_fog_only_when_it_shows(string what, string property, float value, bool effects, bool fog)
+    public void A_global_calls_for_its_own_rarely_used_part_and_the_fog_only_when_it_shows(string what, string property, float value, string parts, bool fog)
     {
         var values = new ShaderProperties();
         if (property.StartsWith("_Spotlight", StringComparison.Ordinal))
@@ -34,8 +37,26 @@ public sealed class RenderFrameGlobalsTests
             values.SetFloat(property, value);
         var globals = new RenderFrameGlobals();
         globals.BeginFrame(values, 0f);
-        Assert.True(effects == globals.EffectsActive, $"{what}: effects {globals.EffectsActive}, expected {effects}");
+        var expected = Enum.Parse<ShaderFeatures>(parts);
+        Assert.True(expected == globals.Features, $"{what}: parts {globals.Features}, expected {expected}");
         Assert.True(fog == globals.FogActive, $"{what}: fog {globals.FogActive}, expected {fog}");
+    }
+
+    [Fact]
+    public void The_parts_add_up_and_go_with_their_values_but_the_mist_needs_fog_to_thicken()
+    {
+        var values = new ShaderProperties();
+        values.SetFloat("_MistPositionX", 3f);
+        values.SetFloat("_FogIntensity", 0.7f);
+        values.SetFloat("_CausticsIntensity", 0.5f);
+        values.SetFloat("_LightStrength", 2f);
+        var globals = new RenderFrameGlobals();
+        globals.BeginFrame(values, 0f);
+        Assert.Equal(ShaderFeatures.Mist | ShaderFeatures.Caustics | ShaderFeatures.ThunderLight, globals.Features);
+        values.SetFloat("_FogIntensity", 0f);
+        values.SetFloat("_CausticsIntensity", 0f);
+        globals.BeginFrame(values, 0.1f);
+        Assert.Equal(ShaderFeatures.ThunderLight, globals.Features);
     }
 
     [Theory]

@@ -127,19 +127,51 @@ public sealed class RenderMaterialTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_poisons_caustics_play_only_on_the_ground_whose_material_takes_them()
+    public void The_poisons_caustics_play_in_their_colour_where_their_waves_meet_and_only_on_the_ground_whose_material_takes_them()
     {
         Display.Require();
         var (image, _) = Shoot(RenderMaterialsScene.CausticsName);
         var y = RenderMaterialsScene.FloorY;
-        // Along a line across each half: the poisoned half shows bright green ripples between darker ones, the plain
-        // half stays black in the dark.
-        var poisoned = Enumerable.Range(0, 40).Select(i => At(image, new Vector3(-12f + i * 0.25f, y, 12f), 0)).ToList();
+        var measured = new List<float>();
+        var expected = new List<float>();
+        for (var x = -6f; x <= -0.5f; x += 0.5f)
+        {
+            for (var z = 8f; z <= 14f; z += 0.75f)
+            {
+                var c = At(image, new Vector3(x, y, z), radius: 0);
+                Assert.True(c.R < 0.05f && c.B < 0.05f, $"floor at ({x}, {z}): {c}, expected only the caustics' green");
+                measured.Add(c.G);
+                expected.Add(Caustics(x, z));
+            }
+        }
+        // The pattern, bright ridges and dark cells, where its waves put it (the shader's waves are a cheap sine).
+        Assert.True(measured.Max() > 0.6f && measured.Min() < 0.1f, $"green from {measured.Min()} to {measured.Max()}");
+        var correlation = Correlation(measured, expected);
+        Assert.True(correlation > 0.8, $"the floor follows the caustics' pattern only by {correlation:0.00}");
+        // Beside it, plain ground stays black in the dark.
         var plain = Enumerable.Range(0, 40).Select(i => At(image, new Vector3(2f + i * 0.25f, y, 12f), 0)).ToList();
-        Assert.True(poisoned.Max(p => p.G) > 0.5f, $"the brightest caustic is {poisoned.Max(p => p.G)}");
-        Assert.True(poisoned.Max(p => p.G) - poisoned.Min(p => p.G) > 0.3f, "the caustics ripple");
-        Assert.All(poisoned, p => Assert.True(p.R < 0.05f && p.B < 0.05f, $"{p} is not the caustics' green"));
         Assert.All(plain, p => Assert.True(ScreenshotImage.Distance(p, (0f, 0f, 0f)) < 0.05f, $"{p} on the plain ground"));
+    }
+
+    /// <summary>The caustics at a point of the floor, standing still: three sines, their sum's closeness to zero to the sixth.</summary>
+    private static float Caustics(float x, float z)
+    {
+        // In the renderer's frame, z runs towards the viewer.
+        var (u, v) = (x * RenderMaterialsScene.CausticsTile, -z * RenderMaterialsScene.CausticsTile);
+        var a = MathF.Sin(u * 6f) + MathF.Sin(v * 7f) + MathF.Sin((u + v) * 5f);
+        return MathF.Pow(1f - MathF.Abs(a) / 3f, 6f);
+    }
+
+    private static double Correlation(List<float> a, List<float> b)
+    {
+        double ma = a.Average(), mb = b.Average(), ab = 0, aa = 0, bb = 0;
+        for (var i = 0; i < a.Count; i++)
+        {
+            ab += (a[i] - ma) * (b[i] - mb);
+            aa += (a[i] - ma) * (a[i] - ma);
+            bb += (b[i] - mb) * (b[i] - mb);
+        }
+        return ab / Math.Sqrt(aa * bb);
     }
 
     [SkippableFact]

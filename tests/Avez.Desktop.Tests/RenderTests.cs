@@ -120,19 +120,48 @@ public sealed class RenderTests : IDisposable
         var smoothed = ShootWith(antialiasing);
 
         var changed = 0;
+        var between = 0;
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
             {
-                if (ScreenshotImage.Distance(off[x, y], smoothed[x, y]) > 0.03f)
-                    changed++;
+                if (ScreenshotImage.Distance(off[x, y], smoothed[x, y]) <= 0.03f)
+                    continue;
+                changed++;
+                if (IsBlendOfNeighbours(off, x, y, smoothed[x, y]))
+                    between++;
             }
         }
         // The cubes' outlines change; the sky, the faces and the bar (most of the picture) do not.
         Assert.True(changed > 50, $"{antialiasing}: only {changed} pixels differ from the picture without antialiasing");
+        // Smoothed, not moved: an edge pixel takes a colour between the two sides, not one of a neighbour's.
+        // (Multisampling also covers an outline's pixels by where its own samples fall, so it moves some.)
+        if (antialiasing == Antialiasing.EdgeFilter)
+            Assert.True(between > changed / 2, $"{antialiasing}: {between} of the {changed} changed pixels are a blend of their neighbours");
         Assert.True(changed < Width * Height / 50, $"{antialiasing}: {changed} pixels differ from the picture without antialiasing");
         foreach (var (x, y) in new[] { (6, 4), (Width / 2, Height / 2), (6, Height - 5) })
             Assert.True(ScreenshotImage.Distance(off.Around(x, y), smoothed.Around(x, y)) < 0.01f, $"{antialiasing} at ({x}, {y})");
+    }
+
+    /// <summary>
+    /// Whether a colour lies strictly between the darkest and the brightest pixel around (x, y) in the unsmoothed
+    /// picture, and is not just the colour of one of them.
+    /// </summary>
+    private static bool IsBlendOfNeighbours(ScreenshotImage picture, int x, int y, (float R, float G, float B) colour)
+    {
+        static float Luma((float R, float G, float B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        var luma = Luma(colour);
+        float darkest = float.MaxValue, brightest = float.MinValue, nearest = float.MaxValue;
+        for (var v = Math.Max(0, y - 4); v <= Math.Min(picture.Height - 1, y + 4); v++)
+        {
+            for (var u = Math.Max(0, x - 4); u <= Math.Min(picture.Width - 1, x + 4); u++)
+            {
+                darkest = Math.Min(darkest, Luma(picture[u, v]));
+                brightest = Math.Max(brightest, Luma(picture[u, v]));
+                nearest = Math.Min(nearest, ScreenshotImage.Distance(picture[u, v], colour));
+            }
+        }
+        return luma > darkest + 0.01f && luma < brightest - 0.01f && nearest > 0.01f;
     }
 
     [SkippableFact]
@@ -168,6 +197,22 @@ public sealed class RenderTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_damage_filters_own_texture_shows_where_it_is_opaque_and_lets_the_picture_through_where_it_is_clear()
+    {
+        Display.Require();
+        var plain = Shoot("undamaged-for-texture").Image;
+        var damaged = Shoot("damaged-textured", scene: RenderTestScene.DamagedTexturedName).Image;
+        foreach (var y in new[] { 10, Height / 2, Height - 10 })
+        {
+            var right = damaged.Around(Width * 3 / 4, y);
+            Assert.True(ScreenshotImage.Distance(right, (0f, 1f, 0f)) < 0.05f, $"right half at y={y}: {right}, expected the texture's green");
+            var left = damaged.Around(Width / 4, y);
+            var beneath = plain.Around(Width / 4, y);
+            Assert.True(ScreenshotImage.Distance(left, beneath) < 0.03f, $"left half at y={y}: {left}, expected the picture's {beneath}");
+        }
+    }
+
+    [SkippableFact]
     public void Clouds_cover_the_sky_above_the_horizon_when_a_scene_turns_them_on_and_leave_it_below()
     {
         Display.Require();
@@ -184,6 +229,21 @@ public sealed class RenderTests : IDisposable
             }
         }
         Assert.True(clouded > samples / 3, $"{clouded} of {samples} sky samples above the horizon show clouds");
+        var below = image.Around(6, Height - 5);
+        Assert.True(ScreenshotImage.Distance(below, ExpectedSky(6, Height - 5, Width, Height)) < 0.06f, $"below the horizon: {below}");
+    }
+
+    [SkippableFact]
+    public void Clouds_from_a_texture_of_white_cover_all_the_sky_above_the_horizon_in_their_colour()
+    {
+        Display.Require();
+        var (image, _) = Shoot("cloudy-textured", scene: RenderTestScene.CloudyTexturedName);
+        for (var x = 20; x < Width; x += 40)
+        {
+            // High above the horizon, where the clouds show at full strength.
+            var sky = image.Around(x, 12, 0);
+            Assert.True(ScreenshotImage.Distance(sky, (1f, 0f, 0f)) < 0.1f, $"sky at x={x}: {sky}, expected the clouds' red");
+        }
         var below = image.Around(6, Height - 5);
         Assert.True(ScreenshotImage.Distance(below, ExpectedSky(6, Height - 5, Width, Height)) < 0.06f, $"below the horizon: {below}");
     }

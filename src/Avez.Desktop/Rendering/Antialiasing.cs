@@ -11,6 +11,6 @@ public enum Antialiasing
     /// <summary>Four samples a pixel, asked for when the window opens (a change applies at the next start).</summary>
     Msaa4x,
 
-    /// <summary>A full-screen pass after the world that blends across high-contrast edges (content/shaders/edge.frag).</summary>
+    /// <summary>A full-screen pass after the world that blends across high-contrast edges (in content/shaders/filter.frag).</summary>
     EdgeFilter,
 }

@@ -13,9 +13,9 @@ namespace Avez.Desktop;
 /// cleared to the sky, its background colour, depth only or not at all; then the opaque meshes it sees
 /// (identical mesh and material in one instanced call), then the transparent things back to front: meshes,
 /// sprites, lines, trails, particle systems and world-space canvases, all hidden by nearer opaque geometry. When
-/// the colour filter changes the picture, the world is drawn into an off-screen target and copied to the window
-/// through it (and through the edge filter when that is the antialiasing); the camera-fixed UI and the overlays queued by post-render hooks (fades) go over the filtered
-/// picture, never hidden by the world.
+/// the colour filter changes the picture, or the edge filter is the antialiasing, the world is drawn into an
+/// off-screen target and copied to the window through one pass that does both; the camera-fixed UI and the overlays
+/// queued by post-render hooks (fades) go over the filtered picture, never hidden by the world.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -41,20 +41,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private RenderParticles? _particles;
     private RenderFonts? _fonts;
     private RenderCanvases? _canvases;
-    private readonly RenderShader?[] _skies = new RenderShader?[4];
-    private readonly bool[] _skyTried = new bool[4];
-    // By which of its overlays show: the first (1), with its own texture (2), the second (4).
-    private readonly RenderShader?[] _filters = new RenderShader?[8];
-    private readonly bool[] _filterTried = new bool[8];
+    // By what shows: clouds (1), the thunder glow (2), the clouds' own texture (4).
+    private readonly RenderShader?[] _skies = new RenderShader?[8];
+    private readonly bool[] _skyTried = new bool[8];
+    // By what it does: the first overlay (1), with its own texture (2), the second overlay (4), the edge
+    // filter (8), saturation and brightness (16).
+    private readonly RenderShader?[] _filters = new RenderShader?[32];
+    private readonly bool[] _filterTried = new bool[32];
     // Fogged, then built without the fog (for frames without any).
     private readonly RenderShader?[] _quadShaders = new RenderShader?[2];
     private readonly bool[] _quadTried = new bool[2];
     private RenderShader? _quadActive;
     private float _quadAdditive;
-    private RenderShader? _edge;
-    private bool _edgeTried;
     private RenderTexture2D _scene;
-    private RenderTexture2D _graded;
     private RenderTexture2D _primeTarget;
     private bool _offscreen;
     private string? _screenshotPath;
@@ -78,7 +77,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw each camera twice, side by side, from two eyes half the eye separation to either side.</summary>
     public bool Stereo { get; set; }
 
-    /// <summary>Smooth the world's edges with a full-screen pass (content/shaders/edge.frag) instead of multisampling.</summary>
+    /// <summary>Smooth the world's edges in the full-screen pass (content/shaders/filter.frag) instead of multisampling.</summary>
     public bool EdgeFilter { get; set; }
 
     public void BeginFrame()
@@ -94,8 +93,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _offscreen = _filtered || EdgeFilter;
         if (_offscreen)
             FitTarget(ref _scene);
-        if (_filtered && EdgeFilter)
-            FitTarget(ref _graded);
     }
 
     /// <summary>An off-screen target the size of the window (made again when the window's size changes).</summary>
@@ -153,22 +150,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_offscreen)
             return;
         Raylib.EndTextureMode();
-        if (_filtered && EdgeFilter)
-        {
-            // Graded first, so the edge filter smooths the picture the player sees.
-            Raylib.BeginTextureMode(_graded);
-            DrawFiltered(_scene);
-            Raylib.EndTextureMode();
-            DrawEdgeFiltered(_graded);
-        }
-        else if (_filtered)
-        {
-            DrawFiltered(_scene);
-        }
-        else
-        {
-            DrawEdgeFiltered(_scene);
-        }
+        DrawFiltered(_scene);
     }
 
     /// <summary>
@@ -350,56 +332,42 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// A picture onto the current target through content/shaders/filter.frag, built with only the overlays that
-    /// show this frame (a plain copy if it failed).
+    /// The world's picture onto the window through content/shaders/filter.frag, built with only what it does this
+    /// frame: the edge filter, the grading, the overlays that show (a plain copy if it failed).
     /// </summary>
     private void DrawFiltered(RenderTexture2D picture)
     {
         var mask = _globals.Values.TryGetTexture(RenderPropertyIds.Filter, out var t) ? t : null;
-        var first = _globals.Float(RenderPropertyIds.FilterIntensity) > 0f;
-        var variant = (first ? 1 : 0) | (first && mask is not null ? 2 : 0) | (_globals.Float(RenderPropertyIds.Filter2Intensity) > 0f ? 4 : 0);
+        var first = _filtered && _globals.Float(RenderPropertyIds.FilterIntensity) > 0f;
+        var variant = (first ? 1 : 0) | (first && mask is not null ? 2 : 0)
+            | (_filtered && _globals.Float(RenderPropertyIds.Filter2Intensity) > 0f ? 4 : 0)
+            | (EdgeFilter ? 8 : 0) | (_filtered ? 16 : 0);
         if (!_filterTried[variant])
         {
             _filterTried[variant] = true;
-            string[] names = ["FILTER", "FILTER_TEXTURE", "FILTER2"];
-            string[] defines = [.. names.Where((_, bit) => (variant & (1 << bit)) != 0)];
-            _filters[variant] = _shaders!.ScreenPass("screen.vert", "filter.frag", defines);
+            _filters[variant] = _shaders!.ScreenPass("screen.vert", "filter.frag", DefinesOf(variant, "FILTER", "FILTER_TEXTURE", "FILTER2", "EDGE", "GRADE"));
         }
         var filter = _filters[variant];
         if (filter is not null)
         {
             _globals.ApplyFrame(filter);
+            filter.SetVector4(RenderPropertyIds.TexelSize, new Vector4(1f / picture.Texture.Width, 1f / picture.Texture.Height, 0f, 0f));
+        }
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        // The edge filter reads whole texels; the plain copy is one texel a pixel.
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        RenderImmediate.Flush();
+        Rlgl.DisableColorBlend();
+        if (filter is not null)
+        {
+            Raylib.BeginShaderMode(filter.Handle);
+            // Through raylib's batch, which forgets it at every flush (changing programs is one): bound after.
             if ((variant & 2) != 0)
                 filter.SetTexture(RenderPropertyIds.Filter, _textures!.Get(mask));
         }
-        DrawScreenPass(picture, filter, TextureFilter.Point);
-    }
-
-    /// <summary>A picture onto the window through content/shaders/edge.frag (a plain copy if it failed).</summary>
-    private void DrawEdgeFiltered(RenderTexture2D picture)
-    {
-        if (!_edgeTried)
-        {
-            _edgeTried = true;
-            _edge = _shaders!.ScreenPass("screen.vert", "edge.frag");
-        }
-        _edge?.SetVector4(RenderPropertyIds.TexelSize, new Vector4(1f / picture.Texture.Width, 1f / picture.Texture.Height, 0f, 0f));
-        // The filter reads between pixels along an edge.
-        DrawScreenPass(picture, _edge, TextureFilter.Bilinear);
-    }
-
-    /// <summary>An off-screen picture copied over the whole target, unblended, through a program (or plainly without one).</summary>
-    private void DrawScreenPass(RenderTexture2D picture, RenderShader? program, TextureFilter sampling)
-    {
-        // Render textures are stored bottom row first.
-        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
-        Raylib.SetTextureFilter(picture.Texture, sampling);
-        RenderImmediate.Flush();
-        Rlgl.DisableColorBlend();
-        if (program is not null)
-            Raylib.BeginShaderMode(program.Handle);
         Raylib.DrawTextureRec(picture.Texture, source, Vector2.Zero, Raylib_cs.Color.White);
-        if (program is not null)
+        if (filter is not null)
             Raylib.EndShaderMode();
         RenderImmediate.Flush();
         Rlgl.EnableColorBlend();
@@ -502,27 +470,33 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// The sky program for this frame: built with clouds and the thunder glow only while the scene shows them
-    /// (each way it is built once), as the plain gradient is by far the cheapest to run over the whole view.
+    /// The sky program for this frame: built with clouds (from their texture when the scene gives one) and the
+    /// thunder glow only while the scene shows them (each way it is built once), as the plain gradient is by far
+    /// the cheapest to run over the whole view.
     /// </summary>
     private RenderShader? Sky()
     {
         var clouds = _globals.Float(RenderPropertyIds.CloudsOpacity) > 0f;
         var thunder = _globals.Float(RenderPropertyIds.ThunderIntensity) > 0f;
-        var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0);
+        var cloudsTexture = clouds ? CloudsTexture() : null;
+        var variant = (clouds ? 1 : 0) | (thunder ? 2 : 0) | (cloudsTexture is not null ? 4 : 0);
         if (!_skyTried[variant])
         {
             _skyTried[variant] = true;
-            _skies[variant] = variant switch
-            {
-                1 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS"),
-                2 => _shaders!.ScreenPass("sky.vert", "sky.frag", "THUNDER"),
-                3 => _shaders!.ScreenPass("sky.vert", "sky.frag", "CLOUDS", "THUNDER"),
-                _ => _shaders!.ScreenPass("sky.vert", "sky.frag"),
-            };
+            _skies[variant] = _shaders!.ScreenPass("sky.vert", "sky.frag", DefinesOf(variant, "CLOUDS", "THUNDER", "CLOUDS_TEXTURE"));
         }
         return _skies[variant];
     }
+
+    /// <summary>
+    /// The names of a screen pass's parts whose bits are set in <paramref name="variant"/> (the first name is bit 0).
+    /// A method of its own: a lambda over the variant in the caller would allocate at every call, built or not.
+    /// </summary>
+    private static string[] DefinesOf(int variant, params string[] names) =>
+        [.. names.Where((_, bit) => (variant & (1 << bit)) != 0)];
+
+    private Engine.Rendering.Texture2D? CloudsTexture() =>
+        _globals.Values.TryGetTexture(RenderPropertyIds.CloudsRGB, out var t) ? t : null;
 
     /// <summary>
     /// The sky's rectangle over the view, depth tested at the far plane without writing depth, so it only fills
@@ -547,6 +521,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         float x0 = view.X, y0 = view.Y, x1 = view.X + view.Width, y1 = view.Y + view.Height;
         const float far = 1f;
         Raylib.BeginShaderMode(sky.Handle);
+        // Through raylib's batch, which forgets it at every flush (changing programs is one): bound after.
+        if (CloudsTexture() is { } clouds)
+            sky.SetTexture(RenderPropertyIds.CloudsRGB, _textures!.Get(clouds));
         RenderImmediate.Quad(Rlgl.GetTextureIdDefault(), new Vector3(x0, y0, far), new Vector3(x0, y1, far), new Vector3(x1, y1, far),
             new Vector3(x1, y0, far), new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), Avez.Engine.Color.White);
         Raylib.EndShaderMode();
@@ -768,13 +745,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             return;
         if (_scene.Id != 0)
             Raylib.UnloadRenderTexture(_scene);
-        if (_graded.Id != 0)
-            Raylib.UnloadRenderTexture(_graded);
         if (_primeTarget.Id != 0)
             Raylib.UnloadRenderTexture(_primeTarget);
         _primeTarget = default;
         _scene = default;
-        _graded = default;
         _meshes?.Dispose();
         _particles?.Dispose();
         _fonts?.Dispose();

@@ -17,8 +17,8 @@ internal sealed class RenderFrameGlobals
 
     public float Time { get; private set; }
 
-    /// <summary>Whether a global value this frame needs the lit program's rarely used parts (spotlights, mist, thunder, ...).</summary>
-    public bool EffectsActive { get; private set; }
+    /// <summary>The lit program's rarely used parts the frame's global values call for (spotlights, mist, thunder, ...).</summary>
+    public ShaderFeatures Features { get; private set; }
 
     /// <summary>Whether the scene is fogged this frame; without fog the programs are built without it.</summary>
     public bool FogActive { get; private set; }
@@ -28,12 +28,21 @@ internal sealed class RenderFrameGlobals
         Values = values;
         Time = time;
         _frame++;
-        EffectsActive = Shines(Color(RenderPropertyIds.SpotlightColorA)) || Shines(Color(RenderPropertyIds.SpotlightColorB))
-            || (Values.Floats.Contains(RenderPropertyIds.MistPositionX) && Float(RenderPropertyIds.FogIntensity) > 0f)
-            || Float(RenderPropertyIds.CausticsIntensity) > 0f || Float(RenderPropertyIds.HardnessLightmap) > 0f
-            || Float(RenderPropertyIds.SpreadLightmap) > 0f || Float(RenderPropertyIds.ColorIntensity) != 1f
-            || Float(RenderPropertyIds.LightStrength) != 0f;
         FogActive = Float(RenderPropertyIds.FogIntensity) > 0f;
+        var features = ShaderFeatures.None;
+        if (Shines(Color(RenderPropertyIds.SpotlightColorA)) || Shines(Color(RenderPropertyIds.SpotlightColorB)))
+            features |= ShaderFeatures.Spotlights;
+        if (Float(RenderPropertyIds.CausticsIntensity) > 0f)
+            features |= ShaderFeatures.Caustics;
+        if (Values.Floats.Contains(RenderPropertyIds.MistPositionX) && FogActive)
+            features |= ShaderFeatures.Mist;
+        // Between strikes too, once a scene has set it: a strike must not build programs in the middle of a flight.
+        if (Values.Floats.Contains(RenderPropertyIds.LightStrength))
+            features |= ShaderFeatures.ThunderLight;
+        if (Float(RenderPropertyIds.HardnessLightmap) > 0f || Float(RenderPropertyIds.SpreadLightmap) > 0f
+            || Float(RenderPropertyIds.ColorIntensity) != 1f)
+            features |= ShaderFeatures.Effects;
+        Features = features;
     }
 
     /// <summary>Whether a spotlight of this colour adds any light (the game turns them off by making them black).</summary>

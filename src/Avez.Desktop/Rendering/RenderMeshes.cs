@@ -134,9 +134,27 @@ internal sealed unsafe class RenderMeshes : IDisposable
         }
     }
 
+    /// <summary>
+    /// The opaque batches, the one with the nearest object first: a software rasteriser shades every pixel its
+    /// early depth test does not reject, so what stands in front is best drawn before what it hides.
+    /// </summary>
     public void DrawOpaque(in RenderView view, RenderFrameGlobals globals)
     {
         var mask = view.Camera.CullingMask;
+        foreach (var batch in _batchList)
+            batch.Nearest = batch.Count == 0 || batch.Shader is null ? float.MaxValue : batch.NearestDepth(view, mask);
+        // Insertion sort: a handful of batches, mostly in last frame's order already, and no allocation.
+        for (var i = 1; i < _batchList.Count; i++)
+        {
+            var b = _batchList[i];
+            var j = i - 1;
+            while (j >= 0 && _batchList[j].Nearest > b.Nearest)
+            {
+                _batchList[j + 1] = _batchList[j];
+                j--;
+            }
+            _batchList[j + 1] = b;
+        }
         foreach (var batch in _batchList)
         {
             if (batch.Count == 0 || batch.Shader is null || !_meshCache.TryGet(batch.Mesh, out var mesh))
@@ -226,8 +244,8 @@ internal sealed unsafe class RenderMeshes : IDisposable
     /// <summary>The parts of its program a draw needs: those its values use, less the texture and fog it does without.</summary>
     internal static ShaderFeatures FeaturesFor(EngineTexture? texture, ShaderProperties own, ShaderProperties? overrides, RenderFrameGlobals globals)
     {
-        var features = ShaderFeatures.None;
-        if (globals.EffectsActive || RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides)))
+        var features = globals.Features;
+        if (RenderFrameGlobals.UsesEffects(own) || (overrides is not null && RenderFrameGlobals.UsesEffects(overrides)))
             features |= ShaderFeatures.Effects;
         if (texture is null)
             features |= ShaderFeatures.Untextured;
@@ -344,6 +362,21 @@ internal sealed unsafe class RenderMeshes : IDisposable
                     _culled[n++] = _matrices[i];
             }
             return _culled.AsSpan(0, n);
+        }
+
+        /// <summary>This view's depth of its nearest object's origin, among those on layers the camera draws.</summary>
+        public float Nearest { get; set; }
+
+        public float NearestDepth(in RenderView view, LayerMask mask)
+        {
+            var all = (mask.Value & _layers) == _layers;
+            var nearest = float.MaxValue;
+            for (var i = 0; i < Count; i++)
+            {
+                if (all || mask.Contains(_renderers[i].GameObject.Layer))
+                    nearest = MathF.Min(nearest, view.Depth(_transforms[i].Position));
+            }
+            return nearest;
         }
     }
 }

@@ -25,6 +25,7 @@ internal static class RenderPropertyIds
     public static readonly int RGBBrightness = EngineShader.PropertyToID("_RGBBrightness");
     public static readonly int Filter = EngineShader.PropertyToID("_Filter");
     public static readonly int CloudsOpacity = EngineShader.PropertyToID("_CloudsOpacity");
+    public static readonly int CloudsRGB = EngineShader.PropertyToID("_CloudsRGB");
     public static readonly int ThunderIntensity = EngineShader.PropertyToID("_ThunderIntensity");
     public static readonly int CameraRight = EngineShader.PropertyToID("_CameraRight");
     public static readonly int CameraUp = EngineShader.PropertyToID("_CameraUp");

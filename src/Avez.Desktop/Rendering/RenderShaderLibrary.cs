@@ -74,6 +74,10 @@ internal sealed class RenderShaderLibrary : IDisposable
         (ShaderFeatures.Effects, "EFFECTS"),
         (ShaderFeatures.Untextured, "UNTEXTURED"),
         (ShaderFeatures.NoFog, "NO_FOG"),
+        (ShaderFeatures.Spotlights, "SPOTLIGHTS"),
+        (ShaderFeatures.Caustics, "CAUSTICS"),
+        (ShaderFeatures.Mist, "MIST"),
+        (ShaderFeatures.ThunderLight, "THUNDER_LIGHT"),
     ];
 
     private static string DefineNames(ShaderFeatures features) =>

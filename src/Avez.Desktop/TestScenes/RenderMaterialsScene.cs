@@ -113,22 +113,26 @@ public static class RenderMaterialsScene
 
     public const string CausticsName = "RenderTestCaustics";
 
+    public const float CausticsTile = 0.25f;
+
     public static readonly Color CausticsColor = new(0f, 1f, 0f);
 
     /// <summary>
-    /// The caustics on: a white lit floor in the dark, its left half a surface under the poison's mist (its
-    /// material takes the caustics), its right half plain ground beside it.
+    /// The caustics on, in green and standing still (no noise speed): a white floor in the dark, its left half a
+    /// surface under the poison's mist (its material takes the caustics), its right half plain ground beside it.
     /// </summary>
     public static void BuildCaustics(Scene scene)
     {
         Camera();
         Shader.SetGlobalFloat("_FogIntensity", 0f);
         Shader.SetGlobalFloat("_AmbientColorIntensity", 0f);
+        // The sun from below: the floor's top gets none of it.
         Shader.SetGlobalFloat("_LightDirectionY", -1f);
         Shader.SetGlobalFloat("_CausticsIntensity", 1f);
         Shader.SetGlobalColor("_CausticsColor", CausticsColor);
-        Shader.SetGlobalFloat("_CausticsTileU", 0.5f);
-        Shader.SetGlobalFloat("_CausticsTileV", 0.5f);
+        Shader.SetGlobalFloat("_CausticsTileU", CausticsTile);
+        Shader.SetGlobalFloat("_CausticsTileV", CausticsTile);
+        Shader.SetGlobalFloat("_CausticsNoiseSpeed", 0f);
         var poisoned = new Material("Poisoned ground") { Color = Color.White };
         poisoned.SetFloat("_Caustics", 1f);
         Box("Poisoned", new Vector3(-7.5f, FloorY - 0.5f, 15f), new Vector3(15f, 1f, 20f), poisoned);

@@ -122,6 +122,25 @@ public static class RenderTestScene
         Shader.SetGlobalColor("_CloudsThickColor", Color.White);
     }
 
+    /// <summary>The same scene with clouds from a texture, all of it white, and the clouds themselves red: red over the whole sky above the horizon.</summary>
+    public const string CloudyTexturedName = "RenderTestCloudyTextured";
+
+    public static void BuildCloudyTextured(Scene scene)
+    {
+        Build(scene);
+        Shader.SetGlobalFloat("_CloudsOpacity", 1f);
+        Shader.SetGlobalFloat("_CloudsSpread", 1f);
+        Shader.SetGlobalColor("_CloudsThinColor", Color.Red);
+        Shader.SetGlobalColor("_CloudsThickColor", Color.Red);
+        var white = new Texture2D("White Clouds", 2, 2) { Repeat = true };
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 2; x++)
+                white.SetPixel(x, y, Color.White);
+        }
+        Shader.SetGlobalTexture("_CloudsRGB", white);
+    }
+
     public static void BuildFiltered(Scene scene)
     {
         Build(scene);
@@ -141,6 +160,23 @@ public static class RenderTestScene
         Shader.SetGlobalColor("_FilterColor", new Color(1f, 0f, 0f, 1f));
         Shader.SetGlobalFloat("_Filter2Intensity", 1f);
         Shader.SetGlobalColor("_Filter2Color", new Color(0f, 0f, 0f, DamagedDarkness));
+    }
+
+    /// <summary>
+    /// The test picture under the first overlay with a texture of its own, two texels over the whole view: the left
+    /// one clear (the picture shows through), the right one opaque green (the overlay's white tint shows it as it is).
+    /// </summary>
+    public const string DamagedTexturedName = "RenderTestDamagedTextured";
+
+    public static void BuildDamagedTextured(Scene scene)
+    {
+        Build(scene);
+        var halves = new Texture2D("Clear And Green", 2, 1) { Smooth = false };
+        halves.SetPixel(0, 0, new Color(0f, 0f, 0f, 0f));
+        halves.SetPixel(1, 0, new Color(0f, 1f, 0f, 1f));
+        Shader.SetGlobalTexture("_Filter", halves);
+        Shader.SetGlobalFloat("_FilterIntensity", 1f);
+        Shader.SetGlobalColor("_FilterColor", new Color(1f, 1f, 1f, 1f));
     }
 
     /// <summary>Covers the bottom-right corner after the world is drawn, as a screen fade would cover all of it.</summary>
