@@ -30,6 +30,11 @@ internal sealed class BenchAll : IFrameHook, IDisposable
 
     private readonly RaylibRenderer _renderer;
     private readonly IReadOnlyList<string> _shipped;
+
+    /// <summary>Test scenes measured after the shipped ones, window and headless, for what the renderer's effects cost.</summary>
+    public static readonly string[] EffectsScenes = [EffectsDemoScene.Name, RenderEffectsScene.Name];
+
+    private readonly IReadOnlyList<string> _measured;
     private readonly string _contentDirectory;
     private readonly string _dataDirectory;
     private readonly string? _jsonPath;
@@ -52,6 +57,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
         _hint = hint;
         _renderer = renderer;
         _shipped = shippedScenes;
+        _measured = [.. shippedScenes, .. EffectsScenes];
         _contentDirectory = contentDirectory;
         _dataDirectory = dataDirectory;
         _jsonPath = jsonPath;
@@ -90,7 +96,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     {
         var active = Scenes.ActiveScene;
         var scene = active.Name;
-        if (!_shipped.Contains(scene))
+        if (!_measured.Contains(scene))
             return;
         if (!_windowScenes.TryGetValue(scene, out var report))
             _windowScenes[scene] = report = new FrameReport();
@@ -106,7 +112,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
             Leave(way);
             return;
         }
-        var next = _shipped.FirstOrDefault(s => !_windowScenes.ContainsKey(s));
+        var next = _measured.FirstOrDefault(s => !_windowScenes.ContainsKey(s));
         if (next is not null)
             Scenes.Load(next);
         else
@@ -212,7 +218,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     }
 
     private List<WindowScene> WindowScenes() =>
-        _shipped.Where(_windowScenes.ContainsKey).Select(name =>
+        _measured.Where(_windowScenes.ContainsKey).Select(name =>
         {
             var r = _windowScenes[name];
             return new WindowScene(name, r.Count, r.Median, r.P99, r.MedianDrawCalls, r.AverageBytes, 1000.0 / r.Median);
@@ -221,7 +227,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     private void MeasureHeadless(List<SimBench.Cost> scenes, List<SimBench.Cost> sims)
     {
         var warmUp = TimeSpan.FromSeconds(SimBench.WarmUpSeconds);
-        foreach (var name in _shipped)
+        foreach (var name in _measured)
         {
             // A loading scene goes on by itself, so it cannot warm up for long and still be there to measure: a first
             // run warms the compiled code up (it is the process's), a second one is measured for as long as it stays.
@@ -243,6 +249,8 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     {
         using var host = new HeadlessHost();
         SimBench.OpenContent(_contentDirectory, _dataDirectory);
+        if (EffectsScenes.Contains(scene))
+            TestScenes.Add(host.Catalog);
         Scenes.Load(scene);
         host.Step();
         return measure(host);
