@@ -79,7 +79,7 @@ public sealed class AutoplayReader : IDeviceReader
         }
         if (!Playing)
         {
-            Copy(_real, snapshot);
+            _real.CopyTo(snapshot);
             return;
         }
         BotHands(snapshot, deltaSeconds);
@@ -136,25 +136,4 @@ public sealed class AutoplayReader : IDeviceReader
         return d.LeftTrigger >= DesktopInputMapper.TriggerThreshold || d.RightTrigger >= DesktopInputMapper.TriggerThreshold ? "a gamepad trigger" : null;
     }
 
-    private static void Copy(DeviceSnapshot from, DeviceSnapshot to)
-    {
-        to.DeltaSeconds = from.DeltaSeconds;
-        to.WindowWidth = from.WindowWidth;
-        to.WindowHeight = from.WindowHeight;
-        to.WindowFocused = from.WindowFocused;
-        to.MousePosition = from.MousePosition;
-        to.MouseDelta = from.MouseDelta;
-        to.Wheel = from.Wheel;
-        to.LeftButton = from.LeftButton;
-        to.RightButton = from.RightButton;
-        to.MiddleButton = from.MiddleButton;
-        to.GamepadConnected = from.GamepadConnected;
-        to.GamepadButtons = from.GamepadButtons;
-        to.LeftStick = from.LeftStick;
-        to.RightStick = from.RightStick;
-        to.LeftTrigger = from.LeftTrigger;
-        to.RightTrigger = from.RightTrigger;
-        foreach (var key in s_keys)
-            to.SetKey(key, from.Key(key));
-    }
 }

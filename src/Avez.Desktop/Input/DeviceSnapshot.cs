@@ -56,4 +56,32 @@ public sealed class DeviceSnapshot
     public bool Gamepad(GamepadButtons button) => GamepadConnected && (GamepadButtons & button) != 0;
 
     public void ClearKeys() => Array.Clear(_keys);
+
+    /// <summary>Copies every reading into <paramref name="to"/>, the time step included.</summary>
+    public void CopyTo(DeviceSnapshot to)
+    {
+        CopyReadingsTo(to);
+        to.DeltaSeconds = DeltaSeconds;
+    }
+
+    /// <summary>Copies every reading but the time step into <paramref name="to"/>.</summary>
+    public void CopyReadingsTo(DeviceSnapshot to)
+    {
+        to.WindowWidth = WindowWidth;
+        to.WindowHeight = WindowHeight;
+        to.WindowFocused = WindowFocused;
+        to.MousePosition = MousePosition;
+        to.MouseDelta = MouseDelta;
+        to.Wheel = Wheel;
+        to.LeftButton = LeftButton;
+        to.RightButton = RightButton;
+        to.MiddleButton = MiddleButton;
+        to.GamepadConnected = GamepadConnected;
+        to.GamepadButtons = GamepadButtons;
+        to.LeftStick = LeftStick;
+        to.RightStick = RightStick;
+        to.LeftTrigger = LeftTrigger;
+        to.RightTrigger = RightTrigger;
+        Array.Copy(_keys, to._keys, _keys.Length);
+    }
 }

@@ -36,7 +36,7 @@ internal sealed class ReplayDeviceReader : IDeviceReader
     {
         if (Finished)
             throw new InvalidOperationException("The replay has no frames left.");
-        SnapshotCodec.Copy(_next, snapshot);
+        _next.CopyTo(snapshot);
         Played++;
         if (!Finished)
             _codec.Read(_frames, _next);

@@ -88,7 +88,7 @@ internal sealed class SnapshotCodec
             foreach (var k in _held)
                 w.Write(k);
         }
-        CopyReadings(d, _last);
+        d.CopyReadingsTo(_last);
     }
 
     /// <summary>Reads the next frame into <paramref name="d"/>; throws <see cref="InvalidDataException"/> on a value no recording holds.</summary>
@@ -144,7 +144,7 @@ internal sealed class SnapshotCodec
                 _last.SetKey(key, true);
             }
         }
-        CopyReadings(_last, d);
+        _last.CopyReadingsTo(d);
         d.DeltaSeconds = delta;
     }
 
@@ -173,34 +173,5 @@ internal sealed class SnapshotCodec
     {
         var v = r.ReadSingle();
         return float.IsFinite(v) ? v : throw new InvalidDataException($"a reading of {v}");
-    }
-
-    /// <summary>Every reading and the time step.</summary>
-    public static void Copy(DeviceSnapshot from, DeviceSnapshot to)
-    {
-        CopyReadings(from, to);
-        to.DeltaSeconds = from.DeltaSeconds;
-    }
-
-    /// <summary>Every reading but the time step.</summary>
-    private static void CopyReadings(DeviceSnapshot from, DeviceSnapshot to)
-    {
-        to.WindowWidth = from.WindowWidth;
-        to.WindowHeight = from.WindowHeight;
-        to.WindowFocused = from.WindowFocused;
-        to.MousePosition = from.MousePosition;
-        to.MouseDelta = from.MouseDelta;
-        to.Wheel = from.Wheel;
-        to.LeftButton = from.LeftButton;
-        to.RightButton = from.RightButton;
-        to.MiddleButton = from.MiddleButton;
-        to.GamepadConnected = from.GamepadConnected;
-        to.LeftStick = from.LeftStick;
-        to.RightStick = from.RightStick;
-        to.LeftTrigger = from.LeftTrigger;
-        to.RightTrigger = from.RightTrigger;
-        to.GamepadButtons = from.GamepadButtons;
-        foreach (var k in s_keys)
-            to.SetKey(k, from.Key(k));
     }
 }

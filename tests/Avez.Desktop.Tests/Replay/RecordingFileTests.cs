@@ -98,7 +98,7 @@ public sealed class RecordingFileTests : IDisposable
         public void Read(DeviceSnapshot snapshot, float deltaSeconds)
         {
             var next = frames.Dequeue();
-            SnapshotCodec.Copy(next, snapshot);
+            next.CopyTo(snapshot);
         }
 
         public void SetCursorCaptured(bool captured) => Captured = captured;
