@@ -230,7 +230,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
         }
         foreach (var drones in SimCounts)
         {
-            using var host = new HeadlessHost();
+            using var host = SimBench.NewHost();
             var name = RenderSceneName(drones);
             host.Catalog.Add(name, _ => RenderBenchScene.Build(drones));
             Scenes.Load(name);
@@ -241,7 +241,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
 
     private SimBench.Cost Headless(string scene, Func<HeadlessHost, SimBench.Cost> measure)
     {
-        using var host = new HeadlessHost();
+        using var host = SimBench.NewHost();
         SimBench.OpenContent(_contentDirectory, _dataDirectory);
         Scenes.Load(scene);
         host.Step();
