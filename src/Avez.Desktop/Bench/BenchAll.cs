@@ -236,7 +236,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
         }
         foreach (var drones in SimCounts)
         {
-            using var host = new HeadlessHost();
+            using var host = SimBench.NewHost();
             var name = RenderSceneName(drones);
             host.Catalog.Add(name, _ => RenderBenchScene.Build(drones));
             Scenes.Load(name);
@@ -247,7 +247,7 @@ internal sealed class BenchAll : IFrameHook, IDisposable
 
     private SimBench.Cost Headless(string scene, Func<HeadlessHost, SimBench.Cost> measure)
     {
-        using var host = new HeadlessHost();
+        using var host = SimBench.NewHost();
         SimBench.OpenContent(_contentDirectory, _dataDirectory);
         if (EffectsScenes.Contains(scene))
             TestScenes.Add(host.Catalog);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Avez.Engine;
+using Avez.Engine.Audio;
 using Avez.Engine.Content;
 using Avez.Game;
 
@@ -27,7 +28,7 @@ internal static class SimBench
             output.WriteLine($"vovov-avez: there is no content folder {contentDirectory}");
             return ExitCodes.Failed;
         }
-        using var host = new HeadlessHost();
+        using var host = NewHost();
         var library = OpenContent(contentDirectory, dataDirectory);
         var asked = scene ?? (library.SceneList.Contains("Scene_00") ? "Scene_00" : library.SceneList.FirstOrDefault());
         var name = asked is null ? null : SceneChoice.Find(library.SceneList, asked);
@@ -42,6 +43,17 @@ internal static class SimBench
         foreach (var error in host.LogSink.Errors.Take(10))
             output.WriteLine($"vovov-avez: {error.Message}");
         return cost.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>
+    /// A headless loop that plays sound as the game does without a sound device: on the silent back end that keeps
+    /// no record (the default one keeps every play for tests to read, and would count that record as the game's).
+    /// </summary>
+    public static HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        AudioSystem.Current.Backend = new NullAudioBackend(keepRecord: false);
+        return host;
     }
 
     /// <summary>The game's content installed in the current loop, as the game plays it (analytics off).</summary>

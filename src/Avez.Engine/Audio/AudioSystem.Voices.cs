@@ -11,7 +11,8 @@ public sealed partial class AudioSystem
     {
         if (!_groups.TryGetValue(groupName, out var group))
         {
-            WarnOnce(groupName, $"No sound group named \"{groupName}\".");
+            if (FirstWarning(groupName))
+                Log.Warning($"No sound group named \"{groupName}\".");
             Defer(onFinished);
             return default;
         }
@@ -23,7 +24,8 @@ public sealed partial class AudioSystem
         var variation = PickVariation(group, variationName);
         if (variation?.Clip is null)
         {
-            WarnOnce(groupName, $"The sound group \"{groupName}\" has no variation{(variationName is null ? "" : $" named \"{variationName}\"")} with a clip.");
+            if (FirstWarning(groupName))
+                Log.Warning($"The sound group \"{groupName}\" has no variation{(variationName is null ? "" : $" named \"{variationName}\"")} with a clip.");
             Defer(onFinished);
             return default;
         }
@@ -65,7 +67,8 @@ public sealed partial class AudioSystem
         sound.Handle = soundHandle == 0 ? 0 : backend.Play(soundHandle, Settings(sound, listenerPosition, listenerRotation));
         if (sound.Handle == 0)
         {
-            WarnOnce(clip.Name, $"The audio back end could not play \"{clip.Name}\".");
+            if (FirstWarning(clip.Name))
+                Log.Warning($"The audio back end could not play \"{clip.Name}\".");
             End(sound, stopBackend: false);
         }
     }
@@ -283,9 +286,13 @@ public sealed partial class AudioSystem
 
     internal void WarnOnce(string key, string message)
     {
-        if (_warned.Add(key))
+        if (FirstWarning(key))
             Log.Warning(message);
     }
+
+    // True the first time a key is warned about; a caller on a path that may run every frame (a sound played from
+    // an animation, a group that does not exist) asks first, so the message is only formatted when it is logged.
+    private bool FirstWarning(string key) => _warned.Add(key);
 
     internal static float SafeVolume(float volume) => float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f;
 

@@ -71,8 +71,19 @@ public class DuelManager
     // The input whose swipes we listen to, so the listener is added once and removed from where it was added.
     private VRInput? m_SwipeInput;
 
+    // Our own handlers made into delegates once, not at every sequence, and the copies the listeners are called from
+    // (a listener may add or remove listeners), kept for the next call unless a listener's own call is still going.
+    private readonly Action<VRInput.SwipeDirection> m_SwipeHandler;
+    private readonly Action<DrawSequenceLoader.SequenceStatus> m_CompleteHandler;
+    private readonly List<Action> m_StartCalls = new();
+    private readonly List<Action<DrawSequenceLoader.SequenceStatus>> m_CompleteCalls = new();
+    private bool m_CallingStart;
+    private bool m_CallingComplete;
+
     public DuelManager()
     {
+        m_SwipeHandler = OnSwipe;
+        m_CompleteHandler = SequenceComplete;
         m_DrawAngleData = new Dictionary<DrawType, int>
         {
             [DrawType.HorizontalRight] = 90,
@@ -170,10 +181,9 @@ public class DuelManager
             analytics.m_CurrentDuelSequence = sequence.name;
         ListenToSwipes();
         m_SequenceCurrent = new DrawSequenceLoader(sequence);
-        m_SequenceCurrent.m_SequenceCompleteCallback += SequenceComplete;
+        m_SequenceCurrent.m_SequenceCompleteCallback += m_CompleteHandler;
         Post(DuelMessageEvent.EVENT_DUEL_START, new SimpleEvent());
-        foreach (var listener in m_CallbackSequenceStart.ToArray())
-            listener();
+        CallStartListeners();
         m_DrawStrengthCurrent = 0f;
         m_DrawTimer = 0f;
         Time.TimeScale = DUEL_TIME_SCALE;
@@ -188,8 +198,51 @@ public class DuelManager
         StopListeningToSwipes();
         ArrowUIHide();
         Post(DuelMessageEvent.EVENT_DUEL_END, new SimpleEvent());
-        foreach (var listener in m_CallbackSequenceComplete.ToArray())
-            listener(status);
+        CallCompleteListeners(status);
+    }
+
+    private void CallStartListeners()
+    {
+        if (m_CallingStart)
+        {
+            foreach (var listener in m_CallbackSequenceStart.ToArray())
+                listener();
+            return;
+        }
+        m_CallingStart = true;
+        try
+        {
+            m_StartCalls.AddRange(m_CallbackSequenceStart);
+            foreach (var listener in m_StartCalls)
+                listener();
+        }
+        finally
+        {
+            m_StartCalls.Clear();
+            m_CallingStart = false;
+        }
+    }
+
+    private void CallCompleteListeners(DrawSequenceLoader.SequenceStatus status)
+    {
+        if (m_CallingComplete)
+        {
+            foreach (var listener in m_CallbackSequenceComplete.ToArray())
+                listener(status);
+            return;
+        }
+        m_CallingComplete = true;
+        try
+        {
+            m_CompleteCalls.AddRange(m_CallbackSequenceComplete);
+            foreach (var listener in m_CompleteCalls)
+                listener(status);
+        }
+        finally
+        {
+            m_CompleteCalls.Clear();
+            m_CallingComplete = false;
+        }
     }
 
     /// <summary>
@@ -366,7 +419,7 @@ public class DuelManager
         StopListeningToSwipes();
         if (input != null)
         {
-            input.OnSwipe += OnSwipe;
+            input.OnSwipe += m_SwipeHandler;
             m_SwipeInput = input;
         }
     }
@@ -374,7 +427,7 @@ public class DuelManager
     private void StopListeningToSwipes()
     {
         if (m_SwipeInput is not null)
-            m_SwipeInput.OnSwipe -= OnSwipe;
+            m_SwipeInput.OnSwipe -= m_SwipeHandler;
         m_SwipeInput = null;
     }
 }

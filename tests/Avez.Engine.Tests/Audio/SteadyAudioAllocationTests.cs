@@ -52,6 +52,26 @@ public sealed class SteadyAudioAllocationTests : AudioFixture
     }
 
     [Fact]
+    public void Playing_what_cannot_play_warns_once_and_then_allocates_nothing()
+    {
+        Mixer.Backend = new NullAudioBackend(keepRecord: false);
+        Mixer.AddGroup(new SoundGroup { Name = "Hollow" }); // no variation, so nothing to play
+        var strike = new GameObject("StrikePoint").Transform;
+        void PlayBoth()
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                Mixer.PlayFollowingTransform("Thunderclap", strike);
+                Mixer.Play("Hollow");
+            }
+        }
+        PlayBoth();
+
+        Assert.Equal(0, SteadyAllocations.Least(PlayBoth));
+        Assert.Equal(2, Host.LogSink.Problems.Count(w => w.Message.Contains("Thunderclap") || w.Message.Contains("Hollow")));
+    }
+
+    [Fact]
     public void Stopping_groups_buses_and_everything_allocates_nothing()
     {
         Group("Hum", loop: true, bus: "Drones");
