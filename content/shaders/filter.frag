@@ -32,22 +32,25 @@ out vec4 finalColor;
 
 const vec3 LUMA = vec3(0.299, 0.587, 0.114);
 
-vec3 at(vec2 pixel, ivec2 last)
+vec3 at(ivec2 texel)
 {
-    return texelFetch(texture0, clamp(ivec2(floor(pixel)), ivec2(0), last), 0).rgb;
+    return texelFetch(texture0, texel, 0).rgb;
 }
 
-// The picture at this pixel, smoothed where it is on an edge.
+// The picture at this pixel, smoothed where it is on an edge. The texel indices are whole numbers throughout
+// (integer clamps are cheaper than the float floors and clamps of each read), the corners clamped once, together.
 vec3 smoothedPicture()
 {
     ivec2 last = textureSize(texture0, 0) - 1;
-    vec2 centre = floor(fragTexCoord / _TexelSize.xy) + 0.5;
-    vec3 rgbM = at(centre, last);
+    ivec2 m = clamp(ivec2(fragTexCoord * vec2(last + 1)), ivec2(0), last);
+    ivec2 lo = max(m - 1, ivec2(0));
+    ivec2 hi = min(m + 1, last);
+    vec3 rgbM = at(m);
     float lumaM = dot(rgbM, LUMA);
-    float lumaNW = dot(at(centre + vec2(-1.0, -1.0), last), LUMA);
-    float lumaNE = dot(at(centre + vec2(1.0, -1.0), last), LUMA);
-    float lumaSW = dot(at(centre + vec2(-1.0, 1.0), last), LUMA);
-    float lumaSE = dot(at(centre + vec2(1.0, 1.0), last), LUMA);
+    float lumaNW = dot(at(lo), LUMA);
+    float lumaNE = dot(at(ivec2(hi.x, lo.y)), LUMA);
+    float lumaSW = dot(at(ivec2(lo.x, hi.y)), LUMA);
+    float lumaSE = dot(at(hi), LUMA);
     float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
     float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
     vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
@@ -55,7 +58,10 @@ vec3 smoothedPicture()
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
     dir = clamp(dir * scale, vec2(-8.0), vec2(8.0));
     // Half the pixel, a quarter each from the picture a step either way along the edge (up to four pixels away).
-    vec3 smoothed = 0.5 * rgbM + 0.25 * (at(centre - dir * 0.5, last) + at(centre + dir * 0.5, last));
+    vec2 centre = vec2(m) + 0.5;
+    ivec2 a = clamp(ivec2(floor(centre - dir * 0.5)), ivec2(0), last);
+    ivec2 b = clamp(ivec2(floor(centre + dir * 0.5)), ivec2(0), last);
+    vec3 smoothed = 0.5 * rgbM + 0.25 * (at(a) + at(b));
     float edge = step(max(0.0312, lumaMax * 0.125), lumaMax - lumaMin);
     return mix(rgbM, smoothed, edge);
 }

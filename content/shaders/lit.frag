@@ -130,10 +130,11 @@ void main()
 #ifdef THUNDER_LIGHT
     if (_LightStrength != 0.0)
     {
+        // One inverse square root for the direction; the falloff needs only the squared distance.
         vec3 toThunder = _ThunderLightPosition - fragPosition;
-        float thunderDistance = length(toThunder);
-        float thunder = _LightStrength * max(dot(n, toThunder / max(thunderDistance, 0.0001)), 0.0)
-                      / (1.0 + _ThunderLightFalloff * thunderDistance * thunderDistance);
+        float thunderDistance2 = dot(toThunder, toThunder);
+        float thunder = _LightStrength * max(dot(n, toThunder) * inversesqrt(max(thunderDistance2, 1e-8)), 0.0)
+                      / (1.0 + _ThunderLightFalloff * thunderDistance2);
         light += _ThunderColor.rgb * thunder;
     }
 #endif
@@ -156,8 +157,10 @@ void main()
     if (_HasMist > 0.5 && _FogIntensity > 0.0)
     {
         // The mist is a thicker patch of fog around its place.
-        float m = length(fragPosition - _MistPosition) / max(_FogDistance * 0.25, 0.001);
-        fog = max(fog, clamp(_FogIntensity, 0.0, 1.0) * exp(-m * m));
+        // exp(-m^2) of the distance m in quarter fog distances, from the squared distance.
+        vec3 fromMist = fragPosition - _MistPosition;
+        float mistDistance = max(_FogDistance * 0.25, 0.001);
+        fog = max(fog, clamp(_FogIntensity, 0.0, 1.0) * exp(-dot(fromMist, fromMist) / (mistDistance * mistDistance)));
     }
 #endif
     color = mix(color, _FogColor.rgb, fog);
