@@ -373,7 +373,8 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>
     /// A held-back load's work before it reports ready, a frame's share at a time: the definition's preparation steps
-    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then the renderer's warm-up of
+    /// (as many as fit in a few milliseconds), then the build in a frame of its own, then, in one more frame if the
+    /// scene has any, the held-back work of its <see cref="IPreparedWhileHeld"/> behaviours, then the renderer's warm-up of
     /// the scene and then of the templates, a few milliseconds of it a frame; then progress is 0.9.
     /// </summary>
     private void PrepareHeld(SceneLoadOperation op)
@@ -401,8 +402,15 @@ public sealed class EngineLoop : IDisposable
                 Sections.End(FrameSection.LoadWork);
                 op.Built = World.BuildScene(op.Definition, out var error);
                 op.Error = error;
-                op.Stage = Renderer is null ? LoadStage.Ready : LoadStage.Warming;
+                op.Preparers = World.HeldPreparers(op.Built);
+                op.Stage = op.Preparers.Count > 0 ? LoadStage.PreparingObjects : AfterObjects;
                 Sections.End(FrameSection.LoadBuild);
+                break;
+            case LoadStage.PreparingObjects:
+                World.PrepareHeld(op.Built!, op.Preparers!);
+                op.Preparers = null;
+                op.Stage = AfterObjects;
+                Sections.End(FrameSection.LoadWork);
                 break;
             case LoadStage.Warming:
                 if (WarmRendererStep(op.Built!))
@@ -420,6 +428,8 @@ public sealed class EngineLoop : IDisposable
         if (op.Stage == LoadStage.Ready)
             op.Progress = 0.9f;
     }
+
+    private LoadStage AfterObjects => Renderer is null ? LoadStage.Ready : LoadStage.Warming;
 
     /// <summary>One preparation step; a step that throws ends the preparation (the build reports what is wrong).</summary>
     private static bool NextPreparationStep(System.Collections.IEnumerator steps)
@@ -495,6 +505,8 @@ public sealed class EngineLoop : IDisposable
                 WarmRenderer(World.TemplateScene);
             }
         }
+        // Built but activated before its held-back work: that work is the first frame's again.
+        op.Preparers = null;
         op.Built = null;
         (op.Steps as IDisposable)?.Dispose();
         op.Steps = null;

@@ -66,6 +66,13 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject =>
         EngineLoop.Current.World.Cloner.Instantiate(original, parent, false, position, rotation);
 
+    /// <summary>
+    /// Like <see cref="Instantiate{T}(T, Vector3, Quaternion, Transform?)"/>, but the copy's root is switched off, so
+    /// nothing of it wakes until it is switched on: the copying can be done ahead of the frame that needs the copy.
+    /// </summary>
+    public static T InstantiateSwitchedOff<T>(T original, Vector3 position, Quaternion rotation) where T : EngineObject =>
+        EngineLoop.Current.World.Cloner.Instantiate(original, null, false, position, rotation, switchedOff: true);
+
     /// <summary>Every live component of type <typeparamref name="T"/> in the loaded scenes, in hierarchy order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {

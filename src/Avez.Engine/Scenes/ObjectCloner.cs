@@ -32,7 +32,8 @@ internal sealed class ObjectCloner
         Shared,
     }
 
-    public T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    public T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation,
+        bool switchedOff = false)
         where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -69,6 +70,9 @@ internal sealed class ObjectCloner
                 t.Position = position.Value;
             if (rotation.HasValue)
                 t.Rotation = rotation.Value;
+            // Off before anything of it wakes: it wakes when it is switched on.
+            if (switchedOff)
+                copyRoot._activeSelf = false;
         }
         finally
         {

@@ -41,6 +41,9 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
     /// <summary>The definition's preparation steps under way.</summary>
     internal System.Collections.IEnumerator? Steps { get; set; }
 
+    /// <summary>The built scene's behaviours whose held-back work is still to run.</summary>
+    internal List<IPreparedWhileHeld>? Preparers { get; set; }
+
     /// <summary>The scene built while activation was held back, not yet loaded.</summary>
     internal Scene? Built { get; set; }
 
@@ -67,6 +70,7 @@ internal enum LoadStage
 {
     Preparing,
     Building,
+    PreparingObjects,
     Warming,
     WarmingTemplates,
     Ready,

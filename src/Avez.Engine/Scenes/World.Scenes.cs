@@ -61,14 +61,61 @@ internal sealed partial class World
         finally
         {
             _loadingScene = previous;
-            for (var i = firstPending; i < _pendingRefresh.Count; i++)
-            {
-                if (ReferenceEquals(_pendingRefresh[i]._scene, scene))
-                    scene._awaitingWake.Add(_pendingRefresh[i]);
-            }
+            KeepForWaking(scene, firstPending);
             Resume();
         }
         return scene;
+    }
+
+    /// <summary>Objects made into a scene that is not loaded yet wake when it is activated.</summary>
+    private void KeepForWaking(Scene scene, int firstPending)
+    {
+        for (var i = firstPending; i < _pendingRefresh.Count; i++)
+        {
+            if (ReferenceEquals(_pendingRefresh[i]._scene, scene))
+                scene._awaitingWake.Add(_pendingRefresh[i]);
+        }
+    }
+
+    /// <summary>The behaviours of a built scene, not yet activated, that have work to do while it is held back.</summary>
+    public List<IPreparedWhileHeld> HeldPreparers(Scene scene)
+    {
+        var found = new List<IPreparedWhileHeld>();
+        foreach (var root in scene._roots)
+            GameObject.CollectInChildren(root, found, includeInactive: false);
+        return found;
+    }
+
+    /// <summary>
+    /// Runs the held-back work of a built scene's behaviours, with that scene as the one objects are made into:
+    /// what they make stays asleep like the rest of the scene, and wakes with it (or, switched off, when switched on).
+    /// </summary>
+    public void PrepareHeld(Scene scene, List<IPreparedWhileHeld> preparers)
+    {
+        var previous = _loadingScene;
+        _loadingScene = scene;
+        var firstPending = _pendingRefresh.Count;
+        Suspend();
+        try
+        {
+            foreach (var preparer in preparers)
+            {
+                try
+                {
+                    preparer.PrepareWhileHeld();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, preparer as EngineObject);
+                }
+            }
+        }
+        finally
+        {
+            _loadingScene = previous;
+            KeepForWaking(scene, firstPending);
+            Resume();
+        }
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ namespace SceneFlow;
 /// the view fading in from black, the waypoints active, and the subscribers of <see cref="OnInit"/> called.
 /// </summary>
 [ContentType]
-public class SceneManager : Behaviour, IContentValidated
+public class SceneManager : Behaviour, IContentValidated, IPreparedWhileHeld
 {
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
@@ -40,6 +40,7 @@ public class SceneManager : Behaviour, IContentValidated
     [NonSerialized] private DuelManager? m_DuelManager;
     [NonSerialized] public Transform? transform;
     [NonSerialized] private bool m_Init;
+    [NonSerialized] private GameObject? m_PreparedPlayer;
 
     /// <summary>The scene's manager; searched for again once the cached one is gone (after a scene change).</summary>
     public static SceneManager? Instance
@@ -152,6 +153,31 @@ public class SceneManager : Behaviour, IContentValidated
         m_Player = null;
     }
 
+    /// <summary>
+    /// Behind the loading screen, when no player exists anywhere, the copy of the player template the first frame
+    /// will need is made now, switched off: copying it is the costliest part of that frame, which then only switches
+    /// it on. A player that turns up by the first frame after all makes the copy unused, and it is thrown away.
+    /// </summary>
+    public void PrepareWhileHeld()
+    {
+        if (m_Player != null || m_PlayerTemplate == null || !m_PlayerTemplate.ActiveSelf)
+            return;
+        if (PlayerManager.instance != null || FindObjectOfType<PlayerManager>() != null)
+            return;
+        m_PreparedPlayer = InstantiateSwitchedOff(m_PlayerTemplate, Vector3.Zero, Quaternion.Identity);
+    }
+
+    /// <summary>The player template's copy: the one made behind the loading screen, switched on, or a new one.</summary>
+    private GameObject CopyPlayerTemplate(GameObject template)
+    {
+        var prepared = m_PreparedPlayer;
+        m_PreparedPlayer = null;
+        if (prepared == null)
+            return Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        prepared.SetActive(true);
+        return prepared;
+    }
+
     protected override void Start()
     {
         InitSystems();
@@ -184,7 +210,7 @@ public class SceneManager : Behaviour, IContentValidated
             }
             else if (m_PlayerTemplate != null)
             {
-                m_Player = Instantiate(m_PlayerTemplate, Vector3.Zero, Quaternion.Identity).GetComponent<PlayerManager>();
+                m_Player = CopyPlayerTemplate(m_PlayerTemplate).GetComponent<PlayerManager>();
                 if (m_Player == null)
                     Debug.LogError("[SceneManager] The player template has no PlayerManager.");
             }
@@ -192,6 +218,11 @@ public class SceneManager : Behaviour, IContentValidated
             {
                 Debug.LogError("[SceneManager] There is no player and no player template in this scene.");
             }
+        }
+        if (m_PreparedPlayer != null)
+        {
+            Destroy(m_PreparedPlayer);
+            m_PreparedPlayer = null;
         }
         m_WaypointManager ??= new WaypointManager();
         PlaylistHandler.ResolveScenePlaylistController(m_PlaylistTemplate);
