@@ -23,6 +23,12 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     /// <summary>Frames measured of each scene in the window, and of each side of the render comparison.</summary>
     public const int WindowFrames = 300;
 
+    /// <summary>Real seconds a scene plays before its window frames count.</summary>
+    public const double WindowSettleSeconds = 3;
+
+    private readonly Stopwatch _sinceArrival = new();
+    private Scene? _arrived;
+
     public const int HeadlessFrames = 1000;
 
     /// <summary>Frames after a render scene arrives before it is measured (uploads, the first programs).</summary>
@@ -96,7 +102,16 @@ internal sealed class BenchAll : IFrameHook, IDisposable
     {
         var active = Scenes.ActiveScene;
         var scene = active.Name;
+        if (!ReferenceEquals(active, _arrived))
+        {
+            _arrived = active;
+            _sinceArrival.Restart();
+        }
         if (!_measured.Contains(scene))
+            return;
+        // A scene arrives behind a fade from black and its opening notices: its own picture is measured once those
+        // are over, so the figures are of the scene being played, not of a black screen.
+        if (_sinceArrival.Elapsed.TotalSeconds < WindowSettleSeconds && !EngineLoop.Current.LoadInProgress)
             return;
         if (!_windowScenes.TryGetValue(scene, out var report))
             _windowScenes[scene] = report = new FrameReport();
