@@ -77,13 +77,7 @@ public class CombatBenchmarks
     [Benchmark]
     public void Frame()
     {
-        var slot = _frame++ % FramesPerSecond;
-        for (var i = slot; i < _targets.Length; i += FramesPerSecond)
-        {
-            var hit = _hits[i];
-            hit.m_Time = 0.1f;
-            _targets[i].HitInTime(hit);
-        }
+        CombatRig.HitTheirTurn(_targets, _hits, _frame++, FramesPerSecond);
         _host.Step();
     }
 }

@@ -34,6 +34,20 @@ internal static class CombatRig
     }
 
     /// <summary>
+    /// Hits the targets whose turn it is in this frame of a second of <paramref name="framesPerSecond"/> frames, so
+    /// that each target is hit once a second and the hits are spread evenly over the frames.
+    /// </summary>
+    public static void HitTheirTurn(Hittable[] targets, Hittable.TimedHit[] hits, int frame, int framesPerSecond)
+    {
+        for (var i = frame % framesPerSecond; i < targets.Length; i += framesPerSecond)
+        {
+            var hit = hits[i];
+            hit.m_Time = 0.1f;
+            targets[i].HitInTime(hit);
+        }
+    }
+
+    /// <summary>
     /// Enemy guns 4 units apart from <paramref name="x0"/>, each with a big box target 300 units down range, set up
     /// by <paramref name="downRange"/>.
     /// </summary>
