@@ -54,26 +54,18 @@ public sealed class PlayAnimationTests : HeadlessTest
         Assert.Equal("Play", _fsm.ActiveStateName);
     }
 
-    [Fact]
-    public void A_clip_sends_its_end_when_it_stops_playing()
+    // A clip sends its end when it stops playing; a looping one sends its loop once it passes its end.
+    [Theory]
+    [InlineData("Open", 1.9f, 0.2f, "Done")]
+    [InlineData("Spin", 0.45f, 0.1f, "Looping")]
+    public void A_clip_sends_its_event_once_it_reaches_its_end(string clip, float justBefore, float past, string reached)
     {
-        Play("Play", "Open");
+        Play("Play", clip);
         Send("Play");
-        Host.StepSeconds(1.9f);
+        Host.StepSeconds(justBefore);
         Assert.Equal("Play", _fsm.ActiveStateName);
-        Host.StepSeconds(0.2f);
-        Assert.Equal("Done", _fsm.ActiveStateName);
-    }
-
-    [Fact]
-    public void A_looping_clip_sends_its_loop_once_it_passes_its_end()
-    {
-        Play("Play", "Spin");
-        Send("Play");
-        Host.StepSeconds(0.45f);
-        Assert.Equal("Play", _fsm.ActiveStateName);
-        Host.StepSeconds(0.1f);
-        Assert.Equal("Looping", _fsm.ActiveStateName);
+        Host.StepSeconds(past);
+        Assert.Equal(reached, _fsm.ActiveStateName);
     }
 
     [Fact]
