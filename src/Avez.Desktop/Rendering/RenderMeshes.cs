@@ -141,6 +141,26 @@ internal sealed unsafe class RenderMeshes : IDisposable
     public void DrawOpaque(in RenderView view, RenderFrameGlobals globals)
     {
         var mask = view.Camera.CullingMask;
+        // With one batch there is no order to choose.
+        if (_batchList.Count > 1)
+            SortNearestFirst(view, mask);
+        foreach (var batch in _batchList)
+        {
+            if (batch.Count == 0 || batch.Shader is null || !_meshCache.TryGet(batch.Mesh, out var mesh))
+                continue;
+            var transforms = batch.Visible(mask);
+            if (transforms.Length > 0)
+                Draw(mesh, batch.Material, batch.Shader, null, transforms, view, globals);
+        }
+        foreach (var renderer in _single)
+        {
+            if (mask.Contains(renderer.GameObject.Layer))
+                DrawOne(renderer, view, globals);
+        }
+    }
+
+    private void SortNearestFirst(in RenderView view, LayerMask mask)
+    {
         foreach (var batch in _batchList)
             batch.Nearest = batch.Count == 0 || batch.Shader is null ? float.MaxValue : batch.NearestDepth(view, mask);
         // Insertion sort: a handful of batches, mostly in last frame's order already, and no allocation.
@@ -154,19 +174,6 @@ internal sealed unsafe class RenderMeshes : IDisposable
                 j--;
             }
             _batchList[j + 1] = b;
-        }
-        foreach (var batch in _batchList)
-        {
-            if (batch.Count == 0 || batch.Shader is null || !_meshCache.TryGet(batch.Mesh, out var mesh))
-                continue;
-            var transforms = batch.Visible(mask);
-            if (transforms.Length > 0)
-                Draw(mesh, batch.Material, batch.Shader, null, transforms, view, globals);
-        }
-        foreach (var renderer in _single)
-        {
-            if (mask.Contains(renderer.GameObject.Layer))
-                DrawOne(renderer, view, globals);
         }
     }
 
@@ -373,8 +380,11 @@ internal sealed unsafe class RenderMeshes : IDisposable
             var nearest = float.MaxValue;
             for (var i = 0; i < Count; i++)
             {
-                if (all || mask.Contains(_renderers[i].GameObject.Layer))
-                    nearest = MathF.Min(nearest, view.Depth(_transforms[i].Position));
+                if (!all && !mask.Contains(_renderers[i].GameObject.Layer))
+                    continue;
+                // The origin from the matrix already written this frame (raylib's layout, z towards the viewer).
+                ref readonly var m = ref _matrices[i];
+                nearest = MathF.Min(nearest, view.Depth(new Vector3(m.M14, m.M24, -m.M34)));
             }
             return nearest;
         }
