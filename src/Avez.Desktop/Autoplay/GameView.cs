@@ -102,15 +102,16 @@ public sealed class GameView : IPlayerView
     /// <summary>Enemies up that are in the picture, or that the ruler marks, nearest first.</summary>
     private void LookForEnemies(PlayerSight sight, SceneManager scene, Avez.Engine.Rendering.Camera? camera, Vector3 eye, Quaternion toView)
     {
-        // Finding every hittable walks the scene; twice a second is as often as a player takes in the picture.
+        // Twice a second is as often as a player takes in the picture.
         if (_enemyScanFrame < 0 || Time.FrameCount - _enemyScanFrame >= 30 || Time.FrameCount < _enemyScanFrame)
         {
             _enemyScanFrame = Time.FrameCount;
             _enemies.Clear();
-            foreach (var hittable in EngineObject.FindObjectsOfType<Hittable>())
+            var hittables = EngineObject.Registry<Hittable>();
+            for (var i = 0; i < hittables.Count; i++)
             {
-                if (IsEnemy(hittable.GameObject))
-                    _enemies.Add(hittable);
+                if (IsEnemy(hittables[i].GameObject))
+                    _enemies.Add(hittables[i]);
             }
         }
         var ruler = scene.UIManager?.UIHudBinoculars;
